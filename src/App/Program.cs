@@ -1,0 +1,1 @@
+Console.WriteLine("TableFlick: the desktop backend is not built yet.");

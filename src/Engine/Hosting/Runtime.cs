@@ -1,0 +1,532 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using TableFlick.Engine.Audio;
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Routines;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Storage;
+using TableFlick.Engine.Timing;
+
+namespace TableFlick.Engine.Hosting;
+
+/// <summary>
+/// The engine: the live scene objects and the services the game uses, stepped one frame at a time by a host
+/// (the desktop backend or <see cref="HeadlessHost"/>).
+/// </summary>
+public sealed class Runtime
+{
+    private const string MainCameraTag = "MainCamera";
+
+    private readonly List<SceneObject> _objects = new(256);
+    private readonly List<Component> _awaitingCreation = new(256);
+    private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
+    private readonly RoutineScheduler _routines;
+    private readonly PointerDispatcher _pointer;
+    private int _buildDepth;
+
+    public Runtime(IPreferenceStore preferences, RandomSource random, Log log)
+    {
+        Preferences = preferences;
+        Random = random;
+        Log = log;
+        Clock = new Clock();
+        Input = new InputState();
+        Scenes = new SceneManager(log);
+        Audio = new AudioSystem(Clock);
+        Debug = new DebugDraw(Clock);
+        Physics = new PhysicsWorld(this);
+        _routines = new RoutineScheduler(Clock, ReportError);
+        _pointer = new PointerDispatcher(this);
+    }
+
+    public Clock Clock { get; }
+
+    public InputState Input { get; }
+
+    public RandomSource Random { get; }
+
+    public Log Log { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public AudioSystem Audio { get; }
+
+    public DebugDraw Debug { get; }
+
+    public DisplaySettings Display { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Rethrow errors of components and routines instead of logging them (tests).</summary>
+    public bool StrictErrors { get; set; }
+
+    /// <summary>Every live object, in the order of creation.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public int RunningRoutineCount => _routines.Count;
+
+    /// <summary>The active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (var i = 0; i < _objects.Count; i++)
+            {
+                var candidate = _objects[i];
+                if (candidate.IsDestroyed || !candidate.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                var camera = candidate.GetComponent<Camera>();
+                if (camera is null)
+                {
+                    continue;
+                }
+
+                if (candidate.Tag == MainCameraTag)
+                {
+                    return camera;
+                }
+
+                first ??= camera;
+            }
+
+            return first;
+        }
+    }
+
+    public SceneObject CreateObject(string name, string tag = SceneObject.Untagged)
+    {
+        var created = new SceneObject(this, name, tag);
+        _objects.Add(created);
+        return created;
+    }
+
+    /// <summary>The first active object with <paramref name="tag"/>, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var candidate = _objects[i];
+            if (!candidate.IsDestroyed && candidate.ActiveInHierarchy && candidate.Tag == tag)
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with <paramref name="tag"/>, in the order of creation.</summary>
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var candidate in _objects)
+        {
+            if (!candidate.IsDestroyed && candidate.ActiveInHierarchy && candidate.Tag == tag)
+            {
+                found.Add(candidate);
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>, or null.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var candidate in _objects)
+        {
+            if (!candidate.IsDestroyed && candidate.ActiveInHierarchy && candidate.Name == name)
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The components of kind <typeparamref name="T"/> on active objects, in the order of creation.</summary>
+    public T[] FindAllWith<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var candidate in _objects)
+        {
+            if (candidate.IsDestroyed || !candidate.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var component in candidate.Components)
+            {
+                if (component is T match)
+                {
+                    found.Add(match);
+                }
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>A copy of <paramref name="template"/> and its children, with components and materials of their own, placed in the world.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        _buildDepth++;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(template, null);
+            copy.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        RunAwaitedCreations();
+        return copy;
+    }
+
+    /// <summary>Destroys <paramref name="target"/> and its children now, or after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Clock.GameTime + delay));
+            return;
+        }
+
+        DestroyTree(target);
+    }
+
+    /// <summary>One frame: input edges, clock, scene load, first-frame steps, physics, pointer events, per-frame steps, routines, after-frame steps.</summary>
+    public void Frame(double unscaledDelta)
+    {
+        Clock.Advance(unscaledDelta);
+        Input.Latch();
+        Audio.ClearPending();
+        Debug.Expire();
+        if (Scenes.PendingLoad is not null)
+        {
+            LoadPendingScene();
+        }
+
+        RunStarts();
+        Physics.Simulate(Clock.DeltaTime);
+        _pointer.Dispatch();
+        RunUpdates();
+        _routines.ResumeDue();
+        RunLateUpdates();
+        EndFrame();
+    }
+
+    /// <summary>Stops and destroys everything, the kept objects too (program exit).</summary>
+    public void Shutdown()
+    {
+        for (var i = _objects.Count - 1; i >= 0; i--)
+        {
+            DestroyTree(_objects[i]);
+        }
+
+        RemoveDestroyed();
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator<Wait> body) => _routines.Start(owner, body);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (_buildDepth > 0)
+        {
+            _awaitingCreation.Add(component);
+        }
+        else if (component.SceneObject.ActiveInHierarchy)
+        {
+            Create(component);
+        }
+    }
+
+    internal void OnActivationChanged(Component component, bool active)
+    {
+        if (active && !component.IsCreated && _buildDepth == 0)
+        {
+            Create(component);
+        }
+
+        if (component.IsCreated)
+        {
+            Invoke(component, static c => c.OnActivationChanged(c.SceneObject.ActiveInHierarchy), "OnActivationChanged");
+        }
+    }
+
+    /// <summary>Delivers a contact that began between <paramref name="a"/> and <paramref name="b"/> to both.</summary>
+    internal void DeliverContactBegin(SceneObject a, SceneObject b)
+    {
+        Deliver(a, b, static (c, other) => c.OnContactBegin(other));
+        Deliver(b, a, static (c, other) => c.OnContactBegin(other));
+    }
+
+    /// <summary>Delivers an entry of <paramref name="body"/> into <paramref name="trigger"/> to both.</summary>
+    internal void DeliverTriggerEnter(SceneObject trigger, SceneObject body)
+    {
+        Deliver(body, trigger, static (c, other) => c.OnTriggerEnter(other));
+        Deliver(trigger, body, static (c, other) => c.OnTriggerEnter(other));
+    }
+
+    internal void ReportError(Exception error, string where)
+    {
+        if (StrictErrors)
+        {
+            ExceptionDispatchInfo.Capture(error).Throw();
+        }
+
+        Log.Error($"{where}: {error}");
+    }
+
+    internal void Invoke(Component component, Action<Component> step, string stepName)
+    {
+        try
+        {
+            step(component);
+        }
+        catch (Exception error)
+        {
+            ReportError(error, $"{component.GetType().Name}.{stepName} on \"{component.SceneObject.Name}\"");
+        }
+    }
+
+    private void Deliver(SceneObject receiver, SceneObject other, Action<Component, SceneObject> handler)
+    {
+        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = receiver.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsCreated)
+            {
+                continue;
+            }
+
+            try
+            {
+                handler(component, other);
+            }
+            catch (Exception error)
+            {
+                ReportError(error, $"{component.GetType().Name} event on \"{receiver.Name}\"");
+            }
+        }
+    }
+
+    private void Create(Component component)
+    {
+        component.IsCreated = true;
+        Invoke(component, static c => c.OnCreate(), "OnCreate");
+    }
+
+    private void LoadPendingScene()
+    {
+        var build = Scenes.TakePendingLoad(out var name);
+        _routines.StopWhere(static routine => !routine.Owner.SceneObject.KeptAcrossLoads);
+        for (var i = _objects.Count - 1; i >= 0; i--)
+        {
+            var candidate = _objects[i];
+            if (!candidate.KeptAcrossLoads && candidate.Transform.Parent is null)
+            {
+                DestroyTree(candidate);
+            }
+        }
+
+        _delayedDestroys.RemoveAll(static pending => pending.Target.IsDestroyed);
+        RemoveDestroyed();
+        Clock.MarkSceneLoaded();
+        _buildDepth++;
+        try
+        {
+            build(this);
+        }
+        catch (Exception error)
+        {
+            ReportError(error, $"building scene \"{name}\"");
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        RunAwaitedCreations();
+    }
+
+    private void RunAwaitedCreations()
+    {
+        if (_buildDepth > 0)
+        {
+            return;
+        }
+
+        // Creation steps may add components or copy objects; those join the end of the queue.
+        for (var i = 0; i < _awaitingCreation.Count; i++)
+        {
+            var component = _awaitingCreation[i];
+            if (!component.IsCreated && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
+            {
+                Create(component);
+            }
+        }
+
+        _awaitingCreation.Clear();
+    }
+
+    private void RunStarts()
+    {
+        var count = _objects.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var target = _objects[i];
+            if (target.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var components = target.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var component = components[j];
+                if (component.IsCreated && !component.IsStarted && target.ActiveInHierarchy && !target.IsDestroyed)
+                {
+                    component.IsStarted = true;
+                    Invoke(component, static c => c.OnStart(), "OnStart");
+                }
+            }
+        }
+    }
+
+    private void RunUpdates() => RunStep(static c => c.OnUpdate(), "OnUpdate");
+
+    private void RunLateUpdates() => RunStep(static c => c.OnLateUpdate(), "OnLateUpdate");
+
+    private void RunStep(Action<Component> step, string stepName)
+    {
+        var count = _objects.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var target = _objects[i];
+            var components = target.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var component = components[j];
+                if (component.IsStarted && target.ActiveInHierarchy && !target.IsDestroyed)
+                {
+                    Invoke(component, step, stepName);
+                }
+            }
+        }
+    }
+
+    private void EndFrame()
+    {
+        var now = Clock.GameTime;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].At <= now)
+            {
+                var target = _delayedDestroys[i].Target;
+                _delayedDestroys.RemoveAt(i);
+                DestroyTree(target);
+            }
+        }
+
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var components = _objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is TrailRenderer trail)
+                {
+                    trail.Record(now);
+                }
+            }
+        }
+
+        RemoveDestroyed();
+    }
+
+    private void DestroyTree(SceneObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var children = target.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyTree(children[i].SceneObject);
+        }
+
+        foreach (var component in target.Components)
+        {
+            if (component.IsCreated)
+            {
+                Invoke(component, static c => c.OnDestroyed(), "OnDestroyed");
+            }
+        }
+
+        target.IsDestroyed = true;
+        target.Transform.Parent?.DetachChild(target.Transform);
+    }
+
+    private void RemoveDestroyed()
+    {
+        var write = 0;
+        for (var read = 0; read < _objects.Count; read++)
+        {
+            if (!_objects[read].IsDestroyed)
+            {
+                _objects[write++] = _objects[read];
+            }
+        }
+
+        if (write < _objects.Count)
+        {
+            _objects.RemoveRange(write, _objects.Count - write);
+            _routines.StopWhere(static routine => routine.Owner.IsDestroyed);
+        }
+    }
+
+    private SceneObject CopyTree(SceneObject source, Transform? parent)
+    {
+        var copy = CreateObject(source.Name, source.Tag);
+        copy.Layer = source.Layer;
+        copy.Transform.SetParent(parent);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        copy.SetActive(source.ActiveSelf);
+        foreach (var component in source.Components)
+        {
+            copy.AddComponent(component.CloneForCopy());
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            CopyTree(child.SceneObject, copy.Transform);
+        }
+
+        return copy;
+    }
+}

@@ -1,0 +1,24 @@
+namespace TableFlick.Engine.Hosting;
+
+/// <summary>Size in pixels of the game's picture, which screen points refer to.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}
+
+/// <summary>Display settings the game may ask for.</summary>
+public sealed class DisplaySettings
+{
+    public const int NeverSleep = -1;
+
+    /// <summary>Seconds before the display dims; <see cref="NeverSleep"/> keeps it on.</summary>
+    public int SleepTimeout { get; set; }
+}

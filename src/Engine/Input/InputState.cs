@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace TableFlick.Engine.Input;
+
+/// <summary>
+/// The frame's input. A backend (or a test) reports the raw state (pointer, keys, fingers) before each frame;
+/// the engine turns it into this frame's edges: pressed and released this frame, touch phases.
+/// On a touch screen the first touch drives the primary pointer.
+/// </summary>
+public sealed class InputState
+{
+    private const int MaxTouches = 10;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _keysDown = new bool[KeyCount];
+    private readonly bool[] _keysWereDown = new bool[KeyCount];
+    private readonly bool[] _keysPressed = new bool[KeyCount];
+    private readonly bool[] _keysReleased = new bool[KeyCount];
+    private readonly List<(int Id, Vector2 Position)> _rawTouches = new(MaxTouches);
+    private readonly List<Touch> _previousTouches = new(MaxTouches);
+    private readonly List<Touch> _touches = new(MaxTouches);
+    private Vector2 _rawPointer;
+    private bool _rawPointerDown;
+    private bool _pointerWasDown;
+    private bool _captured;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld => !_captured && PointerHeldRaw;
+
+    /// <summary>The primary pointer button (or the first finger) went down in this frame.</summary>
+    public bool PointerPressed => !_captured && PointerPressedRaw;
+
+    /// <summary>The primary pointer button (or the first finger) went up in this frame.</summary>
+    public bool PointerReleased => !_captured && PointerReleasedRaw;
+
+    /// <summary>Fingers of this frame, oldest first; a finger that left the screen is listed once more with phase Ended.</summary>
+    public int TouchCount => _captured ? 0 : _touches.Count;
+
+    /// <summary>An overlay took this frame's input; the game sees none of it.</summary>
+    public bool IsCaptured => _captured;
+
+    private bool PointerHeldRaw { get; set; }
+
+    private bool PointerPressedRaw { get; set; }
+
+    private bool PointerReleasedRaw { get; set; }
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool KeyHeld(Key key) => !_captured && _keysDown[(int)key];
+
+    public bool KeyPressed(Key key) => !_captured && _keysPressed[(int)key];
+
+    public bool KeyReleased(Key key) => !_captured && _keysReleased[(int)key];
+
+    /// <summary>Hides this frame's input from the game (a full-window advert holds the input until closed).</summary>
+    public void Capture() => _captured = true;
+
+    /// <summary>Reports the mouse (or pen) for the coming frame.</summary>
+    public void SetPointer(Vector2 position, bool buttonDown)
+    {
+        _rawPointer = position;
+        _rawPointerDown = buttonDown;
+    }
+
+    public void SetKey(Key key, bool down) => _keysDown[(int)key] = down;
+
+    /// <summary>Reports the fingers on the screen for the coming frame (none when the platform has no touch screen).</summary>
+    public void SetTouches(ReadOnlySpan<(int Id, Vector2 Position)> touches)
+    {
+        _rawTouches.Clear();
+        foreach (var touch in touches)
+        {
+            if (_rawTouches.Count < MaxTouches)
+            {
+                _rawTouches.Add(touch);
+            }
+        }
+    }
+
+    /// <summary>Turns the reported state into this frame's edges. Called by the engine at the start of each frame.</summary>
+    internal void Latch()
+    {
+        _captured = false;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _keysPressed[i] = _keysDown[i] && !_keysWereDown[i];
+            _keysReleased[i] = !_keysDown[i] && _keysWereDown[i];
+            _keysWereDown[i] = _keysDown[i];
+        }
+
+        LatchTouches();
+        bool down;
+        if (_touches.Count > 0)
+        {
+            var first = _touches[0];
+            PointerPosition = first.Position;
+            down = first.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        }
+        else
+        {
+            PointerPosition = _rawPointer;
+            down = _rawPointerDown;
+        }
+
+        PointerPressedRaw = down && !_pointerWasDown;
+        PointerReleasedRaw = !down && _pointerWasDown;
+        PointerHeldRaw = down;
+        _pointerWasDown = down;
+    }
+
+    private void LatchTouches()
+    {
+        _previousTouches.Clear();
+        foreach (var touch in _touches)
+        {
+            if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                _previousTouches.Add(touch);
+            }
+        }
+
+        _touches.Clear();
+        foreach (var previous in _previousTouches)
+        {
+            var stillDown = false;
+            foreach (var raw in _rawTouches)
+            {
+                if (raw.Id == previous.Id)
+                {
+                    var phase = raw.Position == previous.Position ? TouchPhase.Stationary : TouchPhase.Moved;
+                    _touches.Add(new Touch(raw.Id, phase, raw.Position));
+                    stillDown = true;
+                    break;
+                }
+            }
+
+            if (!stillDown)
+            {
+                _touches.Add(previous with { Phase = TouchPhase.Ended });
+            }
+        }
+
+        foreach (var raw in _rawTouches)
+        {
+            var known = false;
+            foreach (var previous in _previousTouches)
+            {
+                known |= previous.Id == raw.Id;
+            }
+
+            if (!known)
+            {
+                _touches.Add(new Touch(raw.Id, TouchPhase.Began, raw.Position));
+            }
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using TableFlick.Engine.Timing;
+
+namespace TableFlick.Engine.Rendering;
+
+/// <summary>Lines for the development view. A line lasts for the frame it was drawn in, or for a given time.</summary>
+public sealed class DebugDraw(Clock clock)
+{
+    private readonly List<DebugLine> _lines = new(256);
+
+    public IReadOnlyList<DebugLine> Lines => _lines;
+
+    public void Line(Vector3 from, Vector3 to, Color color, float duration = 0f) =>
+        _lines.Add(new DebugLine(from, to, color, clock.GameTime + Math.Max(0f, duration), clock.FrameCount));
+
+    /// <summary>Drops the lines that have had their frame and their time. Called by the engine before each frame's work.</summary>
+    internal void Expire()
+    {
+        var frame = clock.FrameCount;
+        var now = clock.GameTime;
+        var write = 0;
+        for (var read = 0; read < _lines.Count; read++)
+        {
+            var line = _lines[read];
+            if (line.Frame >= frame || line.Until > now)
+            {
+                _lines[write++] = line;
+            }
+        }
+
+        _lines.RemoveRange(write, _lines.Count - write);
+    }
+}
+
+public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, double Until, long Frame);

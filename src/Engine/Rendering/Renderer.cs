@@ -1,0 +1,40 @@
+using TableFlick.Engine.Scenes;
+
+namespace TableFlick.Engine.Rendering;
+
+/// <summary>Something the backend draws for its object. Switching it off hides it.</summary>
+public abstract class Renderer : Component
+{
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            OnEnabledChanged(value);
+        }
+    }
+
+    public Material Material { get; set; } = new();
+
+    /// <summary>Drawn when enabled and its object is active.</summary>
+    public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    protected virtual void OnEnabledChanged(bool enabled)
+    {
+    }
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Renderer)base.CloneForCopy();
+        copy.Material = Material.Clone();
+        return copy;
+    }
+}

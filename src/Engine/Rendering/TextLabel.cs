@@ -1,0 +1,27 @@
+namespace TableFlick.Engine.Rendering;
+
+/// <summary>A line of text standing in the x–y plane at its object's position, facing the camera. Latin or Arabic.</summary>
+public sealed class TextLabel : Renderer
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in world units.</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public bool Bold { get; set; }
+
+    public Color Color
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
+}
+
+public enum TextAlignment
+{
+    Center,
+    Left,
+    Right,
+}

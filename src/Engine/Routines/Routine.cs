@@ -1,0 +1,63 @@
+using TableFlick.Engine.Scenes;
+
+namespace TableFlick.Engine.Routines;
+
+/// <summary>A timed routine: a C# iterator stepped by the engine on the main thread, owned by a component.</summary>
+public sealed class Routine
+{
+    private readonly IEnumerator<Wait> _body;
+    private long _resumeFrame;
+    private double _resumeGameTime;
+    private double _resumeRealTime;
+
+    internal Routine(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        _body = body;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Ends the routine; it takes no further step.</summary>
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        _body.Dispose();
+    }
+
+    internal bool IsDue(long frame, double gameTime, double realTime) =>
+        IsRunning && frame >= _resumeFrame && gameTime >= _resumeGameTime && realTime >= _resumeRealTime;
+
+    /// <summary>Runs one step and arms the wait it yields. Never more than one step per frame.</summary>
+    internal void Step(long frame, double gameTime, double realTime)
+    {
+        bool more;
+        try
+        {
+            more = _body.MoveNext();
+        }
+        catch
+        {
+            Stop();
+            throw;
+        }
+
+        if (!more)
+        {
+            Stop();
+            return;
+        }
+
+        var wait = _body.Current;
+        _resumeFrame = frame + 1;
+        _resumeGameTime = wait.Kind == WaitKind.ScaledSeconds ? gameTime + wait.Seconds : double.NegativeInfinity;
+        _resumeRealTime = wait.Kind == WaitKind.RealSeconds ? realTime + wait.Seconds : double.NegativeInfinity;
+    }
+}

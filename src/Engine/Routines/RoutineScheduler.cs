@@ -1,0 +1,80 @@
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Timing;
+
+namespace TableFlick.Engine.Routines;
+
+/// <summary>Keeps the running routines and resumes the due ones once per frame.</summary>
+internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> reportError)
+{
+    private readonly List<Routine> _routines = new(64);
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    /// <summary>Resumes every routine whose wait has run out. Routines started during this pass wait for the next frame.</summary>
+    public void ResumeDue()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (routine.IsDue(clock.FrameCount, clock.GameTime, clock.RealTime) && !routine.Owner.IsDestroyed)
+            {
+                Step(routine);
+            }
+        }
+
+        RemoveFinished();
+    }
+
+    public void StopWhere(Func<Routine, bool> predicate)
+    {
+        foreach (var routine in _routines)
+        {
+            if (predicate(routine))
+            {
+                routine.Stop();
+            }
+        }
+
+        RemoveFinished();
+    }
+
+    private void Step(Routine routine)
+    {
+        try
+        {
+            routine.Step(clock.FrameCount, clock.GameTime, clock.RealTime);
+        }
+        catch (Exception error)
+        {
+            reportError(error, $"routine of {routine.Owner.GetType().Name} on \"{routine.Owner.SceneObject.Name}\"");
+        }
+    }
+
+    private void RemoveFinished()
+    {
+        var write = 0;
+        for (var read = 0; read < _routines.Count; read++)
+        {
+            var routine = _routines[read];
+            if (routine.IsRunning && !routine.Owner.IsDestroyed)
+            {
+                _routines[write++] = routine;
+            }
+            else
+            {
+                routine.Stop();
+            }
+        }
+
+        _routines.RemoveRange(write, _routines.Count - write);
+    }
+}

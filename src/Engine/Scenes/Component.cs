@@ -1,0 +1,94 @@
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Routines;
+
+namespace TableFlick.Engine.Scenes;
+
+/// <summary>
+/// One behaviour of a scene object. The engine calls the steps below; objects inactive in the hierarchy get none of them.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Runtime Runtime => SceneObject.Runtime;
+
+    public bool IsDestroyed => _sceneObject?.IsDestroyed ?? false;
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    /// <summary>Starts a timed routine owned by this component. Its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => Runtime.StartRoutine(this, body);
+
+    /// <summary>Creation step: once, when the scene is built (in the order components were added) or the component is added.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Before the first frame in which the component takes part.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    /// <summary>Per-frame step.</summary>
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>After every component's per-frame step and the routines of the frame.</summary>
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    /// <summary>A contact of this object's collider with <paramref name="other"/> has begun.</summary>
+    protected internal virtual void OnContactBegin(SceneObject other)
+    {
+    }
+
+    /// <summary>This object has entered the trigger volume <paramref name="other"/>, or <paramref name="other"/> has entered this trigger.</summary>
+    protected internal virtual void OnTriggerEnter(SceneObject other)
+    {
+    }
+
+    /// <summary>The primary pointer went down on this object's collider.</summary>
+    protected internal virtual void OnPointerPress()
+    {
+    }
+
+    /// <summary>Every frame while the pointer that went down on this object is held, moving or not.</summary>
+    protected internal virtual void OnPointerDrag()
+    {
+    }
+
+    /// <summary>The pointer that went down on this object was released, wherever it was.</summary>
+    protected internal virtual void OnPointerRelease()
+    {
+    }
+
+    /// <summary>The object became active or inactive in the hierarchy.</summary>
+    protected internal virtual void OnActivationChanged(bool active)
+    {
+    }
+
+    /// <summary>The object is being destroyed or its scene unloaded.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>A copy of this component for a copied object. Overrides deep-copy what must not be shared.</summary>
+    protected internal virtual Component CloneForCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._sceneObject = null;
+        copy.IsCreated = false;
+        copy.IsStarted = false;
+        return copy;
+    }
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+}

@@ -1,0 +1,139 @@
+using TableFlick.Engine.Hosting;
+
+namespace TableFlick.Engine.Scenes;
+
+/// <summary>An object of a scene: a name, a tag, a layer, a transform, an active flag and components.</summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    internal SceneObject(Runtime runtime, string name, string tag)
+    {
+        Runtime = runtime;
+        Name = name;
+        Tag = tag;
+        Transform = new Transform(this);
+        ActiveInHierarchy = true;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; }
+
+    /// <summary>Physics and ray-cast layer, 0 to 31 (see <see cref="Physics.Layers"/>).</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Survives scene loads.</summary>
+    public bool KeptAcrossLoads { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Marks this object, with its children, to survive scene loads.</summary>
+    public void KeepAcrossLoads()
+    {
+        KeptAcrossLoads = true;
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.KeepAcrossLoads();
+        }
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        if (component.SceneObject is not null)
+        {
+            throw new InvalidOperationException($"{typeof(T).Name} already belongs to \"{component.SceneObject.Name}\".");
+        }
+
+        component.Attach(this);
+        _components.Add(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>The first component of kind <typeparamref name="T"/>, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of kind <typeparamref name="T"/> on this object or a descendant, or null.</summary>
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => $"{Name} [{Tag}]";
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var active = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+        if (active != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = active;
+            foreach (var component in _components)
+            {
+                Runtime.OnActivationChanged(component, active);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.RefreshActiveInHierarchy();
+        }
+    }
+}

@@ -1,0 +1,10 @@
+global using System.Numerics;
+global using TableFlick.Engine.Audio;
+global using TableFlick.Engine.Hosting;
+global using TableFlick.Engine.Input;
+global using TableFlick.Engine.Mathematics;
+global using TableFlick.Engine.Physics;
+global using TableFlick.Engine.Rendering;
+global using TableFlick.Engine.Routines;
+global using TableFlick.Engine.Scenes;
+global using TableFlick.Engine.Storage;

@@ -1,0 +1,2 @@
+// Desktop tests share one display and one window at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,142 @@
+using System.Globalization;
+using TableFlick.Engine.Diagnostics;
+
+namespace TableFlick.Engine.Storage;
+
+/// <summary>
+/// Opens the preference file so that the game starts in every case. A file that cannot be read or fails its check is
+/// moved aside with its journals and replaced by an empty store; a sound file that is only locked or read-only is
+/// left alone, and the game runs on an in-memory copy of whatever could be read from it.
+/// </summary>
+public static class PreferenceStoreOpener
+{
+    private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
+
+    public static IPreferenceStore Open(string path, Log log)
+    {
+        string fullPath;
+        try
+        {
+            fullPath = System.IO.Path.GetFullPath(path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+        }
+        catch (Exception error) when (IsFileSystemError(error))
+        {
+            log.Error($"Preference store \"{path}\" cannot be used ({error.Message}); running on an in-memory store, nothing will be saved.");
+            return new InMemoryPreferenceStore();
+        }
+
+        try
+        {
+            return SqlitePreferenceStore.Open(fullPath, log);
+        }
+        catch (PreferenceFileException refused) when (refused.Problem == PreferenceFileProblem.Unwritable)
+        {
+            log.Warning($"Preference store \"{fullPath}\" is {refused.Message}; running on an in-memory store, nothing will be saved.");
+            return InMemoryCopy(refused.ReadableValues);
+        }
+        catch (PreferenceFileException refused)
+        {
+            return ReplaceUnreadable(fullPath, refused.Message, log);
+        }
+    }
+
+    private static IPreferenceStore ReplaceUnreadable(string path, string reason, Log log)
+    {
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(path);
+        }
+        catch (Exception error) when (IsFileSystemError(error))
+        {
+            log.Error($"Preference store \"{path}\" cannot be used ({reason}) and could not be moved aside ({error.Message}); running on an in-memory store, nothing will be saved.");
+            return new InMemoryPreferenceStore();
+        }
+
+        log.Warning($"Preference store \"{path}\" cannot be used ({reason}); moved it to \"{movedTo}\" and started an empty store.");
+        try
+        {
+            return SqlitePreferenceStore.Open(path, log);
+        }
+        catch (PreferenceFileException refused)
+        {
+            log.Error($"A new preference store at \"{path}\" cannot be used either ({refused.Message}); running on an in-memory store, nothing will be saved.");
+            return new InMemoryPreferenceStore();
+        }
+    }
+
+    /// <summary>Renames the file and its journals to one new name, so they stay together; returns the new name of the file.</summary>
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.unreadable-{stamp}";
+        for (var attempt = 2; Taken(target); attempt++)
+        {
+            target = $"{path}.unreadable-{stamp}-{attempt}";
+        }
+
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, target);
+        }
+        else if (File.Exists(path))
+        {
+            File.Move(path, target);
+        }
+
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+
+        return target;
+    }
+
+    private static bool Taken(string target)
+    {
+        if (File.Exists(target) || Directory.Exists(target))
+        {
+            return true;
+        }
+
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (File.Exists(target + suffix))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static InMemoryPreferenceStore InMemoryCopy(IReadOnlyDictionary<string, StoredValue>? values)
+    {
+        var store = new InMemoryPreferenceStore();
+        if (values is null)
+        {
+            return store;
+        }
+
+        foreach (var (key, value) in values)
+        {
+            if (value.Text is { } text)
+            {
+                store.SetString(key, text);
+            }
+            else
+            {
+                store.SetInt(key, value.AsInt(0));
+            }
+        }
+
+        return store;
+    }
+
+    private static bool IsFileSystemError(Exception error) =>
+        error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+}

@@ -26,6 +26,8 @@ public static class PreferenceStoreOpener
             return new InMemoryPreferenceStore();
         }
 
+        // SQLite may roll back or delete a journal while opening; keep what was there, to go aside with a damaged file.
+        var companions = ReadCompanions(fullPath);
         try
         {
             return SqlitePreferenceStore.Open(fullPath, log);
@@ -37,16 +39,16 @@ public static class PreferenceStoreOpener
         }
         catch (PreferenceFileException refused)
         {
-            return ReplaceUnreadable(fullPath, refused.Message, log);
+            return ReplaceUnreadable(fullPath, companions, refused.Message, log);
         }
     }
 
-    private static IPreferenceStore ReplaceUnreadable(string path, string reason, Log log)
+    private static IPreferenceStore ReplaceUnreadable(string path, byte[]?[] companions, string reason, Log log)
     {
         string movedTo;
         try
         {
-            movedTo = MoveAside(path);
+            movedTo = MoveAside(path, companions);
         }
         catch (Exception error) when (IsFileSystemError(error))
         {
@@ -67,7 +69,7 @@ public static class PreferenceStoreOpener
     }
 
     /// <summary>Renames the file and its journals to one new name, so they stay together; returns the new name of the file.</summary>
-    private static string MoveAside(string path)
+    private static string MoveAside(string path, byte[]?[] companions)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.unreadable-{stamp}";
@@ -85,15 +87,40 @@ public static class PreferenceStoreOpener
             File.Move(path, target);
         }
 
-        foreach (var suffix in CompanionSuffixes)
+        for (var i = 0; i < CompanionSuffixes.Length; i++)
         {
-            if (File.Exists(path + suffix))
+            var companion = path + CompanionSuffixes[i];
+            if (companions[i] is { } content)
             {
-                File.Move(path + suffix, target + suffix);
+                File.WriteAllBytes(target + CompanionSuffixes[i], content);
+                File.Delete(companion);
+            }
+            else if (File.Exists(companion))
+            {
+                File.Move(companion, target + CompanionSuffixes[i]);
             }
         }
 
         return target;
+    }
+
+    /// <summary>The journals beside <paramref name="path"/> as they are now (none, after a clean exit).</summary>
+    private static byte[]?[] ReadCompanions(string path)
+    {
+        var contents = new byte[]?[CompanionSuffixes.Length];
+        for (var i = 0; i < CompanionSuffixes.Length; i++)
+        {
+            try
+            {
+                contents[i] = File.Exists(path + CompanionSuffixes[i]) ? File.ReadAllBytes(path + CompanionSuffixes[i]) : null;
+            }
+            catch (Exception error) when (IsFileSystemError(error))
+            {
+                contents[i] = null;
+            }
+        }
+
+        return contents;
     }
 
     private static bool Taken(string target)

@@ -32,22 +32,6 @@ public sealed class PreferenceFolder : IDisposable
         use(store);
     }
 
-    /// <summary>The files in the folder other than the preference file itself.</summary>
-    public string[] OtherFiles()
-    {
-        var names = new List<string>();
-        foreach (var path in Directory.GetFiles(Folder))
-        {
-            if (path != FilePath)
-            {
-                names.Add(Path.GetFileName(path));
-            }
-        }
-
-        names.Sort(StringComparer.Ordinal);
-        return [.. names];
-    }
-
     public void Dispose()
     {
         if (File.Exists(FilePath))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Scenes;
 
 namespace TableFlick.Engine.Physics;
@@ -9,33 +10,236 @@ namespace TableFlick.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private PhysicsMaterial _material = new();
+    private Vector3 _center;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => Change(ref _enabled, value);
+    }
 
     /// <summary>A trigger volume reports what enters it and blocks nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => Change(ref _isTrigger, value);
+    }
 
-    public PhysicsMaterial Material { get; set; } = new();
+    public PhysicsMaterial Material
+    {
+        get => _material;
+        set
+        {
+            _material = value ?? new PhysicsMaterial();
+            Reshape();
+        }
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
+
+    /// <summary>Registered with the world: created, and its object active.</summary>
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>The shape in the plane solver, while the collider takes part in it.</summary>
+    internal Fixture? Fixture { get; set; }
+
+    /// <summary>The static body that carries <see cref="Fixture"/> when the object has no rigid body.</summary>
+    internal Body? StaticBody { get; set; }
+
+    /// <summary>The rigid body that carries <see cref="Fixture"/>, if any.</summary>
+    internal Rigidbody? Host { get; set; }
+
+    /// <summary>Area of the shape in the plane, for the host's mass.</summary>
+    internal float PlaneArea { get; set; }
+
+    internal int MaterialVersion { get; set; }
+
+    internal Vector3 CachedPosition { get; set; }
+
+    internal Quaternion CachedRotation { get; set; }
+
+    internal Vector3 CachedScale { get; set; }
+
+    internal ColliderPose Pose => ColliderPose.Of(Transform, _center);
+
+    /// <summary>The outline in the plane; false when the shape's depth range misses <paramref name="playDepth"/>.</summary>
+    internal bool TryGetFootprint(float playDepth, out PlaneFootprint footprint)
+    {
+        var pose = Pose;
+        var (near, far) = DepthRange(pose);
+        if (playDepth < near || playDepth > far)
+        {
+            footprint = default;
+            return false;
+        }
+
+        footprint = Footprint(pose);
+        return true;
+    }
+
+    internal bool Intersect(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    {
+        var pose = Pose;
+        if (!IntersectLocal(pose, pose.ToLocal(origin), pose.DirectionToLocal(direction), out distance, out var localNormal))
+        {
+            normal = default;
+            return false;
+        }
+
+        normal = pose.DirectionToWorld(localNormal);
+        return true;
+    }
+
+    internal abstract (float Near, float Far) DepthRange(in ColliderPose pose);
+
+    internal abstract PlaneFootprint Footprint(in ColliderPose pose);
+
+    internal abstract bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal);
+
+    protected internal override void OnCreate() => SetRegistered(SceneObject.ActiveInHierarchy);
+
+    protected internal override void OnActivationChanged(bool active) => SetRegistered(active);
+
+    protected internal override void OnDestroyed() => SetRegistered(false);
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Collider)base.CloneForCopy();
+        copy.IsRegistered = false;
+        copy.Fixture = null;
+        copy.StaticBody = null;
+        copy.Host = null;
+        copy._material = _material.Clone();
+        return copy;
+    }
+
+    /// <summary>Sizes changed: rebuild the shape now if the collider is live.</summary>
+    protected void Reshape()
+    {
+        if (IsRegistered)
+        {
+            Runtime.Physics.Rebuild(this);
+        }
+    }
+
+    protected void Change<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+        {
+            return;
+        }
+
+        field = value;
+        Reshape();
+    }
+
+    private void SetRegistered(bool registered)
+    {
+        if (registered)
+        {
+            Runtime.Physics.Register(this);
+        }
+        else
+        {
+            Runtime.Physics.Unregister(this);
+        }
+    }
 }
 
 /// <summary>A box of <see cref="Size"/> (local units) about <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set => Change(ref _size, value);
+    }
+
+    private Vector3 HalfExtents(in ColliderPose pose) => Vector3.Abs(_size) * pose.Scale * 0.5f;
+
+    internal override (float Near, float Far) DepthRange(in ColliderPose pose)
+    {
+        var half = HalfExtents(pose);
+        var m = Matrix4x4.CreateFromQuaternion(pose.Rotation);
+        var depth = (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z);
+        return (pose.Center.Z - depth, pose.Center.Z + depth);
+    }
+
+    internal override PlaneFootprint Footprint(in ColliderPose pose) => PlaneFootprint.OfBox(pose.Center, pose.Rotation, HalfExtents(pose));
+
+    internal override bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
+        RayIntersection.Box(origin, direction, HalfExtents(pose), out distance, out normal);
 }
 
 /// <summary>A sphere of <see cref="Radius"/> (local units, scaled by the largest axis of the object's scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
+
+    private float WorldRadius(in ColliderPose pose) => MathF.Abs(_radius) * MathF.Max(pose.Scale.X, MathF.Max(pose.Scale.Y, pose.Scale.Z));
+
+    internal override (float Near, float Far) DepthRange(in ColliderPose pose)
+    {
+        var radius = WorldRadius(pose);
+        return (pose.Center.Z - radius, pose.Center.Z + radius);
+    }
+
+    internal override PlaneFootprint Footprint(in ColliderPose pose) =>
+        PlaneFootprint.Circle(new System.Numerics.Vector2(pose.Center.X, pose.Center.Y), WorldRadius(pose));
+
+    internal override bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
+        RayIntersection.Sphere(origin, direction, WorldRadius(pose), out distance, out normal);
 }
 
 /// <summary>A flat cylinder along the object's local y axis: a unit's disc. <see cref="Radius"/> and <see cref="Height"/> in local units.</summary>
 public sealed class DiscCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+    private float _height = 1f;
 
-    public float Height { get; set; } = 1f;
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
+
+    public float Height
+    {
+        get => _height;
+        set => Change(ref _height, value);
+    }
+
+    private float WorldRadius(in ColliderPose pose) => MathF.Abs(_radius) * MathF.Max(pose.Scale.X, pose.Scale.Z);
+
+    private float HalfHeight(in ColliderPose pose) => MathF.Abs(_height) * pose.Scale.Y * 0.5f;
+
+    internal override (float Near, float Far) DepthRange(in ColliderPose pose)
+    {
+        var axisZ = MathF.Abs(Vector3.Transform(Vector3.UnitY, pose.Rotation).Z);
+        var depth = (axisZ * HalfHeight(pose)) + (WorldRadius(pose) * MathF.Sqrt(MathF.Max(0f, 1f - (axisZ * axisZ))));
+        return (pose.Center.Z - depth, pose.Center.Z + depth);
+    }
+
+    internal override PlaneFootprint Footprint(in ColliderPose pose) =>
+        PlaneFootprint.Circle(new System.Numerics.Vector2(pose.Center.X, pose.Center.Y), WorldRadius(pose));
+
+    internal override bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
+        RayIntersection.Cylinder(origin, direction, WorldRadius(pose), HalfHeight(pose), out distance, out normal);
 }

@@ -1,5 +1,8 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Mathematics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TableFlick.Engine.Physics;
 
@@ -7,18 +10,63 @@ namespace TableFlick.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly Runtime _runtime;
+    private readonly World _world = new(AetherVector2.Zero);
+    private readonly List<Rigidbody> _bodies = new(32);
+    private readonly List<Collider> _colliders = new(128);
+    private readonly ContactEvents _events = new();
     private float _accumulator;
+    private float _dampingStep = 0.02f;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world.ContactManager.BeginContact = _events.OnBeginContact;
+    }
 
     /// <summary>The depth at which bodies play; colliders whose depth range covers it take part in the plane.</summary>
     public float PlayDepth { get; set; } = -0.5f;
+
+    /// <summary>Whether ray casts find trigger volumes (they do unless switched off; layers can still hide them).</summary>
+    public bool RaycastsHitTriggers { get; set; } = true;
+
+    /// <summary>Colliders registered with the world (enabled or not), for diagnostics.</summary>
+    public int ColliderCount => _colliders.Count;
 
     /// <summary>Casts <paramref name="ray"/> up to <paramref name="maxDistance"/> against the layers of <paramref name="layerMask"/>.</summary>
     public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        return false;
+        if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero)
+        {
+            return false;
+        }
+
+        var best = maxDistance;
+        Collider? nearest = null;
+        var nearestNormal = Vector3.Zero;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (!collider.Enabled || (collider.IsTrigger && !RaycastsHitTriggers) || (layerMask & (1 << collider.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            if (collider.Intersect(ray.Origin, ray.Direction, out var distance, out var normal) && distance <= best)
+            {
+                best = distance;
+                nearest = collider;
+                nearestNormal = normal;
+            }
+        }
+
+        if (nearest is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
+        return true;
     }
 
     /// <summary>Casts <paramref name="ray"/> with no length limit against the default ray-cast layers.</summary>
@@ -28,7 +76,7 @@ public sealed class PhysicsWorld
     internal void Simulate(float scaledDelta)
     {
         var step = _runtime.Clock.FixedDeltaTime;
-        if (step <= 0f)
+        if (step <= 0f || !(scaledDelta > 0f))
         {
             return;
         }
@@ -37,6 +85,258 @@ public sealed class PhysicsWorld
         while (_accumulator >= step)
         {
             _accumulator -= step;
+            Step(step);
+        }
+    }
+
+    /// <summary>One fixed step: follow transforms set directly, solve, write the bodies back, then send the step's events.</summary>
+    internal void Step(float step)
+    {
+        if (step != _dampingStep)
+        {
+            _dampingStep = step;
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].ApplyDamping(step);
+            }
+        }
+
+        FollowScene();
+        _world.Step(step);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].WriteTransform();
+        }
+
+        _events.Deliver(_runtime);
+    }
+
+    internal void Register(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not null)
+        {
+            return;
+        }
+
+        rigidbody.Attach(_world, _dampingStep);
+        _bodies.Add(rigidbody);
+        RebuildCollidersOf(rigidbody);
+        UpdateMass(rigidbody);
+    }
+
+    internal void Unregister(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is null)
+        {
+            return;
+        }
+
+        _bodies.Remove(rigidbody);
+        rigidbody.Detach(_world);
+        var components = rigidbody.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Host: not null } collider && collider.Host == rigidbody)
+            {
+                collider.Fixture = null;
+                collider.Host = null;
+                Rebuild(collider);
+            }
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.IsRegistered)
+        {
+            return;
+        }
+
+        collider.IsRegistered = true;
+        _colliders.Add(collider);
+        Rebuild(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.IsRegistered)
+        {
+            return;
+        }
+
+        collider.IsRegistered = false;
+        _colliders.Remove(collider);
+        Rebuild(collider);
+    }
+
+    /// <summary>Takes the collider's shape out of the plane and, if it is live, enabled and at the play depth, puts it back as it now is.</summary>
+    internal void Rebuild(Collider collider)
+    {
+        var host = collider.Host;
+        RemoveShape(collider);
+        Remember(collider);
+        if (collider.IsRegistered && collider.Enabled && collider.TryGetFootprint(PlayDepth, out var footprint))
+        {
+            if (footprint.IsDegenerate)
+            {
+                _runtime.Log.Warning($"{collider.GetType().Name} on \"{collider.SceneObject.Name}\" is too small to collide.");
+            }
+            else
+            {
+                AddShape(collider, footprint);
+            }
+        }
+
+        if (host is not null && host != collider.Host)
+        {
+            UpdateMass(host);
+        }
+    }
+
+    /// <summary>Spreads the body's mass over its solid shapes so that its inertia follows their outline.</summary>
+    internal void UpdateMass(Rigidbody rigidbody)
+    {
+        var body = rigidbody.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        var components = rigidbody.SceneObject.Components;
+        var area = 0f;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Fixture: not null, IsTrigger: false } collider && collider.Host == rigidbody)
+            {
+                area += collider.PlaneArea;
+            }
+        }
+
+        var density = area > 0f ? rigidbody.Mass / area : 0f;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Fixture: not null } collider && collider.Host == rigidbody)
+            {
+                collider.Fixture.Shape.Density = collider.IsTrigger ? 0f : density;
+            }
+        }
+
+        body.ResetMassData();
+        if (area <= 0f)
+        {
+            body.Mass = rigidbody.Mass;
+        }
+    }
+
+    private static void Remember(Collider collider)
+    {
+        var transform = collider.Transform;
+        collider.CachedPosition = transform.Position;
+        collider.CachedRotation = transform.Rotation;
+        collider.CachedScale = transform.LossyScale;
+        collider.MaterialVersion = collider.Material.Version;
+    }
+
+    /// <summary>Before a step: bodies go where their transforms were put, and colliders that moved, resized or changed material follow.</summary>
+    private void FollowScene()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rigidbody = _bodies[i];
+            if (rigidbody.FollowTransform())
+            {
+                RebuildCollidersOf(rigidbody);
+            }
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            var transform = collider.Transform;
+            var position = transform.Position;
+            var moved = collider.CachedScale != transform.LossyScale;
+            if (collider.Host is null)
+            {
+                moved |= collider.CachedPosition != position || collider.CachedRotation != transform.Rotation;
+            }
+            else
+            {
+                // A body's own moves are the solver's; only its depth decides whether its shapes stay in the plane.
+                moved |= collider.CachedPosition.Z != position.Z;
+            }
+
+            if (moved)
+            {
+                Rebuild(collider);
+            }
+            else if (collider.MaterialVersion != collider.Material.Version)
+            {
+                ApplyMaterial(collider);
+            }
+        }
+    }
+
+    private void RebuildCollidersOf(Rigidbody rigidbody)
+    {
+        var components = rigidbody.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsRegistered: true } collider)
+            {
+                Rebuild(collider);
+            }
+        }
+    }
+
+    private void AddShape(Collider collider, PlaneFootprint footprint)
+    {
+        var rigidbody = collider.SceneObject.GetComponent<Rigidbody>();
+        Body body;
+        if (rigidbody?.Body is { } dynamicBody)
+        {
+            body = dynamicBody;
+            collider.Host = rigidbody;
+        }
+        else
+        {
+            body = _world.CreateBody(new AetherVector2(footprint.Center.X, footprint.Center.Y), 0f, BodyType.Static);
+            body.Tag = collider;
+            collider.StaticBody = body;
+        }
+
+        var position = body.Position;
+        var fixture = body.CreateFixture(footprint.CreateShape(new System.Numerics.Vector2(position.X, position.Y), body.Rotation, 1f));
+        fixture.Tag = collider;
+        fixture.IsSensor = collider.IsTrigger;
+        collider.Fixture = fixture;
+        collider.PlaneArea = footprint.Area;
+        ApplyMaterial(collider);
+    }
+
+    private void RemoveShape(Collider collider)
+    {
+        if (collider.StaticBody is { } staticBody)
+        {
+            _world.Remove(staticBody);
+        }
+        else if (collider.Fixture is { } fixture && collider.Host?.Body is { } body)
+        {
+            body.Remove(fixture);
+        }
+
+        collider.Fixture = null;
+        collider.StaticBody = null;
+        collider.Host = null;
+    }
+
+    private static void ApplyMaterial(Collider collider)
+    {
+        var material = collider.Material;
+        collider.MaterialVersion = material.Version;
+        if (collider.Fixture is { } fixture)
+        {
+            fixture.Friction = material.Friction;
+            fixture.Restitution = material.Bounce;
         }
     }
 }

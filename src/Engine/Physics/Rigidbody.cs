@@ -1,5 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Scenes;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TableFlick.Engine.Physics;
 
@@ -9,20 +11,258 @@ namespace TableFlick.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float Mass { get; set; } = 1f;
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private Vector3 _velocity;
+    private float _angularVelocity;
+    private float? _rejectedMass;
+    private float _dampingStep;
 
-    /// <summary>Linear damping per second.</summary>
-    public float Drag { get; set; }
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                // Builders may set this before the body is attached to an object; the warning waits for the world.
+                _rejectedMass = value;
+                if (Body is not null)
+                {
+                    ReportRejectedMass();
+                }
+
+                return;
+            }
+
+            _mass = value;
+            if (Body is not null)
+            {
+                Runtime.Physics.UpdateMass(this);
+            }
+        }
+    }
+
+    /// <summary>Linear damping per second: each step the velocity is multiplied by 1 / (1 + drag × step).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = value >= 0f && float.IsFinite(value) ? value : 0f;
+            if (Body is not null)
+            {
+                Body.LinearDamping = SolverDamping(_drag, _dampingStep);
+            }
+        }
+    }
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = value >= 0f && float.IsFinite(value) ? value : 0f;
+            if (Body is not null)
+            {
+                Body.AngularDamping = SolverDamping(_angularDrag, _dampingStep);
+            }
+        }
+    }
 
     /// <summary>World velocity; z is always 0.</summary>
-    public Vector3 Velocity { get; set; }
+    public Vector3 Velocity
+    {
+        get
+        {
+            if (Body is null)
+            {
+                return _velocity;
+            }
+
+            var velocity = Body.LinearVelocity;
+            return new Vector3(velocity.X, velocity.Y, 0f);
+        }
+        set
+        {
+            _velocity = Finite(new Vector3(value.X, value.Y, 0f));
+            if (Body is not null)
+            {
+                Body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
+                Body.Awake = true;
+            }
+        }
+    }
 
     /// <summary>Angular velocity in radians per second; only z turns the body.</summary>
-    public Vector3 AngularVelocity { get; set; }
+    public Vector3 AngularVelocity
+    {
+        get => new(0f, 0f, Body?.AngularVelocity ?? _angularVelocity);
+        set
+        {
+            _angularVelocity = float.IsFinite(value.Z) ? value.Z : 0f;
+            if (Body is not null)
+            {
+                Body.AngularVelocity = _angularVelocity;
+                Body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>The body in the plane solver, while the object is active.</summary>
+    internal Body? Body { get; private set; }
+
+    /// <summary>The object's rotation with no spin; the body's angle turns it about world z.</summary>
+    internal Quaternion BaseRotation { get; private set; }
+
+    private Vector3 WrittenPosition { get; set; }
+
+    private Quaternion WrittenRotation { get; set; }
 
     /// <summary>An instant change of momentum: the velocity changes by <paramref name="impulse"/> ÷ <see cref="Mass"/>.</summary>
-    public void AddImpulse(Vector3 impulse) => Velocity += new Vector3(impulse.X, impulse.Y, 0f) / Mass;
+    public void AddImpulse(Vector3 impulse)
+    {
+        impulse = Finite(new Vector3(impulse.X, impulse.Y, 0f));
+        if (Body is null)
+        {
+            _velocity += impulse / _mass;
+            return;
+        }
+
+        Body.ApplyLinearImpulse(new AetherVector2(impulse.X, impulse.Y));
+    }
+
+    internal void Attach(World world, float step)
+    {
+        ReportRejectedMass();
+        var position = Transform.Position;
+        var body = world.CreateBody(new AetherVector2(position.X, position.Y), 0f, BodyType.Dynamic);
+        body.Tag = this;
+        body.IsBullet = true;
+        body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
+        body.AngularVelocity = _angularVelocity;
+        Body = body;
+        ApplyDamping(step);
+        BaseRotation = Transform.Rotation;
+        RememberWritten();
+    }
+
+    /// <summary>Sets the solver's damping for steps of <paramref name="step"/> seconds.</summary>
+    internal void ApplyDamping(float step)
+    {
+        _dampingStep = step;
+        Body!.LinearDamping = SolverDamping(_drag, step);
+        Body.AngularDamping = SolverDamping(_angularDrag, step);
+    }
+
+    internal void Detach(World world)
+    {
+        if (Body is null)
+        {
+            return;
+        }
+
+        var velocity = Body.LinearVelocity;
+        _velocity = new Vector3(velocity.X, velocity.Y, 0f);
+        _angularVelocity = Body.AngularVelocity;
+        world.Remove(Body);
+        Body = null;
+    }
+
+    /// <summary>Moves the body to where its transform was put since the last step; true when its shapes need rebuilding.</summary>
+    internal bool FollowTransform()
+    {
+        var body = Body!;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var moved = position.X != WrittenPosition.X || position.Y != WrittenPosition.Y;
+        var turned = rotation != WrittenRotation;
+        if (!moved && !turned)
+        {
+            WrittenPosition = position;
+            return false;
+        }
+
+        var angle = body.Rotation;
+        var rebased = false;
+        if (turned)
+        {
+            // A turn about world z keeps the base; any other turn becomes the new base.
+            var delta = rotation * Quaternion.Conjugate(WrittenRotation);
+            if (MathF.Abs(delta.X) < 1e-5f && MathF.Abs(delta.Y) < 1e-5f)
+            {
+                angle += 2f * MathF.Atan2(delta.Z, delta.W);
+            }
+            else
+            {
+                BaseRotation = rotation;
+                angle = 0f;
+                rebased = true;
+            }
+        }
+
+        body.SetTransform(new AetherVector2(position.X, position.Y), angle);
+        body.Awake = true;
+        RememberWritten();
+        return rebased;
+    }
+
+    /// <summary>Puts the step's result into the transform, keeping its z.</summary>
+    internal void WriteTransform()
+    {
+        var body = Body!;
+        var position = body.Position;
+        Transform.Position = new Vector3(position.X, position.Y, Transform.Position.Z);
+        Transform.Rotation = Quaternion.Concatenate(BaseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation));
+        RememberWritten();
+    }
+
+    protected internal override void OnCreate() => SetRegistered(SceneObject.ActiveInHierarchy);
+
+    protected internal override void OnActivationChanged(bool active) => SetRegistered(active);
+
+    protected internal override void OnDestroyed() => SetRegistered(false);
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Rigidbody)base.CloneForCopy();
+        copy._velocity = Velocity;
+        copy._angularVelocity = AngularVelocity.Z;
+        copy.Body = null;
+        return copy;
+    }
+
+    // The solver scales velocity by 1 − step × damping; this damping makes that 1 / (1 + step × drag).
+    private static float SolverDamping(float drag, float step) => drag / (1f + (drag * step));
+
+    private static Vector3 Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector3.Zero;
+
+    private void ReportRejectedMass()
+    {
+        if (_rejectedMass is { } rejected)
+        {
+            _rejectedMass = null;
+            Runtime.Log.Warning($"Rigidbody on \"{SceneObject.Name}\": mass {rejected} is not positive; keeping {_mass}.");
+        }
+    }
+
+    private void RememberWritten()
+    {
+        WrittenPosition = Transform.Position;
+        WrittenRotation = Transform.Rotation;
+    }
+
+    private void SetRegistered(bool registered)
+    {
+        if (registered)
+        {
+            Runtime.Physics.Register(this);
+        }
+        else
+        {
+            Runtime.Physics.Unregister(this);
+        }
+    }
 }

@@ -18,6 +18,8 @@ public abstract class Component
 
     public bool IsDestroyed => _sceneObject?.IsDestroyed ?? false;
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal bool IsCreated { get; set; }
 
     internal bool IsStarted { get; set; }

@@ -69,7 +69,7 @@ public sealed class SceneObject
     public T AddComponent<T>(T component)
         where T : Component
     {
-        if (component.SceneObject is not null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException($"{typeof(T).Name} already belongs to \"{component.SceneObject.Name}\".");
         }

@@ -8,13 +8,16 @@ namespace TableFlick.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    // Summed frame times fall a hair short of round values; without this a 2 s clip would play one frame more.
+    private const double TimeTolerance = 1e-6;
+
     private double _playingUntil = double.NegativeInfinity;
 
     public AudioClip? Clip { get; set; }
 
     public float Volume { get; set; } = 1f;
 
-    public bool IsPlaying => Runtime.Clock.RealTime < _playingUntil;
+    public bool IsPlaying => Runtime.Clock.RealTime + TimeTolerance < _playingUntil;
 
     /// <summary>Starts the current clip from its beginning.</summary>
     public void Play()

@@ -9,6 +9,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _kept;
 
     internal SceneObject(Runtime runtime, string name, string tag)
     {
@@ -37,8 +38,8 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Survives scene loads.</summary>
-    public bool KeptAcrossLoads { get; private set; }
+    /// <summary>Survives scene loads: marked itself, or a descendant of a marked object (children added later too).</summary>
+    public bool KeptAcrossLoads => _kept || (Transform.Parent?.SceneObject.KeptAcrossLoads ?? false);
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -54,14 +55,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Marks this object, with its children, to survive scene loads.</summary>
-    public void KeepAcrossLoads()
-    {
-        KeptAcrossLoads = true;
-        foreach (var child in Transform.Children)
-        {
-            child.SceneObject.KeepAcrossLoads();
-        }
-    }
+    public void KeepAcrossLoads() => _kept = true;
 
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());

@@ -1,1 +1,17 @@
-Console.WriteLine("TableFlick: the desktop backend is not built yet.");
+using TableFlick.App;
+
+var (settings, error) = CommandLine.Parse(args);
+if (error is not null)
+{
+    Console.Error.WriteLine($"TableFlick: {error}");
+    Console.Error.WriteLine("Try --help for the options.");
+    return Launcher.ExitUsage;
+}
+
+if (settings!.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+return Launcher.Run(settings);

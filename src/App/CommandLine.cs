@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace TableFlick.App;
+
+/// <summary>Reads the command line into <see cref="AppSettings"/>; a mistake gives a message instead of settings.</summary>
+public static class CommandLine
+{
+    /// <summary>Frames run before a screenshot when --screenshot comes without --frames.</summary>
+    public const int DefaultScreenshotFrames = 30;
+
+    public const string Usage = """
+        Usage: TableFlick [options]
+
+          --help               show this help and exit
+          --fullscreen         start full screen (F11 or Alt+Enter toggles)
+          --window WxH         window size in pixels, e.g. 1600x900 (default 1280x720)
+          --data-dir DIR       folder of the saved data (default: the user's data folder)
+          --dev                start with the development view (F3 toggles)
+          --log-console        also write the log to the console
+          --font FILE          draw text with this font file
+          --scene NAME         start on scene NAME
+          --frames N           run N frames, then exit
+          --screenshot FILE    after the last frame, write the picture to FILE (PNG)
+        """;
+
+    public static (AppSettings? Settings, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var settings = new AppSettings();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var option = args[i];
+            string? error = null;
+            switch (option)
+            {
+                case "--help" or "-h":
+                    settings = settings with { Help = true };
+                    break;
+                case "--fullscreen":
+                    settings = settings with { Fullscreen = true };
+                    break;
+                case "--dev":
+                    settings = settings with { DevView = true };
+                    break;
+                case "--log-console":
+                    settings = settings with { LogToConsole = true };
+                    break;
+                case "--window":
+                    error = TakeValue(args, ref i, option, out var size);
+                    if (error is null && TryParseSize(size, out var width, out var height))
+                    {
+                        settings = settings with { WindowWidth = width, WindowHeight = height };
+                    }
+                    else
+                    {
+                        error ??= $"--window wants WIDTHxHEIGHT (e.g. 1600x900), not \"{size}\".";
+                    }
+
+                    break;
+                case "--data-dir":
+                    error = TakeValue(args, ref i, option, out var dataDir);
+                    settings = settings with { DataDir = dataDir };
+                    break;
+                case "--font":
+                    error = TakeValue(args, ref i, option, out var font);
+                    settings = settings with { FontFile = font };
+                    break;
+                case "--scene":
+                    error = TakeValue(args, ref i, option, out var scene);
+                    settings = settings with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    error = TakeValue(args, ref i, option, out var screenshot);
+                    settings = settings with { Screenshot = screenshot };
+                    break;
+                case "--frames":
+                    error = TakeValue(args, ref i, option, out var frames);
+                    if (error is null && int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0)
+                    {
+                        settings = settings with { Frames = count };
+                    }
+                    else
+                    {
+                        error ??= $"--frames wants a whole number above 0, not \"{frames}\".";
+                    }
+
+                    break;
+                default:
+                    error = $"unknown option \"{option}\".";
+                    break;
+            }
+
+            if (error is not null)
+            {
+                return (null, error);
+            }
+        }
+
+        if (settings.Screenshot is not null && settings.Frames == 0)
+        {
+            settings = settings with { Frames = DefaultScreenshotFrames };
+        }
+
+        return (settings, null);
+    }
+
+    private static string? TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            return $"{option} needs a value.";
+        }
+
+        value = args[++i];
+        return null;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 160 and <= 16384
+               && height is >= 90 and <= 16384;
+    }
+}

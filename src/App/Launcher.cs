@@ -1,0 +1,72 @@
+using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Storage;
+
+namespace TableFlick.App;
+
+/// <summary>Sets up the log, the preference store and the scenes, then runs the window.</summary>
+public static class Launcher
+{
+    public const int ExitUsage = 2;
+
+    public static int Run(AppSettings settings)
+    {
+        var log = new Log();
+        using var logFile = OpenLogFile(log);
+        if (settings.LogToConsole)
+        {
+            log.AddSink(new ConsoleLogSink());
+        }
+
+        var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
+        var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
+        var runtime = new Runtime(store, new RandomSource(), log);
+        Scenes.RegisterAll(runtime.Scenes);
+        var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
+        if (!runtime.Scenes.IsRegistered(start))
+        {
+            Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
+            store.Dispose();
+            return ExitUsage;
+        }
+
+        log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        runtime.Scenes.Load(start);
+        DesktopHost.Run(runtime, new DesktopOptions
+        {
+            WindowWidth = settings.WindowWidth,
+            WindowHeight = settings.WindowHeight,
+            Fullscreen = settings.Fullscreen,
+            DevView = settings.DevView,
+            FontFile = settings.FontFile,
+            ScreenshotFolder = ScreenshotFolder(),
+            StopAfterFrames = settings.Frames,
+            FinalScreenshot = settings.Screenshot,
+        });
+        return 0;
+    }
+
+    private static FileLogSink? OpenLogFile(Log log)
+    {
+        var path = DataFolders.DefaultLogPath();
+        try
+        {
+            var sink = new FileLogSink(path);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"TableFlick: cannot write the log file {path}: {error.Message}");
+            return null;
+        }
+    }
+
+    // The user's pictures folder when there is one, else the state folder beside the log.
+    private static string ScreenshotFolder()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        return !string.IsNullOrEmpty(pictures) && Directory.Exists(pictures) ? pictures : DataFolders.StateFolder();
+    }
+}

@@ -1,0 +1,22 @@
+using TableFlick.Engine.Hosting;
+
+namespace TableFlick.Engine.Desktop;
+
+/// <summary>Runs the game in a window until it is closed or the game quits, then shuts down the same way in both cases.</summary>
+public static class DesktopHost
+{
+    public static void Run(Runtime runtime, DesktopOptions options)
+    {
+        using var platform = new DesktopPlatform(options, runtime);
+        try
+        {
+            FrameLoop.Run(runtime, platform);
+        }
+        finally
+        {
+            runtime.Shutdown();
+            runtime.Preferences.Dispose();
+            runtime.Log.Info("TableFlick closed.");
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace TableFlick.Engine.Desktop;
+
+/// <summary>How the desktop backend opens its window and what it does besides drawing.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "TableFlick";
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Waits for the display between frames; off for frame-time measurements.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Starts with the development view (debug lines, collider outlines, frame rate) shown; F3 toggles it.</summary>
+    public bool DevView { get; init; }
+
+    /// <summary>A font file to draw labels with instead of the installed fonts.</summary>
+    public string? FontFile { get; init; }
+
+    /// <summary>Where F12 writes screenshots.</summary>
+    public string ScreenshotFolder { get; init; } = ".";
+
+    /// <summary>Ends the program after this many frames (0: run until closed).</summary>
+    public int StopAfterFrames { get; init; }
+
+    /// <summary>Written after the last frame when <see cref="StopAfterFrames"/> is set.</summary>
+    public string? FinalScreenshot { get; init; }
+
+    /// <summary>Plays sound; off for measurements and tools.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using TableFlick.Engine.Desktop.Audio;
+using TableFlick.Engine.Desktop.Input;
+using TableFlick.Engine.Desktop.Rendering;
+using TableFlick.Engine.Desktop.Text;
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Hosting;
+
+namespace TableFlick.Engine.Desktop;
+
+/// <summary>
+/// The desktop backend: a resizable window showing the game's fixed-size picture letterboxed, input polling,
+/// drawing, sound, screenshots and the development view.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform, IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly Log _log;
+    private readonly FontSet _fonts;
+    private readonly TextRasterizer _rasterizer;
+    private readonly SceneRenderer _renderer;
+    private readonly AudioPlayer? _audio;
+    private readonly InputPoller _input = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private RenderTexture2D _picture;
+    private int _pictureWidth;
+    private int _pictureHeight;
+    private double _lastFrameAt;
+    private bool _devView;
+
+    public DesktopPlatform(DesktopOptions options, Runtime runtime)
+    {
+        _options = options;
+        _log = runtime.Log;
+        _devView = options.DevView;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 90);
+        Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _fonts = new FontSet(options.FontFile, _log);
+        _rasterizer = new TextRasterizer(_fonts);
+        _renderer = new SceneRenderer(_rasterizer, _log);
+        _audio = options.Audio ? new AudioPlayer(_log) : null;
+        EnsurePicture(runtime.Screen);
+
+        // A desktop display's sleep is the desktop's business: Runtime.Display.SleepTimeout is not applied here.
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    public bool IsCloseRequested => Raylib.WindowShouldClose() || (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames);
+
+    public long FramesPresented { get; private set; }
+
+    public bool DevView => _devView;
+
+    /// <summary>Where the picture sits in the window now.</summary>
+    public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pictureWidth, _pictureHeight);
+
+    public double ReadFrameTime()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = now - _lastFrameAt;
+        _lastFrameAt = now;
+        return delta;
+    }
+
+    public void PollInput(Runtime runtime)
+    {
+        HandleWindowKeys(runtime);
+        _input.Poll(runtime.Input, Letterbox);
+    }
+
+    public void Present(Runtime runtime)
+    {
+        EnsurePicture(runtime.Screen);
+        _renderer.Draw(runtime, _picture, _devView);
+        _audio?.Play(runtime.Audio);
+        FramesPresented++;
+        if (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames && _options.FinalScreenshot is not null)
+        {
+            Screenshots.Write(_picture, _options.FinalScreenshot, _log);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColor.Black);
+        var box = Letterbox;
+        var source = new Rectangle(0, 0, _pictureWidth, -_pictureHeight);
+        Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);
+        if (_devView)
+        {
+            DrawDevText(runtime);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the current picture to <paramref name="path"/>.</summary>
+    public bool WriteScreenshot(string path) => Screenshots.Write(_picture, path, _log);
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _renderer.Dispose();
+        _rasterizer.Dispose();
+        _fonts.Dispose();
+        Raylib.UnloadRenderTexture(_picture);
+        Raylib.CloseWindow();
+    }
+
+    private static int DisplayRate()
+    {
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
+    }
+
+    private static void DrawDevText(Runtime runtime)
+    {
+        Raylib.DrawFPS(8, 8);
+        Raylib.DrawText(runtime.Scenes.ActiveSceneName, 8, 30, 20, RayColor.RayWhite);
+    }
+
+    private void HandleWindowKeys(Runtime runtime)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _devView = !_devView;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
+        }
+    }
+
+    private void EnsurePicture(ScreenInfo screen)
+    {
+        if (screen.Width == _pictureWidth && screen.Height == _pictureHeight)
+        {
+            return;
+        }
+
+        if (_pictureWidth > 0)
+        {
+            Raylib.UnloadRenderTexture(_picture);
+        }
+
+        _pictureWidth = screen.Width;
+        _pictureHeight = screen.Height;
+        _picture = Raylib.LoadRenderTexture(_pictureWidth, _pictureHeight);
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+    }
+}

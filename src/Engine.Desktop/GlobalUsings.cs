@@ -1,0 +1,3 @@
+global using TableFlick.Engine.Rendering;
+global using EngineColor = TableFlick.Engine.Rendering.Color;
+global using RayColor = Raylib_cs.Color;

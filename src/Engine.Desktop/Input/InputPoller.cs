@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using TableFlick.Engine.Input;
+
+namespace TableFlick.Engine.Desktop.Input;
+
+/// <summary>Reads the mouse, real touches and the keyboard from raylib into the engine's input state, in picture pixels.</summary>
+internal sealed class InputPoller
+{
+    private const int MaxTouches = 10;
+
+    private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[MaxTouches];
+
+    public void Poll(InputState input, Letterbox letterbox)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetPointer(letterbox.WindowToPicture(mouse), mouseDown);
+        input.SetTouches(ReadTouches(letterbox, mouse, mouseDown));
+        var keys = KeyMap.Pairs;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Raylib));
+        }
+    }
+
+    /// <summary>
+    /// The fingers, without raylib's copy of the held mouse as touch point 0 (that is the mouse, not a finger).
+    /// </summary>
+    internal static int FilterTouches(ReadOnlySpan<(int Id, Vector2 Position)> raw, Vector2 mouse, bool mouseDown, Span<(int Id, Vector2 Position)> into)
+    {
+        var count = 0;
+        for (var i = 0; i < raw.Length && count < into.Length; i++)
+        {
+            if (i == 0 && mouseDown && Vector2.DistanceSquared(raw[i].Position, mouse) < 0.25f)
+            {
+                continue;
+            }
+
+            into[count++] = raw[i];
+        }
+
+        return count;
+    }
+
+    private ReadOnlySpan<(int Id, Vector2 Position)> ReadTouches(Letterbox letterbox, Vector2 mouse, bool mouseDown)
+    {
+        var rawCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        Span<(int Id, Vector2 Position)> raw = stackalloc (int, Vector2)[MaxTouches];
+        for (var i = 0; i < rawCount; i++)
+        {
+            raw[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        }
+
+        var count = FilterTouches(raw[..rawCount], mouse, mouseDown, _touches);
+        for (var i = 0; i < count; i++)
+        {
+            _touches[i].Position = letterbox.WindowToPicture(_touches[i].Position);
+        }
+
+        return _touches.AsSpan(0, count);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using TableFlick.Engine.Desktop.Text;
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Hosting;
+
+namespace TableFlick.Engine.Desktop.Rendering;
+
+/// <summary>Draws the render model of the main camera into the game's picture: opaque shapes first, then flat and see-through things far to near.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float FallbackPixelsPerUnit = 32f;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly TextureCache _textures = new();
+    private readonly LabelTextures _labels;
+    private readonly Texture2D _white;
+    private readonly List<Layered> _layered = new(256);
+    private Raylib_cs.Material _material;
+
+    public SceneRenderer(TextRasterizer rasterizer, Log log)
+    {
+        _labels = new LabelTextures(rasterizer, log);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public int UploadedTextures => _textures.Count;
+
+    public int CachedLabels => _labels.Count;
+
+    public void Draw(Runtime runtime, RenderTexture2D target, bool devView)
+    {
+        Raylib.BeginTextureMode(target);
+        var camera = runtime.MainCamera;
+        Raylib.ClearBackground(camera is null ? RayColor.Black : DrawingFrame.ToRay(camera.Background));
+        if (camera is not null)
+        {
+            Raylib.BeginMode3D(ToRaylib(camera));
+            Rlgl.DisableBackfaceCulling();
+            var eye = camera.Transform.Position;
+            var forward = camera.Transform.Forward;
+            var pixelsPerUnit = camera.Orthographic ? runtime.Screen.Height / (2f * MathF.Max(camera.OrthographicSize, 1e-3f)) : FallbackPixelsPerUnit;
+            DrawOpaqueAndCollectLayered(runtime, eye, forward);
+            DrawLayered(runtime, pixelsPerUnit);
+            if (devView)
+            {
+                DevOverlay.Draw(runtime, this);
+            }
+
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+        }
+
+        Raylib.EndTextureMode();
+        _textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _labels.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _material.Shader = default;
+        _shader.Dispose();
+    }
+
+    /// <summary>Draws a unit mesh through the lit shader; wire-frame outlines of the dev view use it too.</summary>
+    internal void DrawMesh(Shape shape, float ringInnerRatio, Matrix4x4 localToWorld, Texture2D texture, EngineColor color, bool unlit)
+    {
+        var mesh = shape switch
+        {
+            Shape.Box => _meshes.Box,
+            Shape.Cylinder => _meshes.Cylinder,
+            Shape.Sphere => _meshes.Sphere,
+            Shape.Quad => _meshes.Quad,
+            _ => _meshes.Ring(ringInnerRatio),
+        };
+        _shader.SetUnlit(unlit);
+        SetAlbedo(texture, color);
+        Raylib.DrawMesh(mesh, _material, DrawingFrame.Transform(localToWorld));
+    }
+
+    private static Camera3D ToRaylib(Camera camera)
+    {
+        var transform = camera.Transform;
+        var position = transform.Position;
+        return new Camera3D
+        {
+            Position = DrawingFrame.Point(position),
+            Target = DrawingFrame.Point(position + transform.Forward),
+            Up = DrawingFrame.Point(transform.Up),
+            FovY = camera.Orthographic ? 2f * camera.OrthographicSize : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    private static bool IsLayered(Renderer renderer) => renderer switch
+    {
+        ShapeRenderer shape => shape.Shape is Shape.Quad or Shape.Ring || shape.Material.Color.A < 1f,
+        _ => true,
+    };
+
+    private unsafe void SetAlbedo(Texture2D texture, EngineColor color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = DrawingFrame.ToRay(color);
+    }
+
+    private void DrawOpaqueAndCollectLayered(Runtime runtime, Vector3 eye, Vector3 forward)
+    {
+        _layered.Clear();
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not Renderer { IsVisible: true } renderer || renderer is not (ShapeRenderer or TextLabel or TrailRenderer))
+                {
+                    continue;
+                }
+
+                if (IsLayered(renderer))
+                {
+                    _layered.Add(new Layered(renderer, Vector3.Dot(renderer.Transform.Position - eye, forward), _layered.Count));
+                }
+                else
+                {
+                    DrawShape((ShapeRenderer)renderer);
+                }
+            }
+        }
+    }
+
+    private void DrawLayered(Runtime runtime, float pixelsPerUnit)
+    {
+        _layered.Sort(Layered.FarToNear);
+        Rlgl.DisableDepthMask();
+        var now = runtime.Clock.GameTime;
+        foreach (var item in _layered)
+        {
+            switch (item.Renderer)
+            {
+                case ShapeRenderer shape:
+                    DrawShape(shape);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, pixelsPerUnit);
+                    break;
+                case TrailRenderer trail:
+                    TrailDrawer.Draw(trail, now);
+                    Rlgl.DrawRenderBatchActive();
+                    break;
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawShape(ShapeRenderer shape)
+    {
+        var material = shape.Material;
+        var texture = material.MainTexture is null ? _white : _textures.Get(material.MainTexture);
+        DrawMesh(shape.Shape, shape.RingInnerRatio, shape.Transform.LocalToWorld, texture, material.Color, material.Unlit);
+    }
+
+    private void DrawLabel(TextLabel label, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(label.Text) || !(label.FontSize > 0f))
+        {
+            return;
+        }
+
+        var picture = _labels.Get(label.Text, PixelSizeFor(label.FontSize * pixelsPerUnit), label.Bold, label.Alignment);
+        var width = picture.WidthEms * label.FontSize;
+        var height = picture.HeightEms * label.FontSize;
+        var shift = label.Alignment switch
+        {
+            TextAlignment.Left => width * 0.5f,
+            TextAlignment.Right => -width * 0.5f,
+            _ => 0f,
+        };
+        var local = Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateTranslation(shift, 0f, 0f);
+        DrawMesh(Shape.Quad, 0f, local * label.Transform.LocalToWorld, picture.Texture, label.Color, unlit: true);
+    }
+
+    // Sizes step by 4 pixels so a label that grows in an animation is rasterised a few times, not every frame.
+    private static int PixelSizeFor(float pixels) => Math.Clamp(((int)MathF.Ceiling(pixels / 4f)) * 4, 8, 256);
+
+    // Equal depths keep the scene's order, so overlapping labels do not swap from frame to frame.
+    private readonly record struct Layered(Renderer Renderer, float Depth, int Order)
+    {
+        public static readonly Comparison<Layered> FarToNear = static (a, b) =>
+            a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    }
+}

@@ -1,0 +1,43 @@
+using Raylib_cs;
+using TableFlick.Engine.Diagnostics;
+
+namespace TableFlick.Engine.Desktop;
+
+/// <summary>Writes the game's picture (not the window with its bars) to a PNG.</summary>
+internal static class Screenshots
+{
+    public static bool Write(RenderTexture2D picture, string path, Log log)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = Raylib.LoadImageFromTexture(picture.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var written = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (written)
+            {
+                log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+            }
+            else
+            {
+                log.Error($"Screenshot could not be written to {path}");
+            }
+
+            return written;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot could not be written to {path}: {error.Message}");
+            return false;
+        }
+    }
+
+    public static string NextName(string folder) =>
+        Path.Combine(folder, $"tableflick-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+}

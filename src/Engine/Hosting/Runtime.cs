@@ -258,9 +258,17 @@ public sealed class Runtime
 
     internal void OnActivationChanged(Component component, bool active)
     {
-        if (active && !component.IsCreated && _buildDepth == 0)
+        if (active && !component.IsCreated)
         {
-            Create(component);
+            if (_buildDepth == 0)
+            {
+                Create(component);
+            }
+            else
+            {
+                // Woken while a scene or a copy is being built: created with the others when the build ends.
+                _awaitingCreation.Add(component);
+            }
         }
 
         if (component.IsCreated)

@@ -22,10 +22,12 @@ public static class Rotation
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        // atan2 rather than asin: a unit standing at 90° has forward.y = −0.99999994, which asin reads as 89.98°.
+        var horizontal = MathF.Sqrt((forward.X * forward.X) + (forward.Z * forward.Z));
+        var pitch = MathF.Atan2(-forward.Y, horizontal);
         float yaw;
         float roll;
-        if (MathF.Abs(MathF.Cos(pitch)) > 1e-4f)
+        if (horizontal > 1e-4f)
         {
             yaw = MathF.Atan2(forward.X, forward.Z);
             roll = MathF.Atan2(right.Y, up.Y);

@@ -15,6 +15,12 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
         var routine = new Routine(owner, body);
         _routines.Add(routine);
         Step(routine);
+        if (!routine.IsRunning && _routines[^1] == routine)
+        {
+            // Done in its first step (and started nothing after it): no need to keep it until the frame's sweep.
+            _routines.RemoveAt(_routines.Count - 1);
+        }
+
         return routine;
     }
 

@@ -62,9 +62,10 @@ public abstract class Collider : Component
 
     internal int MaterialVersion { get; set; }
 
-    internal Vector3 CachedPosition { get; set; }
+    /// <summary>The transform's change stamp when the shape was last built or checked.</summary>
+    internal long CachedStamp { get; set; }
 
-    internal Quaternion CachedRotation { get; set; }
+    internal float CachedDepth { get; set; }
 
     internal Vector3 CachedScale { get; set; }
 

@@ -16,6 +16,7 @@ public sealed class PhysicsWorld
     private readonly ContactEvents _events = new();
     private float _accumulator;
     private float _dampingStep = 0.02f;
+    private float _playDepth = -0.5f;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -24,7 +25,23 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The depth at which bodies play; colliders whose depth range covers it take part in the plane.</summary>
-    public float PlayDepth { get; set; } = -0.5f;
+    public float PlayDepth
+    {
+        get => _playDepth;
+        set
+        {
+            if (value == _playDepth || !float.IsFinite(value))
+            {
+                return;
+            }
+
+            _playDepth = value;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                Rebuild(_colliders[i]);
+            }
+        }
+    }
 
     /// <summary>Whether ray casts find trigger volumes (they do unless switched off; layers can still hide them).</summary>
     public bool RaycastsHitTriggers { get; set; } = true;
@@ -231,8 +248,8 @@ public sealed class PhysicsWorld
     private static void Remember(Collider collider)
     {
         var transform = collider.Transform;
-        collider.CachedPosition = transform.Position;
-        collider.CachedRotation = transform.Rotation;
+        collider.CachedStamp = transform.ChangeStamp;
+        collider.CachedDepth = transform.Position.Z;
         collider.CachedScale = transform.LossyScale;
         collider.MaterialVersion = collider.Material.Version;
     }
@@ -252,20 +269,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            var transform = collider.Transform;
-            var position = transform.Position;
-            var moved = collider.CachedScale != transform.LossyScale;
-            if (collider.Host is null)
-            {
-                moved |= collider.CachedPosition != position || collider.CachedRotation != transform.Rotation;
-            }
-            else
-            {
-                // A body's own moves are the solver's; only its depth decides whether its shapes stay in the plane.
-                moved |= collider.CachedPosition.Z != position.Z;
-            }
-
-            if (moved)
+            var stamp = collider.Transform.ChangeStamp;
+            if (stamp != collider.CachedStamp && HasMovedItsShape(collider, stamp))
             {
                 Rebuild(collider);
             }
@@ -274,6 +279,19 @@ public sealed class PhysicsWorld
                 ApplyMaterial(collider);
             }
         }
+    }
+
+    private static bool HasMovedItsShape(Collider collider, long stamp)
+    {
+        collider.CachedStamp = stamp;
+        if (collider.Host is null)
+        {
+            return true;
+        }
+
+        // A body's own moves are the solver's; only a new size or depth changes its shapes.
+        var transform = collider.Transform;
+        return collider.CachedScale != transform.LossyScale || collider.CachedDepth != transform.Position.Z;
     }
 
     private void RebuildCollidersOf(Rigidbody rigidbody)

@@ -121,6 +121,10 @@ public sealed class Rigidbody : Component
 
     private Quaternion WrittenRotation { get; set; }
 
+    private float WrittenAngle { get; set; }
+
+    private long WrittenStamp { get; set; }
+
     /// <summary>An instant change of momentum: the velocity changes by <paramref name="impulse"/> ÷ <see cref="Mass"/>.</summary>
     public void AddImpulse(Vector3 impulse)
     {
@@ -175,13 +179,18 @@ public sealed class Rigidbody : Component
     internal bool FollowTransform()
     {
         var body = Body!;
+        if (Transform.ChangeStamp == WrittenStamp)
+        {
+            return false;
+        }
+
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var moved = position.X != WrittenPosition.X || position.Y != WrittenPosition.Y;
         var turned = rotation != WrittenRotation;
         if (!moved && !turned)
         {
-            WrittenPosition = position;
+            RememberWritten();
             return false;
         }
 
@@ -213,9 +222,23 @@ public sealed class Rigidbody : Component
     internal void WriteTransform()
     {
         var body = Body!;
+        if (!body.Awake)
+        {
+            return;
+        }
+
         var position = body.Position;
-        Transform.Position = new Vector3(position.X, position.Y, Transform.Position.Z);
-        Transform.Rotation = Quaternion.Concatenate(BaseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation));
+        if (position.X != WrittenPosition.X || position.Y != WrittenPosition.Y)
+        {
+            Transform.Position = new Vector3(position.X, position.Y, WrittenPosition.Z);
+        }
+
+        var angle = body.Rotation;
+        if (angle != WrittenAngle)
+        {
+            Transform.Rotation = Quaternion.Concatenate(BaseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        }
+
         RememberWritten();
     }
 
@@ -252,6 +275,8 @@ public sealed class Rigidbody : Component
     {
         WrittenPosition = Transform.Position;
         WrittenRotation = Transform.Rotation;
+        WrittenAngle = Body!.Rotation;
+        WrittenStamp = Transform.ChangeStamp;
     }
 
     private void SetRegistered(bool registered)

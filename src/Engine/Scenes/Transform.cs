@@ -7,7 +7,11 @@ namespace TableFlick.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private static long s_changes;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private long _changed;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -17,22 +21,64 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Mathematics.Rotation.ToEuler(_localRotation);
-        set => _localRotation = Mathematics.Rotation.FromEuler(value);
+        set
+        {
+            _localRotation = Mathematics.Rotation.FromEuler(value);
+            Touch();
+        }
     }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
+    }
+
+    /// <summary>
+    /// Rises whenever this transform or one of its ancestors changes (each change takes a new, larger stamp),
+    /// so a cached world pose can be checked without recomputing it.
+    /// </summary>
+    internal long ChangeStamp
+    {
+        get
+        {
+            var stamp = _changed;
+            for (var ancestor = Parent; ancestor is not null; ancestor = ancestor.Parent)
+            {
+                stamp = Math.Max(stamp, ancestor._changed);
+            }
+
+            return stamp;
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -94,6 +140,7 @@ public sealed class Transform
         var rotation = Rotation;
         Parent?._children.Remove(this);
         Parent = parent;
+        Touch();
         parent?._children.Add(this);
         if (keepWorld)
         {
@@ -112,4 +159,6 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
+
+    private void Touch() => _changed = Interlocked.Increment(ref s_changes);
 }

@@ -6,6 +6,7 @@ namespace TableFlick.Engine.Desktop.Rendering;
 /// <summary>Texture × colour, shaded by one fixed light so the pitch reads as 3D; unlit draws skip the shading.</summary>
 internal sealed class LitShader : IDisposable
 {
+    // Shaded per vertex: the shapes are flat-faced or finely divided, and software rendering pays per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -13,12 +14,15 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform vec3 towardLight;
+        uniform float unlit;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out float fragShade;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragShade = mix(0.42 + (0.58 * abs(dot(normal, towardLight))), 1.0, unlit);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -26,18 +30,14 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in float fragShade;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 towardLight;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
-            float diffuse = abs(dot(normalize(fragNormal), towardLight));
-            float shade = mix(0.42 + (0.58 * diffuse), 1.0, unlit);
-            finalColor = vec4(texel.rgb * shade, texel.a);
+            finalColor = vec4(texel.rgb * fragShade, texel.a);
         }
         """;
 

@@ -1,0 +1,53 @@
+using TableFlick.Engine.Desktop;
+
+namespace TableFlick.Desktop.Tests.Backend;
+
+public sealed class LruCacheTests
+{
+    private readonly List<string> _evicted = [];
+
+    [Fact]
+    public void The_least_recently_used_entry_goes_first()
+    {
+        var cache = new LruCache<string, string>(2, _evicted.Add);
+        cache.Add("a", "A");
+        cache.Add("b", "B");
+        Assert.True(cache.TryGet("a", out _));
+
+        cache.Add("c", "C");
+
+        Assert.Equal(["B"], _evicted);
+        Assert.True(cache.TryGet("a", out var a) && a == "A");
+        Assert.False(cache.TryGet("b", out _));
+        Assert.Equal(2, cache.Count);
+    }
+
+    [Fact]
+    public void A_clock_ticking_through_many_texts_keeps_the_count_at_capacity()
+    {
+        var cache = new LruCache<string, string>(8, _evicted.Add);
+
+        for (var second = 0; second < 300; second++)
+        {
+            var text = $"{second / 60:00} : {second % 60:00}";
+            cache.Add(text, text);
+        }
+
+        Assert.Equal(8, cache.Count);
+        Assert.Equal(292, _evicted.Count);
+    }
+
+    [Fact]
+    public void Replacing_a_key_releases_the_old_value_and_clearing_releases_all()
+    {
+        var cache = new LruCache<string, string>(4, _evicted.Add);
+        cache.Add("a", "old");
+        cache.Add("a", "new");
+        cache.Add("b", "B");
+
+        cache.Clear();
+
+        Assert.Equal(["old", "new", "B"], _evicted.Order());
+        Assert.Equal(0, cache.Count);
+    }
+}

@@ -486,11 +486,12 @@ public sealed class Runtime
             DestroyTree(children[i].SceneObject);
         }
 
-        foreach (var component in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component.IsCreated)
+            if (components[i].IsCreated)
             {
-                Invoke(component, static c => c.OnDestroyed(), "OnDestroyed");
+                Invoke(components[i], static c => c.OnDestroyed(), "OnDestroyed");
             }
         }
 

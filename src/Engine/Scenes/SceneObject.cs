@@ -116,18 +116,20 @@ public sealed class SceneObject
     internal void RefreshActiveInHierarchy()
     {
         var active = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+        // Index loops: a handler may add components or children as the object switches.
         if (active != ActiveInHierarchy)
         {
             ActiveInHierarchy = active;
-            foreach (var component in _components)
+            for (var i = 0; i < _components.Count; i++)
             {
-                Runtime.OnActivationChanged(component, active);
+                Runtime.OnActivationChanged(_components[i], active);
             }
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            children[i].SceneObject.RefreshActiveInHierarchy();
         }
     }
 }

@@ -123,6 +123,21 @@ public sealed class HierarchyTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_may_add_children_and_components_while_the_hierarchy_changes()
+    {
+        var root = Runtime.CreateObject("Root");
+        var grower = root.AddComponent<GrowsOnActivation>();
+        _host.RunFrame();
+
+        root.SetActive(false);
+        root.SetActive(true);
+        Runtime.Destroy(root);
+
+        Assert.Equal(2, grower.Grown);
+        Assert.All(Runtime.Objects, candidate => Assert.True(candidate.IsDestroyed || candidate.Transform.Parent is null));
+    }
+
+    [Fact]
     public void A_parent_cannot_become_its_own_descendant()
     {
         var root = Runtime.CreateObject("Root");
@@ -131,5 +146,26 @@ public sealed class HierarchyTests : IDisposable
 
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(child.Transform));
         Assert.Null(root.Transform.Parent);
+    }
+
+    /// <summary>Adds a child and a component whenever its object is switched on or off, and again when destroyed.</summary>
+    private sealed class GrowsOnActivation : Component
+    {
+        public int Grown { get; private set; }
+
+        protected internal override void OnActivationChanged(bool active) => Grow();
+
+        protected internal override void OnDestroyed() => SceneObject.AddComponent<Leaf>();
+
+        private void Grow()
+        {
+            Grown++;
+            Runtime.CreateObject("Sprout").Transform.SetParent(Transform);
+            SceneObject.AddComponent<Leaf>();
+        }
+    }
+
+    private sealed class Leaf : Component
+    {
     }
 }

@@ -167,9 +167,10 @@ public sealed class Runtime
                 continue;
             }
 
-            foreach (var component in candidate.Components)
+            var components = candidate.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is T match)
+                if (components[i] is T match)
                 {
                     found.Add(match);
                 }

@@ -289,6 +289,11 @@ public sealed class PhysicsWorld
             return true;
         }
 
+        if (collider.Host.SolverStamp == stamp)
+        {
+            return false;
+        }
+
         // A body's own moves are the solver's; only a new size or depth changes its shapes.
         var transform = collider.Transform;
         return collider.CachedScale != transform.LossyScale || collider.CachedDepth != transform.Position.Z;

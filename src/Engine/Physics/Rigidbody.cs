@@ -18,6 +18,7 @@ public sealed class Rigidbody : Component
     private float _angularVelocity;
     private float? _rejectedMass;
     private float _dampingStep;
+    private Transform _transform = null!;
 
     public float Mass
     {
@@ -125,6 +126,9 @@ public sealed class Rigidbody : Component
 
     private long WrittenStamp { get; set; }
 
+    /// <summary>The transform's change stamp right after the solver last moved it.</summary>
+    internal long SolverStamp { get; private set; }
+
     /// <summary>An instant change of momentum: the velocity changes by <paramref name="impulse"/> ÷ <see cref="Mass"/>.</summary>
     public void AddImpulse(Vector3 impulse)
     {
@@ -140,6 +144,7 @@ public sealed class Rigidbody : Component
 
     internal void Attach(World world, float step)
     {
+        _transform = Transform;
         ReportRejectedMass();
         var position = Transform.Position;
         var body = world.CreateBody(new AetherVector2(position.X, position.Y), 0f, BodyType.Dynamic);
@@ -179,13 +184,13 @@ public sealed class Rigidbody : Component
     internal bool FollowTransform()
     {
         var body = Body!;
-        if (Transform.ChangeStamp == WrittenStamp)
+        if (_transform.ChangeStamp == WrittenStamp)
         {
             return false;
         }
 
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
+        var position = _transform.Position;
+        var rotation = _transform.Rotation;
         var moved = position.X != WrittenPosition.X || position.Y != WrittenPosition.Y;
         var turned = rotation != WrittenRotation;
         if (!moved && !turned)
@@ -230,16 +235,17 @@ public sealed class Rigidbody : Component
         var position = body.Position;
         if (position.X != WrittenPosition.X || position.Y != WrittenPosition.Y)
         {
-            Transform.Position = new Vector3(position.X, position.Y, WrittenPosition.Z);
+            _transform.Position = new Vector3(position.X, position.Y, WrittenPosition.Z);
         }
 
         var angle = body.Rotation;
         if (angle != WrittenAngle)
         {
-            Transform.Rotation = Quaternion.Concatenate(BaseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+            _transform.Rotation = Quaternion.Concatenate(BaseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
         }
 
         RememberWritten();
+        SolverStamp = WrittenStamp;
     }
 
     protected internal override void OnCreate() => SetRegistered(SceneObject.ActiveInHierarchy);
@@ -273,10 +279,10 @@ public sealed class Rigidbody : Component
 
     private void RememberWritten()
     {
-        WrittenPosition = Transform.Position;
-        WrittenRotation = Transform.Rotation;
+        WrittenPosition = _transform.Position;
+        WrittenRotation = _transform.Rotation;
         WrittenAngle = Body!.Rotation;
-        WrittenStamp = Transform.ChangeStamp;
+        WrittenStamp = _transform.ChangeStamp;
     }
 
     private void SetRegistered(bool registered)

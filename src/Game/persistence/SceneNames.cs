@@ -1,0 +1,14 @@
+namespace TableFlick.Game.Persistence;
+
+/// <summary>The name of every screen's scene.</summary>
+public static class SceneNames
+{
+    public const string Menu = "Menu-ux";
+    public const string Config = "Config-ux";
+    public const string Game = "Game-ux";
+    public const string Tournament = "Tournament-ux";
+    public const string Shop = "Shop-ux";
+    public const string ShopTeam = "ShopTeam-ux";
+    public const string ShopFormation = "ShopFormation-ux";
+    public const string BuyCoinPack = "BuyCoinPack-ux";
+}

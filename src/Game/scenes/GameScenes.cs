@@ -1,0 +1,11 @@
+namespace TableFlick.Game.Scenes;
+
+/// <summary>Registers the builder of every screen of the game.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(MatchScene.Name, MatchScene.Build);
+    }
+}

@@ -1,0 +1,72 @@
+using TableFlick.Game.Content;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>The head-up strip above the pitch: names, shot-clock bars, score, match clock and the pause button.</summary>
+internal sealed partial class MatchScene
+{
+    private const float HudY = 12.6f;
+    private const float HudDepth = -1f;
+    private const float BarLength = 10f;
+    private const float BarHeight = 0.6f;
+
+    private Hud BuildHud()
+    {
+        var playerOneName = English(Make("playerOneName").At(-12f, HudY + 0.8f, HudDepth).Label("Player_1", 1f));
+        var playerTwoName = English(Make("playerTwoName").At(12f, HudY + 0.8f, HudDepth).Label("CPU", 1f));
+        Arabic(Make("playerOneName_arab").At(-12f, HudY + 0.8f, HudDepth).Label(MatchTexts.PlayerOneArabic, 1f));
+        Arabic(Make("cpuName_arab").At(12f, HudY + 0.8f, HudDepth).Label(MatchTexts.CpuArabic, 1f));
+        Arabic(Make("playerTwoName_arab").At(12f, HudY + 0.8f, HudDepth).Label(MatchTexts.PlayerTwoArabic, 1f));
+
+        var playerOneBar = TimeBar("p1TimeBar", -12f, Art.PlayerOneBar);
+        var playerTwoBar = TimeBar("p2TimeBar", 12f, Art.PlayerTwoBar);
+
+        var clock = Make("timeText").At(0f, HudY + 0.8f, HudDepth).Label("03 : 00", 1.2f);
+        var playerOneGoals = Make("playerGoalsText").At(-2.5f, HudY - 0.4f, HudDepth).Label("0", 1.6f, Color.FromHex(0x9CD3FF));
+        var playerTwoGoals = Make("opponentGoalsText").At(2.5f, HudY - 0.4f, HudDepth).Label("0", 1.6f, Color.FromHex(0xFFA8B4));
+        Make("scoreDash").At(0f, HudY - 0.4f, HudDepth).Label("-", 1.6f);
+
+        Button("PauseBtn", 21.5f, HudY, 1.8f, 1.8f, Art.PauseIcon);
+
+        return new Hud(
+            playerOneBar,
+            playerTwoBar,
+            Label(clock),
+            Label(playerOneGoals),
+            Label(playerTwoGoals),
+            Label(playerOneName),
+            Label(playerTwoName));
+    }
+
+    private static TextLabel Label(SceneObject labelled) => labelled.GetComponent<TextLabel>()!;
+
+    /// <summary>
+    /// A bar of full length at local scale (1, 1, 1): the frame around it carries the size, so the shot clock can scale
+    /// the bar's x from 1 down to 0 and every refill puts back (1, 1, 1).
+    /// </summary>
+    private SceneObject TimeBar(string name, float x, Texture art)
+    {
+        var frame = Make($"{name}Frame").At(x, HudY - 0.4f, HudDepth + 0.05f).Sized(BarLength, BarHeight, 1f).Picture(Art.BarFrame);
+        return Make(name).Under(frame).At(0f, 0f, -0.02f).Picture(art);
+    }
+
+    /// <summary>A button: a box collider at the button depth, its picture, and optionally a caption per language.</summary>
+    private Piece Button(string name, float x, float y, float width, float height, Texture art, SceneObject? parent = null)
+    {
+        var button = Make(name);
+        if (parent is not null)
+        {
+            button.Under(parent);
+        }
+
+        button.At(x, y, parent is null ? ButtonDepth : 0f).Box(new Vector3(width, height, 0.2f));
+        Make($"{name}Art").Under(button).At(0f, 0f, 0.01f).Sized(width, height, 1f).Picture(art);
+        return button;
+    }
+
+    private void Captions(SceneObject button, string english, string arabic)
+    {
+        English(Make($"{button.Name}_eng").Under(button).At(0f, 0f, -0.02f).Label(english, 0.9f));
+        Arabic(Make($"{button.Name}_arab").Under(button).At(0f, 0f, -0.02f).Label(arabic, 0.9f));
+    }
+}

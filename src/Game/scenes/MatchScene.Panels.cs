@@ -1,0 +1,36 @@
+using TableFlick.Game.Content;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>The pause overlay, the result panel with its banners and buttons, and the goal banner template.</summary>
+internal sealed partial class MatchScene
+{
+    private const float ButtonWidth = 7f;
+    private const float ButtonHeight = 2.2f;
+
+    private Panels BuildPanels()
+    {
+        // Both panels start hidden; the pause overlay and the result step show them.
+        var pause = Make("pausePlane").At(0f, 0f, ButtonDepth).Hidden();
+        Make("pauseBackground").Under(pause).At(0f, 0f, 0.1f).Sized(20f, 16f, 1f).Picture(Art.Panel);
+        English(Make("pauseTitle_eng").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.Paused, 2f));
+        Arabic(Make("pauseTitle_arab").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.PausedArabic, 2f));
+        Captions(Button("ResumeBtn", 0f, 2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Resume, MatchTexts.ResumeArabic);
+        Captions(Button("RestartBtn", 0f, -1.2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic);
+        Captions(Button("MenuBtn", 0f, -4.4f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
+
+        var result = Make("gameStatusPlane").At(0f, 0f, ButtonDepth).Hidden();
+        Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
+        var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
+        var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
+        Captions(Button("RestartBtn", -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Restart, MatchTexts.RestartArabic);
+        Captions(Button("MenuBtn", 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
+        var continueButton = Button("ContinueTournamentBtn", 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
+        Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
+
+        // The template waits off screen, where every copy starts its slide; it faces away (turned half a turn about y) like its copies.
+        var goalBanner = Make("goalPlane").At(30f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
+
+        return new Panels(pause, result, continueButton, englishBanner, arabicBanner, goalBanner);
+    }
+}

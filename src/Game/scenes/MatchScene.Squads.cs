@@ -1,0 +1,77 @@
+using TableFlick.Game.Squads;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>The ball, the three squads (side 1, the second human, the CPU), their managers and the aiming markers.</summary>
+internal sealed partial class MatchScene
+{
+    public const int UnitsPerSquad = 5;
+
+    /// <summary>A disc is 1.5 across and 0.4 thick, standing face-on to the camera.</summary>
+    public const float UnitDiameter = 1.5f;
+
+    public const float UnitThickness = 0.4f;
+
+    public const float BallDiameter = 0.8f;
+
+    /// <summary>The ball's kick-off spot.</summary>
+    public static readonly Vector3 KickOffSpot = new(0f, -0.81f, PlayDepth);
+
+    private void BuildBall()
+    {
+        Make("Ball", "ball").At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter)
+            .Solid(Shape.Sphere, Color.White)
+            .With(new SphereCollider { Material = MatchPhysics.Ball() })
+            .With(new Rigidbody { Mass = MatchPhysics.BallMass, Drag = MatchPhysics.BallRunningDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
+            .With(new TrailRenderer { StartWidth = 0.6f, Lifetime = 0.3f })
+            .With<AudioSource>();
+    }
+
+    private void BuildSquads()
+    {
+        BuildSquadManagers();
+        for (var i = 0; i < UnitsPerSquad; i++)
+        {
+            Unit("Player", i, 1f, Color.FromHex(0x2E86DE)).With(Human());
+        }
+
+        for (var i = 0; i < UnitsPerSquad; i++)
+        {
+            Unit("Player_2", i, -1f, Color.FromHex(0xD7263D)).With(Human());
+        }
+
+        for (var i = 0; i < UnitsPerSquad; i++)
+        {
+            Unit("Opponent", i, -1f, Color.FromHex(0xD7263D)).With(new OpponentUnitController());
+        }
+    }
+
+    private static playerController Human() => new();
+
+    /// <summary>A disc on its formation-0 spot (x times <paramref name="mirror"/>), with its own selection circle.</summary>
+    private Piece Unit(string tag, int index, float mirror, Color ring)
+    {
+        var spot = FormationManager.getPositionInFormation(0, index);
+        var unit = Make($"{tag}-{index + 1}", tag).At(spot.X * mirror, spot.Y, PlayDepth).Turned(90f, 0f, 0f)
+            .Sized(UnitDiameter, UnitThickness, UnitDiameter)
+            .Solid(Shape.Cylinder, Color.White, _content.Flags[0])
+            .With(new DiscCollider { Material = MatchPhysics.Unit() })
+            .With(new Rigidbody { Mass = MatchPhysics.UnitMass, Drag = MatchPhysics.UnitDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
+            .With<AudioSource>();
+
+        // Child of the disc, turned back to face the camera; it sits just behind the disc (local y is world +z).
+        Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.3f, 1.3f, 1f)
+            .Picture(Art.SelectionRing, Shape.Ring, ring);
+        return unit;
+    }
+
+    private void BuildAiming()
+    {
+        Make("mouseHelperBegin", "mouseHelperBegin").At(0f, 0f, PlayDepth);
+        
+        // The shot-line marker only serves the development view.
+        Make("mouseHelperEnd", "mouseHelperEnd").At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
+        Make("helperArrow", "helperArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow);
+        Make("shootCircle", "shootCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle);
+    }
+}

@@ -1,0 +1,113 @@
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Content;
+using TableFlick.Game.Match;
+using TableFlick.Game.Opponent;
+using TableFlick.Game.Squads;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>
+/// The match scene: pitch, goals, ball, three squads of five, the aiming markers, the head-up strip, the pause overlay and
+/// the result panel. The match manager's component is added first, so its creation step (which reads the mode) runs
+/// before the squads'.
+/// </summary>
+internal sealed partial class MatchScene
+{
+    public const string Name = "Game-ux";
+
+    /// <summary>The squads' centre line; the pitch is centred on it.</summary>
+    public const float PitchCentreY = -0.75f;
+
+    public const float PitchHalfLength = 18f;
+
+    public const float PitchHalfWidth = 10.5f;
+
+    /// <summary>Depth of the discs and the ball.</summary>
+    public const float PlayDepth = -0.5f;
+
+    /// <summary>Buttons stand nearer the camera than the play depth, so they never touch the ball.</summary>
+    public const float ButtonDepth = -2f;
+
+    private readonly Runtime _runtime;
+    private readonly GameContent _content = GameContent.Shared;
+    private readonly List<SceneObject> _englishTexts = [];
+    private readonly List<SceneObject> _arabicTexts = [];
+
+    private MatchScene(Runtime runtime) => _runtime = runtime;
+
+    public static void Build(Runtime runtime)
+    {
+        var scene = new MatchScene(runtime);
+        scene.BuildAll();
+    }
+
+    private MatchArt Art => _content.Art;
+
+    private MatchSounds Sounds => _content.Sounds;
+
+    private Piece Make(string name, string tag = SceneObject.Untagged) => new(_runtime.CreateObject(name, tag));
+
+    private void BuildAll()
+    {
+        var manager = BuildManager();
+        BuildCamera();
+        BuildPitch();
+        BuildBall();
+        BuildSquads();
+        BuildAiming();
+        var hud = BuildHud();
+        var panels = BuildPanels();
+        BuildServices();
+        Wire(manager, hud, panels);
+    }
+
+    private GlobalGameManager BuildManager()
+    {
+        var manager = new GlobalGameManager();
+        Make("GameController", "GameController").With(manager).With<AudioSource>().With<pubR>();
+        return manager;
+    }
+
+    private void BuildCamera()
+    {
+        // Half the picture's height: the pitch with its walls and goals, plus the head-up strip above.
+        Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
+            .With(new Camera { Orthographic = true, OrthographicSize = 14.25f, Background = Color.FromHex(0x0F2A16) });
+    }
+
+    private void BuildSquadManagers()
+    {
+        Make("playerAI", "playerAI").With(new PlayerAI { availableFlags = _content.Flags });
+        Make("opponentAI", "opponentAI").With(new OpponentAI { availableFlags = _content.Flags });
+    }
+
+    private void BuildServices()
+    {
+        Make("AdsManager").With<AdsManager>();
+    }
+
+    private void Wire(GlobalGameManager manager, Hud hud, Panels panels)
+    {
+        _ = manager;
+        _ = hud;
+        _ = panels;
+    }
+
+    /// <summary>An English text object: shown while the language is English.</summary>
+    private Piece English(Piece piece)
+    {
+        _englishTexts.Add(piece);
+        return piece;
+    }
+
+    /// <summary>An Arabic text object: shown while the language is Arabic.</summary>
+    private Piece Arabic(Piece piece)
+    {
+        _arabicTexts.Add(piece);
+        return piece;
+    }
+
+    private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName);
+
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner);
+}

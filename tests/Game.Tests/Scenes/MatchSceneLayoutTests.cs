@@ -1,0 +1,70 @@
+using System.Numerics;
+using TableFlick.Engine.Physics;
+using TableFlick.Engine.Rendering;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Scenes;
+
+public sealed class MatchSceneLayoutTests
+{
+    [Theory]
+    [InlineData("GameController")]
+    [InlineData("MainCamera")]
+    [InlineData("ball")]
+    [InlineData("playerAI")]
+    [InlineData("opponentAI")]
+    [InlineData("mouseHelperBegin")]
+    [InlineData("mouseHelperEnd")]
+    [InlineData("helperArrow")]
+    [InlineData("shootCircle")]
+    [InlineData("PlayerBasketCenter")]
+    [InlineData("playerGoalTrigger")]
+    [InlineData("opponentGoalTrigger")]
+    public void Tag_is_held_by_exactly_one_object(string tag)
+    {
+        using var match = MatchHarness.Start(mode: 0);
+
+        Assert.Single(match.Units(tag));
+    }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Player_2")]
+    [InlineData("Opponent")]
+    public void Squad_has_five_discs_standing_face_on_at_the_play_depth(string tag)
+    {
+        using var match = MatchHarness.Start(mode: 0);
+
+        var units = match.Units(tag);
+        Assert.Equal(5, units.Count);
+        foreach (var unit in units)
+        {
+            Assert.Equal(-0.5f, unit.Transform.Position.Z, 3);
+            Assert.Equal(new Vector3(0f, -1f, 0f), Rounded(unit.Transform.Forward));
+            Assert.NotNull(unit.GetComponent<DiscCollider>());
+            Assert.NotNull(unit.GetComponent<Rigidbody>());
+            Assert.NotNull(unit.GetComponent<TableFlick.Engine.Audio.AudioSource>());
+            Assert.Equal(Shape.Cylinder, unit.GetComponent<ShapeRenderer>()!.Shape);
+        }
+    }
+
+    [Fact]
+    public void Goal_triggers_lie_inside_their_goals_and_are_not_hit_by_taps()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+
+        var own = match.Tagged("playerGoalTrigger");
+        var far = match.Tagged("opponentGoalTrigger");
+        Assert.True(own.Transform.Position.X < -18f);
+        Assert.True(far.Transform.Position.X > 18f);
+        foreach (var trigger in new[] { own, far })
+        {
+            Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger);
+            Assert.Equal(Layers.IgnoreRaycast, trigger.Layer);
+        }
+
+        Assert.Equal(4, match.Units("gatePost").Count);
+    }
+
+    private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
+}

@@ -47,7 +47,7 @@ public sealed class LruCacheTests
 
         cache.Clear();
 
-        Assert.Equal(["old", "new", "B"], _evicted.Order());
+        Assert.Equal(["B", "new", "old"], _evicted.Order(StringComparer.Ordinal));
         Assert.Equal(0, cache.Count);
     }
 }

@@ -12,7 +12,7 @@ public sealed class XDisplay : IDisposable
 
     public XDisplay()
     {
-        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        var current = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current) && Responds(current))
         {
             Name = current;

@@ -28,7 +28,12 @@ public sealed partial class WindowInputTests(XDisplay display)
         var target = DemoGeometry.WindowOf(DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1)), width, height);
         Xdotool(string.Create(CultureInfo.InvariantCulture, $"mousemove --window {window} {Math.Round(target.X)} {Math.Round(target.Y)}"));
         Thread.Sleep(300);
-        Xdotool("click 1");
+
+        // Held like a person's click: raylib keeps only the button's state at each frame, so a press and release
+        // inside one frame would not be seen.
+        Xdotool("mousedown 1");
+        Thread.Sleep(150);
+        Xdotool("mouseup 1");
         var expected = $"pressed {DemoScene.DiscName(2, 1)}";
         Assert.True(app.WaitForLine(expected, Patience), $"No \"{expected}\" in the log.\n{app.Output}");
         Assert.Single(app.Lines, line => line.Contains("pressed ", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using TableFlick.Engine.Desktop.Demo;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game.Scenes;
 
 namespace TableFlick.App;
 
@@ -11,8 +12,7 @@ public static class Scenes
     public static void RegisterAll(SceneManager scenes)
     {
         DemoScene.Register(scenes);
-
-        // The game's screens register here, once the game offers its registration call.
+        GameScenes.Register(scenes);
     }
 
     public static string StartScene(SceneManager scenes) => scenes.IsRegistered(FirstScreen) ? FirstScreen : DemoScene.Name;

@@ -1,6 +1,14 @@
+using System.Globalization;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Squads;
+
 namespace TableFlick.Game.Match;
 
-/// <summary>The spine of a match: the shared match state, the set-up, the turn cycle, goals, clock and result.</summary>
+/// <summary>
+/// The spine of a match: owns the shared match state, reads the set-up when created, opens the first turn, and every frame
+/// switches the language, runs the clocks and keeps the crowd going. Turns, goals, clock and result live in the other parts.
+/// </summary>
 public sealed partial class GlobalGameManager : Component
 {
     public static int gameMode;
@@ -21,15 +29,187 @@ public sealed partial class GlobalGameManager : Component
     public static string player2Name = "Player_2";
     public static string cpuName = "CPU";
 
-    /// <summary>Starts the goal sequence for <paramref name="_goalBy"/>; the ball runs it on itself.</summary>
-    public IEnumerator<Wait> managePostGoal(string _goalBy)
+    /// <summary>Match length when no valid "GameTime" has been read in this run.</summary>
+    private const float DefaultGameTimer = 180f;
+
+    private const float StartWhistleDelay = 1.5f;
+
+    private static readonly float[] GameTimers = [180f, 300f, 480f];
+
+    public SceneObject[] eng_text = [];
+    public SceneObject[] arab_text = [];
+    public SceneObject? p1TimeBar;
+    public SceneObject? p2TimeBar;
+    public SceneObject? goalPlane;
+    public AudioClip? startWistle;
+    public AudioClip? finishWistle;
+    public AudioClip[] goalSfx = [];
+    public AudioClip[] goalHappenedSfx = [];
+    public AudioClip[] crowdChants = [];
+    public SceneObject? gameStatusPlane;
+    public SceneObject? continueTournamentBtn;
+    public SceneObject? statusTextureObject;
+    public SceneObject? statusTexture_arab;
+    public Texture[] statusModes = [];
+    public Texture[] statusModes_arab = [];
+    public TextLabel? timeText;
+    public TextLabel? playerGoalsText;
+    public TextLabel? opponentGoalsText;
+    public TextLabel? playerOneName;
+    public TextLabel? playerTwoName;
+
+    public float p1ShootTime;
+    public float p2ShootTime;
+    public float p1TimeBarInitScale;
+    public float p1TimeBarCurrentScale;
+    public float p2TimeBarInitScale;
+    public float p2TimeBarCurrentScale;
+    public int seconds;
+    public int minutes;
+    public string remainingTime = "";
+    public bool canPlayCrowdChants;
+    public SceneObject? playerAIController;
+    public SceneObject? opponentAIController;
+    public SceneObject? ball;
+    public SceneObject[] player2Team = [];
+    public SceneObject[] cpuTeam = [];
+
+    private AudioSource? _audio;
+
+    protected override void OnCreate()
     {
-        yield break;
+        _audio = SceneObject.GetComponent<AudioSource>();
+        var prefs = Runtime.Preferences;
+
+        goalHappened = false;
+        shootHappened = false;
+        gameIsFinished = false;
+        playerGoals = 0;
+        opponentGoals = 0;
+        round = 1;
+        seconds = 0;
+        minutes = 0;
+        canPlayCrowdChants = true;
+
+        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(prefs.GetInt(PrefKeys.PlayerFlag)).Y;
+        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(prefs.GetInt(PrefKeys.Player2Flag)).Y;
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"P1 shoot time: {p1ShootTime} // P2 shoot time: {p2ShootTime}"));
+
+        gameStatusPlane?.SetActive(false);
+        continueTournamentBtn?.SetActive(false);
+
+        readGameTimer(prefs.GetInt(PrefKeys.GameTime));
+
+        p1TimeBarInitScale = p1TimeBarCurrentScale = p1TimeBar?.Transform.LocalScale.X ?? 1f;
+        p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar?.Transform.LocalScale.X ?? 1f;
+        p1TimeBar?.Transform.LocalScale = Vector3.One;
+        p2TimeBar?.Transform.LocalScale = Vector3.One;
+
+        gameMode = prefs.HasKey(PrefKeys.GameMode) ? prefs.GetInt(PrefKeys.GameMode) : 0;
+
+        playerAIController = Runtime.FindWithTag("playerAI");
+        opponentAIController = Runtime.FindWithTag("opponentAI");
+        ball = Runtime.FindWithTag("ball");
+
+        manageGameModes();
     }
 
-    /// <summary>The post-shot wait; the component that released the shot runs it on itself.</summary>
-    public IEnumerator<Wait> managePostShoot(string _shootBy)
+    protected override void OnStart() => StartRoutine(openMatch());
+
+    protected override void OnUpdate()
     {
-        yield break;
+        language();
+        if (!gameIsFinished)
+        {
+            manageGameStatus();
+            updateTimeBars();
+        }
+
+        // A run started while a chant is playing would end at once; skipping it keeps the frame free of allocations.
+        if (canPlayCrowdChants)
+        {
+            StartRoutine(playCrowdChants());
+        }
+    }
+
+    /// <summary>Prepares the scene for the mode: the squad that does not play is switched off.</summary>
+    public void manageGameModes()
+    {
+        switch (gameMode)
+        {
+            case 0:
+                player2Team = Runtime.FindAllWithTag("Player_2");
+                deactivateAll(player2Team);
+                break;
+            case 1:
+                cpuTeam = Runtime.FindAllWithTag("Opponent");
+                deactivateAll(cpuTeam);
+                opponentAIController?.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>Shows the texts of the current language; in Arabic one element of the list belongs to the other mode.</summary>
+    public void language()
+    {
+        var english = pubR.language_option == 0;
+        setAllActive(eng_text, english);
+
+        // In Arabic one element of the list belongs to the other mode only.
+        var otherModesText = gameMode switch
+        {
+            0 => 2,
+            1 => 1,
+            _ => -1,
+        };
+        for (var i = 0; i < arab_text.Length; i++)
+        {
+            arab_text[i].SetActive(!english && i != otherModesText);
+        }
+    }
+
+    private IEnumerator<Wait> openMatch()
+    {
+        Runtime.Display.SleepTimeout = DisplaySettings.NeverSleep;
+        AdsManager.Instance?.showBanner();
+        roundTurnManager();
+        yield return Wait.ForSeconds(StartWhistleDelay);
+        playSfx(startWistle);
+    }
+
+    /// <summary>
+    /// "GameTime" 0, 1, 2 give 180, 300, 480 s; another value keeps the previous match's length, or 180 s when there is
+    /// none yet, since a length of 0 would end the match at its first frame.
+    /// </summary>
+    private void readGameTimer(int choice)
+    {
+        if (choice >= 0 && choice < GameTimers.Length)
+        {
+            gameTimer = GameTimers[choice];
+            return;
+        }
+
+        if (gameTimer <= 0f)
+        {
+            gameTimer = DefaultGameTimer;
+        }
+
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Unknown match length choice {choice}; the match lasts {gameTimer} s."));
+    }
+
+    private static void deactivateAll(SceneObject[] objects)
+    {
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].SetActive(false);
+        }
+    }
+
+    private static void setAllActive(SceneObject[] objects, bool active)
+    {
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].SetActive(active);
+        }
     }
 }

@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace TableFlick.Game.Match;
+
+/// <summary>The match clock and the score and name labels.</summary>
+public sealed partial class GlobalGameManager
+{
+    // Frame times summed over minutes fall a hair short of round values; without this the clock would end one frame late.
+    private const float ClockTolerance = 1e-4f;
+
+    private int _shownSeconds = -1;
+    private int _shownPlayerGoals = -1;
+    private int _shownOpponentGoals = -1;
+
+    /// <summary>Counts the match down from <see cref="gameTimer"/>, ends it at 00 : 00, and shows clock, score and names.</summary>
+    public void manageGameStatus()
+    {
+        // Never below 0: a long frame past the end still ends the match.
+        var remaining = Math.Max(0, (int)MathF.Ceiling(gameTimer - Runtime.Clock.TimeSinceSceneLoad - ClockTolerance));
+        seconds = remaining % 60;
+        minutes = remaining / 60;
+        if (minutes == 0 && seconds == 0)
+        {
+            gameIsFinished = true;
+            manageGameFinishState();
+        }
+
+        // The labels change once a second at most; building their texts only then keeps the other frames allocation-free.
+        if (remaining != _shownSeconds)
+        {
+            _shownSeconds = remaining;
+            remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+            timeText?.Text = remainingTime;
+        }
+
+        if (playerGoals != _shownPlayerGoals)
+        {
+            _shownPlayerGoals = playerGoals;
+            playerGoalsText?.Text = playerGoals.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (opponentGoals != _shownOpponentGoals)
+        {
+            _shownOpponentGoals = opponentGoals;
+            opponentGoalsText?.Text = opponentGoals.ToString(CultureInfo.InvariantCulture);
+        }
+
+        showNames();
+    }
+
+    private void showNames()
+    {
+        switch (gameMode)
+        {
+            case 0:
+                playerOneName?.Text = player1Name;
+                playerTwoName?.Text = cpuName;
+                break;
+            case 1:
+                playerOneName?.Text = player1Name;
+                playerTwoName?.Text = player2Name;
+                break;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Match;
+
+/// <summary>The end of a match: whistle, result panel and picture, rewards, and the tournament result.</summary>
+public sealed partial class GlobalGameManager
+{
+    private const int WinReward = 100;
+
+    private const int PictureCpuBeaten = 0;
+    private const int PictureCpuWon = 1;
+    private const int PicturePlayerOneWon = 2;
+    private const int PicturePlayerTwoWon = 3;
+    private const int PictureDraw = 4;
+
+    /// <summary>True once this match has stored a tournament result; replaying it would store a second one.</summary>
+    public bool TournamentResultStored { get; private set; }
+
+    /// <summary>Shows the result and pays for it. Runs once per match, right after <see cref="gameIsFinished"/> became true.</summary>
+    public void manageGameFinishState()
+    {
+        playSfx(finishWistle);
+        Runtime.Log.Info("GAME IS FINISHED.");
+        gameStatusPlane?.SetActive(true);
+        requestInterstitial();
+
+        var p = playerGoals;
+        var o = opponentGoals;
+        if (gameMode == 1)
+        {
+            if (p > o)
+            {
+                Runtime.Log.Info("Player 1 is the winner!!");
+                requestInterstitial();
+                showPicture(PicturePlayerOneWon);
+            }
+            else if (p == o)
+            {
+                Runtime.Log.Info("(Two-Player) We have a Draw!");
+                showPicture(PictureDraw);
+            }
+            else
+            {
+                Runtime.Log.Info("Player 2 is the winner!!");
+                showPicture(PicturePlayerTwoWon);
+            }
+        }
+        else if (gameMode == 0)
+        {
+            var won = finishAgainstCpu(p, o);
+            if (Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1)
+            {
+                storeTournamentResult(won);
+                continueTournamentBtn?.SetActive(true);
+            }
+        }
+    }
+
+    private bool finishAgainstCpu(int p, int o)
+    {
+        if (p > goalLimit || p > o)
+        {
+            Runtime.Log.Info("Player 1 is the winner!!");
+            requestInterstitial();
+            showPicture(PictureCpuBeaten);
+
+            // Wins and coins go together or not at all.
+            Runtime.Preferences.WriteBatch(static writes =>
+            {
+                writes.SetInt(PrefKeys.PlayerWins, writes.GetInt(PrefKeys.PlayerWins) + 1);
+                writes.SetInt(PrefKeys.PlayerMoney, writes.GetInt(PrefKeys.PlayerMoney) + WinReward);
+            });
+            return true;
+        }
+
+        if (o > goalLimit || o > p)
+        {
+            Runtime.Log.Info("CPU is the winner!!");
+            requestInterstitial();
+            showPicture(PictureCpuWon);
+            return false;
+        }
+
+        requestInterstitial();
+        Runtime.Log.Info("(Single Player) We have a Draw!");
+        showPicture(PictureDraw);
+        return false;
+    }
+
+    private void storeTournamentResult(bool won)
+    {
+        // The result and the stage it moves to go together, so the bracket never sees one without the other.
+        Runtime.Preferences.WriteBatch(writes =>
+        {
+            writes.SetInt(PrefKeys.TorunamentMatchResult, won ? 1 : 0);
+            writes.SetInt(PrefKeys.TorunamentLevel, writes.GetInt(PrefKeys.TorunamentLevel) + 1);
+        });
+        TournamentResultStored = true;
+    }
+
+    private void showPicture(int index)
+    {
+        setBanner(statusTextureObject, statusModes, index);
+        setBanner(statusTexture_arab, statusModes_arab, index);
+    }
+
+    private static void setBanner(SceneObject? banner, Texture[] pictures, int index)
+    {
+        var renderer = banner?.GetComponent<Renderer>();
+        if (renderer is not null && index < pictures.Length)
+        {
+            renderer.Material.MainTexture = pictures[index];
+        }
+    }
+
+    private static void requestInterstitial() => AdsManager.Instance?.ShowInterstitail();
+}

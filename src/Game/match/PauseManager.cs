@@ -1,0 +1,136 @@
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Match;
+
+/// <summary>Pauses and resumes the match (time scale and sound), and carries out the match scene's navigation buttons and keys.</summary>
+public sealed class PauseManager : Component
+{
+    public enum Page
+    {
+        PLAY = 0,
+        PAUSE = 1,
+    }
+
+    private const float PhysicsStep = 0.02f;
+
+    public float savedTimeScale;
+    public SceneObject? pausePlane;
+    public Page currentPage = Page.PLAY;
+
+    protected override void OnCreate()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        pausePlane?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        touchManager();
+        var input = Runtime.Input;
+        if (input.KeyPressed(Key.P) || input.KeyReleased(Key.Escape))
+        {
+            toggle();
+        }
+
+        if (input.KeyPressed(Key.R) && mayRestart())
+        {
+            // A restart straight from the pause would otherwise start the new match muted.
+            Runtime.Audio.ListenerVolume = 1f;
+            Runtime.Scenes.Reload();
+        }
+    }
+
+    /// <summary>Acts on the button under the pointer in the frame it goes down.</summary>
+    public void touchManager()
+    {
+        var input = Runtime.Input;
+        var camera = Runtime.MainCamera;
+        if (!input.PointerPressed || camera is null)
+        {
+            return;
+        }
+
+        var ray = camera.ScreenPointToRay(input.PointerPosition);
+        if (!Runtime.Physics.Raycast(ray, float.PositiveInfinity, Layers.DefaultRaycast, out var hit))
+        {
+            return;
+        }
+
+        switch (hit.SceneObject.Name)
+        {
+            case "PauseBtn":
+            case "ResumeBtn":
+                toggle();
+                break;
+            case "RestartBtn":
+                if (mayRestart())
+                {
+                    UnPauseGame();
+                    AdsManager.Instance?.ShowInterstitail();
+                    Runtime.Scenes.Reload();
+                }
+
+                break;
+            case "MenuBtn":
+                UnPauseGame();
+                AdsManager.Instance?.ShowInterstitail();
+                Runtime.Scenes.Load(SceneNames.Menu);
+                break;
+            case "ContinueTournamentBtn":
+                UnPauseGame();
+                Runtime.Scenes.Load(SceneNames.Tournament);
+                break;
+        }
+    }
+
+    public void PauseGame()
+    {
+        Runtime.Log.Info("Game in Paused...");
+        AdsManager.Instance?.ShowInterstitail();
+        savedTimeScale = Runtime.Clock.TimeScale;
+        Runtime.Clock.TimeScale = 0f;
+        Runtime.Audio.ListenerVolume = 0f;
+        pausePlane?.SetActive(true);
+        currentPage = Page.PAUSE;
+    }
+
+    public void UnPauseGame()
+    {
+        Runtime.Log.Info("Unpause");
+        Runtime.Clock.TimeScale = savedTimeScale;
+        Runtime.Audio.ListenerVolume = 1f;
+        pausePlane?.SetActive(false);
+        currentPage = Page.PLAY;
+    }
+
+    private void toggle()
+    {
+        switch (currentPage)
+        {
+            case Page.PLAY:
+                PauseGame();
+                break;
+            case Page.PAUSE:
+                UnPauseGame();
+                break;
+            default:
+                currentPage = Page.PLAY;
+                break;
+        }
+    }
+
+    /// <summary>A tournament match that has stored its result is not replayed: it would store a second one.</summary>
+    private bool mayRestart()
+    {
+        var manager = Runtime.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+        if (manager is null || !manager.TournamentResultStored)
+        {
+            return true;
+        }
+
+        Runtime.Log.Info("Restart refused: this tournament match has stored its result; continue the tournament instead.");
+        return false;
+    }
+}

@@ -1,7 +1,36 @@
+using TableFlick.Game.Match;
+
 namespace TableFlick.Game.Squads;
 
 /// <summary>A CPU unit: its number, its selection circle on the CPU's turn, its ball-hit sound.</summary>
 public sealed class OpponentUnitController : Component
 {
     public int unitIndex;
+    public bool canShowSelectionCircle;
+
+    /// <summary>An object whose renderer is switched on while the CPU is to move.</summary>
+    public SceneObject? selectionCircle;
+
+    public AudioClip? unitsBallHit;
+
+    private AudioSource? _source;
+
+    protected override void OnCreate()
+    {
+        canShowSelectionCircle = true;
+        _source = SceneObject.GetComponent<AudioSource>();
+    }
+
+    protected override void OnUpdate() =>
+        Markers.Show(Markers.RendererOf(selectionCircle), GlobalGameManager.opponentsTurn && canShowSelectionCircle && !GlobalGameManager.goalHappened);
+
+    protected override void OnContactBegin(SceneObject other)
+    {
+        if (other.Tag == "ball")
+        {
+            PlaySfx(unitsBallHit);
+        }
+    }
+
+    public void PlaySfx(AudioClip? _clip) => UnitSound.PlaySfx(_source, _clip);
 }

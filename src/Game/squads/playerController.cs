@@ -1,9 +1,248 @@
+using System.Globalization;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+
 namespace TableFlick.Game.Squads;
 
-/// <summary>The flick of one human unit: drag back from the unit, release to shoot.</summary>
+/// <summary>The flick of one human unit: press it, drag back from the way it should go, release to shoot.</summary>
 public sealed class playerController : Component
 {
-    public static bool canShoot;
+    // A flick shorter than this is a cancelled aim, not a weak shot.
+    private const float CancelDistance = 0.75f;
+    private const float PowerPerDistance = 12f;
+    private const float ArrowDepth = -1.5f;
+    private const float LineDepth = -0.5f;
+    private const float RayLinesSeconds = 0.2f;
 
     public int unitIndex;
+
+    /// <summary>This unit's own marker (an object with a renderer), shown while its side may play.</summary>
+    public SceneObject? selectionCircle;
+
+    public SceneObject? helperBegin;
+    public SceneObject? helperEnd;
+
+    /// <summary>The aim arrow: a flat picture turned about z, whose art points along its local −x.</summary>
+    public SceneObject? arrowPlane;
+
+    /// <summary>The power circle: a flat picture centred on the unit, scaled with the drag.</summary>
+    public SceneObject? shootCircle;
+
+    public SceneObject? gameController;
+    public float currentDistance;
+    public float safeDistance;
+    public float pwr;
+    public Vector3 shootDirectionVector;
+    public static bool canShoot;
+    public float shootTime;
+    public int timeAllowedToShoot = 10000;
+    public RaycastHit hitInfo;
+    public Ray ray;
+
+    private Rigidbody? _body;
+
+    // The "Ray hits" line is written when the ray starts hitting another object, not on every drag frame.
+    private SceneObject? _lastLoggedHit;
+
+    protected override void OnCreate()
+    {
+        helperBegin = Runtime.FindWithTag("mouseHelperBegin");
+        helperEnd = Runtime.FindWithTag("mouseHelperEnd");
+        arrowPlane = Runtime.FindWithTag("helperArrow");
+        gameController = Runtime.FindWithTag("GameController");
+        shootCircle = Runtime.FindWithTag("shootCircle");
+        currentDistance = 0f;
+        pwr = 0.1f;
+        shootDirectionVector = Vector3.Zero;
+        canShoot = true;
+        shootTime = timeAllowedToShoot;
+        _body = SceneObject.GetComponent<Rigidbody>();
+        ShowAim(false);
+    }
+
+    protected override void OnUpdate() =>
+        Markers.Show(Markers.RendererOf(selectionCircle), !GlobalGameManager.goalHappened && IsSideToMove());
+
+    protected override void OnPointerDrag()
+    {
+        if (!canShoot || !IsSideToMove() || helperBegin is null)
+        {
+            return;
+        }
+
+        var unit = Transform.Position;
+        var pointer = helperBegin.Transform.Position;
+        var drag = pointer - unit;
+        currentDistance = drag.Length();
+        safeDistance = currentDistance <= GlobalGameManager.maxDistance ? currentDistance : GlobalGameManager.maxDistance;
+        pwr = MathF.Abs(safeDistance) * PowerPerDistance;
+        manageArrowTransform();
+
+        // With the pointer on the unit there is no direction: the shot line and its ray keep the last frame's.
+        var direction = VectorMath.NormalizedOrZero(drag);
+        if (direction != Vector3.Zero && helperEnd is not null)
+        {
+            var end = unit - (direction * currentDistance);
+            helperEnd.Transform.Position = new Vector3(end.X, end.Y, LineDepth);
+        }
+
+        Runtime.Debug.Line(unit, pointer, Color.Red);
+        Runtime.Debug.Line(unit, arrowPlane?.Transform.Position ?? unit, Color.Blue);
+        Runtime.Debug.Line(unit, (2f * unit) - pointer, Color.Yellow);
+        if (direction != Vector3.Zero)
+        {
+            castRay();
+        }
+
+        shootDirectionVector = direction;
+    }
+
+    protected override void OnPointerRelease()
+    {
+        var tag = SceneObject.Tag;
+        if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
+        {
+            ShowAim(false);
+            return;
+        }
+
+        Runtime.Log.Info("currentDistance: " + currentDistance.ToString(CultureInfo.CurrentCulture));
+        if (currentDistance < CancelDistance)
+        {
+            ShowAim(false);
+            return;
+        }
+
+        if (!canShoot)
+        {
+            return;
+        }
+
+        canShoot = false;
+        shootTime = (float)Runtime.Clock.GameTime;
+        ShowAim(false);
+        var team = Runtime.Preferences.GetInt(PrefKeys.PlayerFlag);
+        var force = shootDirectionVector * pwr * -1f * (1f + (TeamsManager.getTeamSettings(team).X / 50f));
+        Runtime.Log.Info("shoot power: " + force.Length().ToString(CultureInfo.CurrentCulture));
+        _body?.AddImpulse(force);
+        StartPostShot();
+    }
+
+    /// <summary>Places, turns and scales the aim arrow and the power circle for the current drag.</summary>
+    public void manageArrowTransform()
+    {
+        ShowAim(true);
+        var unit = Transform.Position;
+        var pointer = helperBegin?.Transform.Position ?? unit;
+        var drag = pointer - unit;
+        if (arrowPlane is not null)
+        {
+            if (currentDistance <= GlobalGameManager.maxDistance)
+            {
+                arrowPlane.Transform.Position = new Vector3((2f * unit.X) - pointer.X, (2f * unit.Y) - pointer.Y, ArrowDepth);
+            }
+            else
+            {
+                var pulledIn = unit - (VectorMath.NormalizedOrZero(drag) * GlobalGameManager.maxDistance);
+                arrowPlane.Transform.Position = new Vector3(pulledIn.X, pulledIn.Y, ArrowDepth);
+            }
+
+            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, ArrowTurn(drag, Transform.Forward, Transform.Right));
+        }
+
+        if (shootCircle is not null)
+        {
+            shootCircle.Transform.Position = unit + new Vector3(0f, 0f, 0.05f);
+        }
+
+        var k = AimGrowth(safeDistance);
+        if (arrowPlane is not null)
+        {
+            arrowPlane.Transform.LocalScale = new Vector3(1f + k, 1f + k, 0.001f);
+        }
+
+        if (shootCircle is not null)
+        {
+            shootCircle.Transform.LocalScale = new Vector3(1f + (3f * k), 1f + (3f * k), 0.001f);
+        }
+    }
+
+    /// <summary>The diagnostic ray along the coming shot, up to the drag length.</summary>
+    public void castRay()
+    {
+        var origin = Transform.Position;
+        var end = helperEnd?.Transform.Position ?? origin;
+        ray = new Ray(origin, end - origin);
+        if (!Runtime.Physics.Raycast(ray, currentDistance, Layers.DefaultRaycast, out hitInfo))
+        {
+            _lastLoggedHit = null;
+            return;
+        }
+
+        var reflection = VectorMath.Reflect(hitInfo.Point - ray.Origin, hitInfo.Normal);
+        var hitObject = hitInfo.SceneObject;
+        var hitObjectPosition = hitObject.Transform.Position;
+        Runtime.Debug.Line(ray.Origin, hitInfo.Point, Color.Cyan);
+        Runtime.Debug.Line(hitInfo.Point, hitInfo.Point + reflection, Color.Gray, RayLinesSeconds);
+        Runtime.Debug.Line(hitObjectPosition, hitObjectPosition - reflection, Color.White, RayLinesSeconds);
+        Runtime.Debug.Line(hitObjectPosition, hitObjectPosition - (3f * hitInfo.Normal), Color.Red, RayLinesSeconds);
+        if (hitObject != _lastLoggedHit)
+        {
+            _lastLoggedHit = hitObject;
+            Runtime.Log.Info("Ray hits: " + hitObject.Name + " At " + Runtime.Clock.GameTime.ToString(CultureInfo.CurrentCulture) +
+                             " And Reflection is: " + reflection.ToString());
+        }
+    }
+
+    /// <summary>
+    /// The arrow's turn about z in degrees for a drag <paramref name="drag"/>: the angle to the unit's right axis, negated
+    /// unless the drag points away from the unit's forward axis.
+    /// </summary>
+    internal static float ArrowTurn(Vector3 drag, Vector3 forward, Vector3 right)
+    {
+        var fromForward = VectorMath.Angle(drag, forward);
+        var fromRight = VectorMath.Angle(drag, right);
+        return fromForward > 90f ? fromRight : -fromRight;
+    }
+
+    /// <summary>How much the arrow (1 + k) and the circle (1 + 3k) grow at a drag of <paramref name="distance"/>.</summary>
+    internal static float AimGrowth(float distance) => 2.2f * MathF.Log2((0.5f * distance) + 1f);
+
+    /// <summary>The code of the side that shot, as the post-shot routine expects it; null when the mode has none.</summary>
+    internal static string? ShooterCode(int mode, string tag) => mode switch
+    {
+        0 => "Player",
+        1 => tag,
+        _ => null,
+    };
+
+    private bool IsSideToMove()
+    {
+        var tag = SceneObject.Tag;
+        return (GlobalGameManager.playersTurn && tag == "Player") || (GlobalGameManager.opponentsTurn && tag == "Player_2");
+    }
+
+    private void StartPostShot()
+    {
+        var code = ShooterCode(GlobalGameManager.gameMode, SceneObject.Tag);
+        if (code is null)
+        {
+            return;
+        }
+
+        var manager = gameController?.GetComponent<GlobalGameManager>();
+        if (manager is null)
+        {
+            Runtime.Log.Warning("No match manager on \"GameController\"; the shot hands over no turn.");
+            return;
+        }
+
+        StartRoutine(manager.managePostShoot(code));
+    }
+
+    private void ShowAim(bool shown)
+    {
+        Markers.Show(Markers.RendererOf(arrowPlane), shown);
+        Markers.Show(Markers.RendererOf(shootCircle), shown);
+    }
 }

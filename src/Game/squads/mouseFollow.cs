@@ -1,0 +1,31 @@
+namespace TableFlick.Game.Squads;
+
+/// <summary>Keeps the pointer marker under the mouse or finger, on the units' plane.</summary>
+public sealed class mouseFollow : Component
+{
+    // Depth of the screen-to-world conversion: the camera stands 10 in front of the pitch.
+    private const float PointerDepth = 10f;
+
+    public float zOffset = -0.5f;
+    public Vector3 tmpPosition;
+
+    protected override void OnStart()
+    {
+        var position = Transform.Position;
+        Transform.Position = new Vector3(position.X, position.Y, zOffset);
+    }
+
+    protected override void OnUpdate()
+    {
+        var camera = Runtime.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        var pointer = Runtime.Input.PointerPosition;
+        var world = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, PointerDepth));
+        tmpPosition = world;
+        Transform.Position = new Vector3(world.X, world.Y, zOffset);
+    }
+}

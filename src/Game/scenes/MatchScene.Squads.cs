@@ -32,24 +32,30 @@ internal sealed partial class MatchScene
         BuildSquadManagers();
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Unit("Player", i, 1f, Color.FromHex(0x2E86DE)).With(Human());
+            Human("Player", i, 1f, Color.FromHex(0x2E86DE));
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Unit("Player_2", i, -1f, Color.FromHex(0xD7263D)).With(Human());
+            Human("Player_2", i, -1f, Color.FromHex(0xD7263D));
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Unit("Opponent", i, -1f, Color.FromHex(0xD7263D)).With(new OpponentUnitController());
+            var unit = Unit("Opponent", i, -1f, Color.FromHex(0xD7263D), out var selection);
+            unit.With(new OpponentUnitController { selectionCircle = selection, unitsBallHit = Sounds.BallHit });
         }
     }
 
-    private static playerController Human() => new();
+    private void Human(string tag, int index, float mirror, Color ring)
+    {
+        var unit = Unit(tag, index, mirror, ring, out _);
+        unit.With(new playerController())
+            .With(new playerColliderManager { unitsBallHit = Sounds.BallHit, unitsGeneralHit = Sounds.UnitHit });
+    }
 
     /// <summary>A disc on its formation-0 spot (x times <paramref name="mirror"/>), with its own selection circle.</summary>
-    private Piece Unit(string tag, int index, float mirror, Color ring)
+    private Piece Unit(string tag, int index, float mirror, Color ring, out SceneObject selection)
     {
         var spot = FormationManager.getPositionInFormation(0, index);
         var unit = Make($"{tag}-{index + 1}", tag).At(spot.X * mirror, spot.Y, PlayDepth).Turned(90f, 0f, 0f)
@@ -60,14 +66,14 @@ internal sealed partial class MatchScene
             .With<AudioSource>();
 
         // Child of the disc, turned back to face the camera; it sits just behind the disc (local y is world +z).
-        Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.3f, 1.3f, 1f)
+        selection = Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.3f, 1.3f, 1f)
             .Picture(Art.SelectionRing, Shape.Ring, ring);
         return unit;
     }
 
     private void BuildAiming()
     {
-        Make("mouseHelperBegin", "mouseHelperBegin").At(0f, 0f, PlayDepth);
+        Make("mouseHelperBegin", "mouseHelperBegin").At(0f, 0f, PlayDepth).With<mouseFollow>();
         
         // The shot-line marker only serves the development view.
         Make("mouseHelperEnd", "mouseHelperEnd").At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();

@@ -2,6 +2,7 @@ using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Opponent;
+using TableFlick.Game.Persistence;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Scenes;
@@ -13,7 +14,7 @@ namespace TableFlick.Game.Scenes;
 /// </summary>
 internal sealed partial class MatchScene
 {
-    public const string Name = "Game-ux";
+    public const string Name = SceneNames.Game;
 
     /// <summary>The squads' centre line; the pitch is centred on it.</summary>
     public const float PitchCentreY = -0.75f;
@@ -88,9 +89,27 @@ internal sealed partial class MatchScene
 
     private void Wire(GlobalGameManager manager, Hud hud, Panels panels)
     {
-        _ = manager;
-        _ = hud;
-        _ = panels;
+        manager.eng_text = [.. _englishTexts];
+        manager.arab_text = [.. _arabicTexts];
+        manager.p1TimeBar = hud.PlayerOneBar;
+        manager.p2TimeBar = hud.PlayerTwoBar;
+        manager.goalPlane = panels.GoalBanner;
+        manager.startWistle = Sounds.StartWhistle;
+        manager.finishWistle = Sounds.FinalWhistle;
+        manager.goalSfx = Sounds.GoalSounds;
+        manager.goalHappenedSfx = Sounds.GoalCheers;
+        manager.crowdChants = Sounds.CrowdChants;
+        manager.gameStatusPlane = panels.Result;
+        manager.continueTournamentBtn = panels.ContinueButton;
+        manager.statusTextureObject = panels.EnglishBanner;
+        manager.statusTexture_arab = panels.ArabicBanner;
+        manager.statusModes = Art.StatusModes;
+        manager.statusModes_arab = Art.StatusModesArabic;
+        manager.timeText = hud.Clock;
+        manager.playerGoalsText = hud.PlayerOneGoals;
+        manager.opponentGoalsText = hud.PlayerTwoGoals;
+        manager.playerOneName = hud.PlayerOneName;
+        manager.playerTwoName = hud.PlayerTwoName;
     }
 
     /// <summary>An English text object: shown while the language is English.</summary>

@@ -4,6 +4,7 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
 
 namespace TableFlick.Game.Tests.Support;
@@ -14,8 +15,6 @@ namespace TableFlick.Game.Tests.Support;
 /// </summary>
 public sealed class MatchHarness : IDisposable
 {
-    public const string MatchSceneName = "Game-ux";
-
     private MatchHarness(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
@@ -25,7 +24,8 @@ public sealed class MatchHarness : IDisposable
     public GlobalGameManager Manager =>
         Tagged("GameController").GetComponent<GlobalGameManager>() ?? throw new InvalidOperationException("No match manager.");
 
-    public SceneObject Ball => Tagged("ball");
+    /// <summary>The ball, active or not.</summary>
+    public SceneObject Ball => Units("ball")[0];
 
     public IReadOnlyList<string> LogLines => Host.LogLines;
 
@@ -43,11 +43,11 @@ public sealed class MatchHarness : IDisposable
             GameScenes.Register(host.Runtime.Scenes);
             if (mode is { } stored)
             {
-                host.Runtime.Preferences.SetInt("GameMode", stored);
+                host.Runtime.Preferences.SetInt(PrefKeys.GameMode, stored);
             }
 
             prefs?.Invoke(host.Runtime.Preferences);
-            host.Load(MatchSceneName);
+            host.Load(SceneNames.Game);
             return new MatchHarness(host);
         }
         catch

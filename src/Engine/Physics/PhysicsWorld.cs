@@ -208,6 +208,12 @@ public sealed class PhysicsWorld
         {
             UpdateMass(host);
         }
+
+        // A new shape comes with the solver's default density; spread the body's mass over it again.
+        if (collider.Host is { } current)
+        {
+            UpdateMass(current);
+        }
     }
 
     /// <summary>Spreads the body's mass over its solid shapes so that its inertia follows their outline.</summary>

@@ -1,3 +1,4 @@
+using TableFlick.Game.Match;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Scenes;
@@ -24,7 +25,8 @@ internal sealed partial class MatchScene
             .With(new SphereCollider { Material = MatchPhysics.Ball() })
             .With(new Rigidbody { Mass = MatchPhysics.BallMass, Drag = MatchPhysics.BallRunningDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
             .With(new TrailRenderer { StartWidth = 0.6f, Lifetime = 0.3f })
-            .With<AudioSource>();
+            .With<AudioSource>()
+            .With(new BallManager { ballHitPost = Sounds.PostHit });
     }
 
     private void BuildSquads()
@@ -49,8 +51,8 @@ internal sealed partial class MatchScene
 
     private void Human(string tag, int index, float mirror, Color ring)
     {
-        var unit = Unit(tag, index, mirror, ring, out _);
-        unit.With(new playerController())
+        var unit = Unit(tag, index, mirror, ring, out var selection);
+        unit.With(new playerController { selectionCircle = selection })
             .With(new playerColliderManager { unitsBallHit = Sounds.BallHit, unitsGeneralHit = Sounds.UnitHit });
     }
 

@@ -59,6 +59,7 @@ internal sealed partial class MatchScene
         var hud = BuildHud();
         var panels = BuildPanels();
         BuildServices();
+        Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
         Wire(manager, hud, panels);
     }
 

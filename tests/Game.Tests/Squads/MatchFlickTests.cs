@@ -1,0 +1,47 @@
+using System.Numerics;
+using TableFlick.Engine.Physics;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Squads;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Squads;
+
+/// <summary>The flick and the CPU's reply in the real match scene.</summary>
+public sealed class MatchFlickTests
+{
+    [Fact]
+    public void A_side_1_flick_hands_the_turn_to_the_cpu_which_shoots_and_hands_it_back()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var unit = match.Named("PlayerUnit-4");
+
+        match.Flick(unit, new Vector3(-2f, 0f, 0f));
+
+        Assert.Contains(match.LogLines, line => line.StartsWith("shoot power: ", StringComparison.Ordinal));
+        Assert.True(unit.GetComponent<Rigidbody>()!.Velocity.X > 0f);
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 3.5));
+        Assert.True(match.RunUntil(() => match.LogLines.Any(l => l.Contains(" shot the ball with a power of ", StringComparison.Ordinal)), 1.5));
+        Assert.True(match.RunUntil(() => GlobalGameManager.playersTurn, 3.5));
+        Assert.True(playerController.canShoot);
+    }
+
+    [Fact]
+    public void In_two_player_mode_a_side_2_flick_gives_the_turn_back_to_side_1()
+    {
+        using var match = MatchHarness.Start(mode: 1, prefs: p => p.SetInt(PrefKeys.PlayerFlag, 4));
+        match.Run(1.5);
+        match.Flick(match.Named("PlayerUnit-1"), new Vector3(-2f, 0f, 0f));
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 3.5));
+        Assert.True(playerController.canShoot);
+
+        match.Flick(match.Named("Player2Unit-4"), new Vector3(3f, 0f, 0f));
+
+        Assert.Equal(2, match.LogLines.Count(line => line.StartsWith("shoot power: ", StringComparison.Ordinal)));
+        Assert.Equal(42.48f, float.Parse(match.LogLines.Last(line => line.StartsWith("shoot power: ", StringComparison.Ordinal))[13..], System.Globalization.CultureInfo.InvariantCulture), 1e-3f);
+        Assert.False(playerController.canShoot);
+        Assert.True(match.RunUntil(() => GlobalGameManager.playersTurn, 3.5));
+        Assert.Equal(1, GlobalGameManager.round);
+    }
+}

@@ -1,0 +1,165 @@
+using TableFlick.Engine.Input;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Tests.Match;
+
+public sealed class PauseTests
+{
+    [Fact]
+    public void Pausing_and_resuming_twice_leaves_time_scale_and_volume_at_one_and_only_pausing_asks_for_an_interstitial()
+    {
+        using var match = MatchFixture.Start(mode: 0);
+        var adsBefore = match.Ads.InterstitialRequests;
+
+        for (var i = 0; i < 2; i++)
+        {
+            match.TapButton("PauseBtn");
+            Assert.Equal(PauseManager.Page.PAUSE, match.Pause.currentPage);
+            Assert.Equal(0f, match.Runtime.Clock.TimeScale);
+            Assert.Equal(0f, match.Runtime.Audio.ListenerVolume);
+            Assert.True(match.Named("pausePlane").ActiveSelf);
+            Assert.Equal(adsBefore + i + 1, match.Ads.InterstitialRequests);
+
+            match.TapButton("ResumeBtn");
+            Assert.Equal(PauseManager.Page.PLAY, match.Pause.currentPage);
+            Assert.Equal(adsBefore + i + 1, match.Ads.InterstitialRequests);
+        }
+
+        Assert.Equal(1f, match.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, match.Runtime.Audio.ListenerVolume);
+        Assert.False(match.Named("pausePlane").ActiveSelf);
+        Assert.Contains("Game in Paused...", match.LogLines);
+        Assert.Contains("Unpause", match.LogLines);
+    }
+
+    [Fact]
+    public void The_back_key_toggles_on_release_and_p_on_press()
+    {
+        using var match = MatchFixture.Start(mode: 0);
+
+        match.Host.PressKey(Key.Escape);
+        Assert.Equal(PauseManager.Page.PLAY, match.Pause.currentPage);
+        match.Host.ReleaseKey(Key.Escape);
+        Assert.Equal(PauseManager.Page.PAUSE, match.Pause.currentPage);
+
+        match.Host.PressKey(Key.P);
+        Assert.Equal(PauseManager.Page.PLAY, match.Pause.currentPage);
+        match.Host.ReleaseKey(Key.P);
+        Assert.Equal(PauseManager.Page.PLAY, match.Pause.currentPage);
+    }
+
+    [Fact]
+    public void Creation_sets_time_scale_one_and_the_physics_step()
+    {
+        using var match = MatchFixture.Start(mode: 0);
+        match.Runtime.Clock.TimeScale = 0f;
+        match.Runtime.Clock.FixedDeltaTime = 0.05f;
+
+        match.Runtime.Scenes.Reload();
+        match.RunFrames(1);
+
+        Assert.Equal(1f, match.Runtime.Clock.TimeScale);
+        Assert.Equal(0.02f, match.Runtime.Clock.FixedDeltaTime);
+        Assert.False(match.Named("pausePlane").ActiveSelf);
+    }
+
+    [Fact]
+    public void R_while_paused_starts_a_new_match_with_sound()
+    {
+        using var match = MatchFixture.Start(mode: 0);
+        match.Run(4);
+        match.TapKey(Key.P);
+        Assert.Equal(0f, match.Runtime.Audio.ListenerVolume);
+
+        match.TapKey(Key.R);
+
+        Assert.Equal(1f, match.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, match.Runtime.Audio.ListenerVolume);
+        Assert.InRange(match.Now, 0, 0.05);
+        Assert.Equal(PauseManager.Page.PLAY, match.Pause.currentPage);
+    }
+
+    [Theory]
+    [InlineData("MenuBtn", "Menu-ux", 1)]
+    [InlineData("ContinueTournamentBtn", "Tournament-ux", 0)]
+    [InlineData("RestartBtn", "Game-ux", 1)]
+    public void Navigation_buttons_resume_and_leave(string button, string scene, int interstitials)
+    {
+        using var match = MatchFixture.Start(mode: 0);
+        match.Named("ContinueTournamentBtn").SetActive(true);
+        match.Run(4);
+        var adsBefore = match.Ads.InterstitialRequests;
+
+        match.Host.PressOn(button);
+        match.Host.Release();
+
+        Assert.Equal(scene, match.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(interstitials, match.Ads.InterstitialRequests - adsBefore);
+        Assert.Equal(1f, match.Runtime.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void Restarting_a_tournament_match_before_the_end_replays_it()
+    {
+        using var match = MatchFixture.Start(mode: 0, prefs => prefs.SetInt(PrefKeys.IsTournament, 1));
+        match.Run(5);
+
+        match.TapButton("RestartBtn");
+
+        Assert.InRange(match.Now, 0, 0.05);
+    }
+
+    [Fact]
+    public void After_a_finished_tournament_match_neither_r_nor_the_restart_button_changes_a_stored_key()
+    {
+        using var match = MatchFixture.Start(mode: 0, prefs => prefs.SetInt(PrefKeys.IsTournament, 1));
+        GlobalGameManager.playerGoals = 5;
+        match.ScoreInto("opponentGoalTrigger");
+        match.Run(7);
+        Assert.True(GlobalGameManager.gameIsFinished);
+        var stored = match.StoredKeys();
+        var finishedAt = match.Now;
+
+        match.TapKey(Key.R);
+        match.TapButton("RestartBtn");
+        match.Run(200);
+
+        Assert.Equal(stored, match.StoredKeys());
+        Assert.True(match.Now > finishedAt);
+        Assert.True(GlobalGameManager.gameIsFinished);
+        Assert.Equal(2, Count(match.LogLines, "Restart refused"));
+
+        match.TapButton("ContinueTournamentBtn");
+        Assert.Equal("Tournament-ux", match.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_finished_single_match_can_be_restarted()
+    {
+        using var match = MatchFixture.Start(mode: 0);
+        GlobalGameManager.opponentGoals = 5;
+        match.ScoreInto("playerGoalTrigger");
+        match.Run(7);
+        Assert.True(GlobalGameManager.gameIsFinished);
+
+        match.TapKey(Key.R);
+
+        Assert.False(GlobalGameManager.gameIsFinished);
+        Assert.InRange(match.Now, 0, 0.05);
+    }
+
+    private static int Count(IReadOnlyList<string> lines, string start)
+    {
+        var count = 0;
+        foreach (var line in lines)
+        {
+            if (line.StartsWith(start, StringComparison.Ordinal))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}

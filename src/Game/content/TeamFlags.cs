@@ -20,6 +20,7 @@ public enum FlagPattern
     Star,
     Chevron,
     BandWithDisc,
+    Border,
 }
 
 /// <summary>One fictional team: its name and its flag (pattern and colours: field, figure, accent).</summary>
@@ -37,8 +38,8 @@ public static class TeamFlags
         new("Comet Blue", FlagPattern.Star, 0x1B4DB1, 0xFFFFFF, 0xFFD23F),
         new("Valley Greens", FlagPattern.HorizontalStripes, 0x1E8C3A, 0xFFD23F, 0x1E8C3A),
         new("Amber Lions", FlagPattern.DiagonalHalves, 0xF28C28, 0x151515, 0xF28C28),
-        new("Night Owls", FlagPattern.Disc, 0x14215E, 0xFFD23F, 0x14215E),
-        new("Crimson Cross", FlagPattern.Cross, 0xFFFFFF, 0xC8102E, 0xC8102E),
+        new("Night Owls", FlagPattern.Border, 0x14215E, 0xFFD23F, 0x14215E),
+        new("Crimson Cross", FlagPattern.Cross, 0xFFD23F, 0xC8102E, 0xC8102E),
         new("Violet Tide", FlagPattern.HorizontalHalves, 0x6A2C91, 0xFFFFFF, 0x6A2C91),
         new("Sky Riders", FlagPattern.Chevron, 0x5BC0EB, 0xFFFFFF, 0x14215E),
         new("Black Knights", FlagPattern.Quarters, 0x151515, 0xFFFFFF, 0x151515),
@@ -140,6 +141,13 @@ public static class TeamFlags
                 break;
             case FlagPattern.Chevron:
                 FillPolygon(canvas, figure, (0, s * 0.15f), (h, s * 0.55f), (s, s * 0.15f), (s, s * 0.45f), (h, s * 0.85f), (0, s * 0.45f));
+                break;
+            case FlagPattern.Border:
+                using (var frame = Canvas.Stroke(Rgb(team.Figure), s * 0.14f))
+                {
+                    canvas.DrawRect(s * 0.2f, s * 0.2f, s * 0.6f, s * 0.6f, frame);
+                }
+
                 break;
             case FlagPattern.BandWithDisc:
                 canvas.DrawRect(0, s * 0.3f, s, s * 0.4f, figure);

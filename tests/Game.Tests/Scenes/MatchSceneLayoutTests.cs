@@ -66,5 +66,40 @@ public sealed class MatchSceneLayoutTests
         Assert.Equal(4, match.Units("gatePost").Count);
     }
 
+    [Theory]
+    [InlineData(null, "Player_2", "Opponent")]
+    [InlineData(0, "Player_2", "Opponent")]
+    [InlineData(1, "Opponent", "Player_2")]
+    public void Mode_switches_off_the_squad_that_does_not_play(int? mode, string benched, string playing)
+    {
+        using var match = MatchHarness.Start(mode: mode);
+        match.Run(1.5);
+
+        Assert.All(match.Units(benched), unit => Assert.False(unit.ActiveInHierarchy));
+        Assert.All(match.Units(playing), unit => Assert.True(unit.ActiveInHierarchy));
+        Assert.All(match.Units("Player"), unit => Assert.True(unit.ActiveInHierarchy));
+        Assert.Equal(mode != 1, match.Units("opponentAI")[0].ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Buttons_stand_nearer_the_camera_than_the_play_depth_and_catch_taps()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+
+        foreach (var name in new[] { "PauseBtn", "ResumeBtn", "RestartBtn", "MenuBtn", "ContinueTournamentBtn" })
+        {
+            var button = match.Named(name);
+            Assert.Equal(-2f, button.Transform.Position.Z, 3);
+            Assert.NotNull(button.GetComponent<BoxCollider>());
+        }
+
+        // The pause button works from the playing screen.
+        match.Host.TapAt(match.Named("PauseBtn").Transform.Position);
+        Assert.Equal(0f, match.Runtime.Clock.TimeScale);
+        Assert.True(match.Named("pausePlane").ActiveInHierarchy);
+        match.Host.TapAt(match.Named("ResumeBtn").Transform.Position);
+        Assert.Equal(1f, match.Runtime.Clock.TimeScale);
+    }
+
     private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
 }

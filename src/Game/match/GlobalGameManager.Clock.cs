@@ -8,6 +8,9 @@ public sealed partial class GlobalGameManager
     // Frame times summed over minutes fall a hair short of round values; without this the clock would end one frame late.
     private const float ClockTolerance = 1e-4f;
 
+    // Every text the clock can show, built once, so the label changes without building a string in a frame.
+    private static readonly string[] ClockTexts = buildClockTexts(480);
+
     private int _shownSeconds = -1;
     private int _shownPlayerGoals = -1;
     private int _shownOpponentGoals = -1;
@@ -29,7 +32,7 @@ public sealed partial class GlobalGameManager
         if (remaining != _shownSeconds)
         {
             _shownSeconds = remaining;
-            remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+            remainingTime = remaining < ClockTexts.Length ? ClockTexts[remaining] : formatClock(minutes, seconds);
             timeText?.Text = remainingTime;
         }
 
@@ -46,6 +49,20 @@ public sealed partial class GlobalGameManager
         }
 
         showNames();
+    }
+
+    private static string formatClock(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+
+    private static string[] buildClockTexts(int longestMatch)
+    {
+        var texts = new string[longestMatch + 1];
+        for (var r = 0; r < texts.Length; r++)
+        {
+            texts[r] = formatClock(r / 60, r % 60);
+        }
+
+        return texts;
     }
 
     private void showNames()

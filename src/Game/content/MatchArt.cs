@@ -116,11 +116,12 @@ public sealed class MatchArt
 
     private static void PaintSelectionRing(SKCanvas canvas)
     {
-        // The ring mesh samples this picture between 80 % and 100 % of its radius.
-        using var glow = Canvas.Stroke(new SKColor(0xFF, 0xE0, 0x40), 11);
-        using var edge = Canvas.Stroke(SKColors.White, 3);
-        canvas.DrawCircle(64, 64, 57, glow);
-        canvas.DrawCircle(64, 64, 60, edge);
+        // The ring mesh samples this picture between 75 % and 100 % of its radius: bright at the disc, fading outwards.
+        using var shader = SKShader.CreateRadialGradient(
+            new SKPoint(64, 64), 64, [new SKColor(0xFF, 0xE0, 0x40, 255), new SKColor(0xFF, 0xE0, 0x40, 255), new SKColor(0xFF, 0xF5, 0xB0, 0)],
+            [0f, 0.8f, 1f], SKShaderTileMode.Clamp);
+        using var glow = new SKPaint { Shader = shader, IsAntialias = true };
+        canvas.DrawCircle(64, 64, 64, glow);
     }
 
     private static void PaintArrow(SKCanvas canvas)

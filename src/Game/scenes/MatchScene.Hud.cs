@@ -5,7 +5,7 @@ namespace TableFlick.Game.Scenes;
 /// <summary>The head-up strip above the pitch: names, shot-clock bars, score, match clock and the pause button.</summary>
 internal sealed partial class MatchScene
 {
-    private const float HudY = 12.6f;
+    private const float HudY = 12.4f;
     private const float HudDepth = -1f;
     private const float BarLength = 10f;
     private const float BarHeight = 0.6f;
@@ -21,10 +21,10 @@ internal sealed partial class MatchScene
         var playerOneBar = TimeBar("p1TimeBar", -12f, Art.PlayerOneBar);
         var playerTwoBar = TimeBar("p2TimeBar", 12f, Art.PlayerTwoBar);
 
-        var clock = Make("timeText").At(0f, HudY + 0.8f, HudDepth).Label("03 : 00", 1.2f);
-        var playerOneGoals = Make("playerGoalsText").At(-2.5f, HudY - 0.4f, HudDepth).Label("0", 1.6f, Color.FromHex(0x9CD3FF));
-        var playerTwoGoals = Make("opponentGoalsText").At(2.5f, HudY - 0.4f, HudDepth).Label("0", 1.6f, Color.FromHex(0xFFA8B4));
-        Make("scoreDash").At(0f, HudY - 0.4f, HudDepth).Label("-", 1.6f);
+        var clock = Make("timeText").At(0f, HudY + 1.2f, HudDepth).Label("03 : 00", 1f);
+        var playerOneGoals = Make("playerGoalsText").At(-2f, HudY - 0.3f, HudDepth).Label("0", 1.5f, Color.FromHex(0x9CD3FF));
+        var playerTwoGoals = Make("opponentGoalsText").At(2f, HudY - 0.3f, HudDepth).Label("0", 1.5f, Color.FromHex(0xFFA8B4));
+        Make("scoreDash").At(0f, HudY - 0.3f, HudDepth).Label("-", 1.5f);
 
         Button("PauseBtn", 21.5f, HudY, 1.8f, 1.8f, Art.PauseIcon);
 

@@ -28,8 +28,8 @@ internal sealed partial class MatchScene
         var continueButton = Button("ContinueTournamentBtn", 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
 
-        // The template waits off screen, where every copy starts its slide; it faces away (turned half a turn about y) like its copies.
-        var goalBanner = Make("goalPlane").At(30f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
+        // The template waits well off screen; it faces away (turned half a turn about y) like its copies.
+        var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
 
         return new Panels(pause, result, continueButton, englishBanner, arabicBanner, goalBanner);
     }

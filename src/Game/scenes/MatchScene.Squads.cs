@@ -34,30 +34,30 @@ internal sealed partial class MatchScene
         BuildSquadManagers();
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Human("Player", i, 1f, Color.FromHex(0x2E86DE));
+            Human("Player", i, 1f);
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Human("Player_2", i, -1f, Color.FromHex(0xD7263D));
+            Human("Player_2", i, -1f);
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            var unit = Unit("Opponent", i, -1f, Color.FromHex(0xD7263D), out var selection);
+            var unit = Unit("Opponent", i, -1f, out var selection);
             unit.With(new OpponentUnitController { selectionCircle = selection, unitsBallHit = Sounds.BallHit });
         }
     }
 
-    private void Human(string tag, int index, float mirror, Color ring)
+    private void Human(string tag, int index, float mirror)
     {
-        var unit = Unit(tag, index, mirror, ring, out var selection);
+        var unit = Unit(tag, index, mirror, out var selection);
         unit.With(new playerController { selectionCircle = selection })
             .With(new playerColliderManager { unitsBallHit = Sounds.BallHit, unitsGeneralHit = Sounds.UnitHit });
     }
 
     /// <summary>A disc on its formation-0 spot (x times <paramref name="mirror"/>), with its own selection circle.</summary>
-    private Piece Unit(string tag, int index, float mirror, Color ring, out SceneObject selection)
+    private Piece Unit(string tag, int index, float mirror, out SceneObject selection)
     {
         var spot = FormationManager.getPositionInFormation(0, index);
         var unit = Make($"{tag}-{index + 1}", tag).At(spot.X * mirror, spot.Y, PlayDepth).Turned(90f, 0f, 0f)
@@ -68,8 +68,9 @@ internal sealed partial class MatchScene
             .With<AudioSource>();
 
         // Child of the disc, turned back to face the camera; it sits just behind the disc (local y is world +z).
-        selection = Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.3f, 1.3f, 1f)
-            .Picture(Art.SelectionRing, Shape.Ring, ring);
+        // Its inner edge hides behind the disc, so a band about a third of a unit wide glows around it.
+        selection = Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.45f, 1.45f, 1f)
+            .Ring(Art.SelectionRing, 0.75f);
         return unit;
     }
 

@@ -52,6 +52,14 @@ internal sealed class Piece(SceneObject sceneObject)
     public Piece Picture(Texture? texture, Shape shape = Shape.Quad, Color? color = null) =>
         Shaped(shape, texture, color ?? Color.White, unlit: true);
 
+    /// <summary>A flat ring; <paramref name="innerRatio"/> is its inner radius as a fraction of the outer one.</summary>
+    public Piece Ring(Texture texture, float innerRatio)
+    {
+        Shaped(Shape.Ring, texture, Color.White, unlit: true);
+        Object.GetComponent<ShapeRenderer>()!.RingInnerRatio = innerRatio;
+        return this;
+    }
+
     /// <summary>A lit solid in one colour, or with a texture.</summary>
     public Piece Solid(Shape shape, Color color, Texture? texture = null) => Shaped(shape, texture, color, unlit: false);
 

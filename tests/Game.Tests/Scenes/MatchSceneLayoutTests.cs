@@ -1,6 +1,7 @@
 using System.Numerics;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
+using TableFlick.Game.Match;
 using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Scenes;
@@ -99,6 +100,39 @@ public sealed class MatchSceneLayoutTests
         Assert.True(match.Named("pausePlane").ActiveInHierarchy);
         match.Host.TapAt(match.Named("ResumeBtn").Transform.Position);
         Assert.Equal(1f, match.Runtime.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(16f, 1f, 1, 0)]
+    [InlineData(-16f, -1f, 0, 1)]
+    public void A_ball_rolled_into_a_goal_scores_for_the_other_side(float x, float direction, int side1, int side2)
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var ball = match.Ball;
+        // Beside the keepers, who stand on the centre line.
+        ball.Transform.Position = new Vector3(x, 1.25f, -0.5f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(direction * 15f, 0f, 0f);
+
+        match.Run(1);
+
+        Assert.Equal((side1, side2), (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals));
+    }
+
+    [Fact]
+    public void A_ball_against_a_post_plays_the_post_sound()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var post = match.Units("gatePost")[0].Transform.Position;
+        var ball = match.Ball;
+        var fromPitch = -MathF.Sign(post.X);
+        ball.Transform.Position = post + new Vector3(fromPitch * 3f, 0f, 0f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(-fromPitch * 10f, 0f, 0f);
+
+        match.Run(1);
+
+        Assert.Contains("post-hit", match.ClipsPlayed());
     }
 
     private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);

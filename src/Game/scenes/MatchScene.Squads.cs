@@ -1,4 +1,5 @@
 using TableFlick.Game.Match;
+using TableFlick.Game.Opponent;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Scenes;
@@ -47,6 +48,12 @@ internal sealed partial class MatchScene
             var unit = Unit("Opponent", i, -1f, out var selection);
             unit.With(new OpponentUnitController { selectionCircle = selection, unitsBallHit = Sounds.BallHit });
         }
+    }
+
+    private void BuildSquadManagers()
+    {
+        Make("playerAI", "playerAI").With(new PlayerAI { availableFlags = _content.Flags });
+        Make("opponentAI", "opponentAI").With(new OpponentAI { availableFlags = _content.Flags });
     }
 
     private void Human(string tag, int index, float mirror)

@@ -1,9 +1,7 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Match;
-using TableFlick.Game.Opponent;
 using TableFlick.Game.Persistence;
-using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Scenes;
 
@@ -58,8 +56,7 @@ internal sealed partial class MatchScene
         BuildAiming();
         var hud = BuildHud();
         var panels = BuildPanels();
-        BuildServices();
-        Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
+        BuildServices(panels);
         Wire(manager, hud, panels);
     }
 
@@ -77,14 +74,11 @@ internal sealed partial class MatchScene
             .With(new Camera { Orthographic = true, OrthographicSize = 14.25f, Background = Color.FromHex(0x0F2A16) });
     }
 
-    private void BuildSquadManagers()
+    private void BuildServices(Panels panels)
     {
-        Make("playerAI", "playerAI").With(new PlayerAI { availableFlags = _content.Flags });
-        Make("opponentAI", "opponentAI").With(new OpponentAI { availableFlags = _content.Flags });
-    }
+        Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
 
-    private void BuildServices()
-    {
+        // The advert service survives scene loads; the copy a later load builds removes itself.
         Make("AdsManager").With<AdsManager>();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
+using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Tests.Support;
 
@@ -133,6 +134,21 @@ public sealed class MatchSceneLayoutTests
         match.Run(1);
 
         Assert.Contains("post-hit", match.ClipsPlayed());
+    }
+
+    [Fact]
+    public void Restarting_the_match_keeps_one_advert_service()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var service = AdsManager.Instance;
+
+        match.Runtime.Scenes.Reload();
+        match.RunFrames(2);
+
+        Assert.NotNull(service);
+        Assert.Same(service, AdsManager.Instance);
+        Assert.Single(match.Runtime.FindAllWith<AdsManager>());
+        Assert.Single(match.Units("GameController"));
     }
 
     private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);

@@ -31,6 +31,16 @@ public sealed class AudioSource : Component
         Runtime.Audio.Submit(this, Clip, Volume, AudioRequestKind.Play);
     }
 
+    /// <summary>Makes <paramref name="clip"/> this source's clip and starts it, unless the source is already playing.</summary>
+    public void PlayUnlessPlaying(AudioClip? clip)
+    {
+        Clip = clip;
+        if (!IsPlaying)
+        {
+            Play();
+        }
+    }
+
     /// <summary>Plays <paramref name="clip"/> once on top of whatever this source plays.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
         Runtime.Audio.Submit(this, clip, Volume * volumeScale, AudioRequestKind.OneShot);

@@ -46,19 +46,7 @@ public sealed class BallManager : Component
     }
 
     /// <summary>Makes <paramref name="_clip"/> the source's clip; starts it only when nothing is playing.</summary>
-    public void playSfx(AudioClip? _clip)
-    {
-        if (_audio is null)
-        {
-            return;
-        }
-
-        _audio.Clip = _clip;
-        if (!_audio.IsPlaying)
-        {
-            _audio.Play();
-        }
-    }
+    public void playSfx(AudioClip? _clip) => _audio?.PlayUnlessPlaying(_clip);
 
     protected override void OnContactBegin(SceneObject other)
     {

@@ -109,19 +109,7 @@ public sealed partial class GlobalGameManager
     }
 
     /// <summary>Makes <paramref name="_clip"/> the source's clip; starts it only when nothing is playing.</summary>
-    public void playSfx(AudioClip? _clip)
-    {
-        if (_audio is null)
-        {
-            return;
-        }
-
-        _audio.Clip = _clip;
-        if (!_audio.IsPlaying)
-        {
-            _audio.Play();
-        }
-    }
+    public void playSfx(AudioClip? _clip) => _audio?.PlayUnlessPlaying(_clip);
 
     private static void countGoal(string goalBy)
     {

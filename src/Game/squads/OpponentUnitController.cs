@@ -32,5 +32,5 @@ public sealed class OpponentUnitController : Component
         }
     }
 
-    public void PlaySfx(AudioClip? _clip) => UnitSound.PlaySfx(_source, _clip);
+    public void PlaySfx(AudioClip? _clip) => _source?.PlayUnlessPlaying(_clip);
 }

@@ -20,5 +20,5 @@ public sealed class playerColliderManager : Component
         }
     }
 
-    public void PlaySfx(AudioClip? _clip) => UnitSound.PlaySfx(_source, _clip);
+    public void PlaySfx(AudioClip? _clip) => _source?.PlayUnlessPlaying(_clip);
 }

@@ -60,6 +60,22 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Play_unless_playing_starts_an_idle_source_but_never_restarts_a_sound()
+    {
+        _source.PlayUnlessPlaying(_whistle);
+        _host.RunFrames(30);
+        _source.PlayUnlessPlaying(_click);
+
+        var play = Assert.Single(_host.Runtime.Audio.History);
+        Assert.Equal(_whistle, play.Clip);
+        Assert.Equal(_click, _source.Clip);
+
+        _host.RunFrames(90);
+        _source.PlayUnlessPlaying(_click);
+        Assert.Equal([_whistle, _click], _host.Runtime.Audio.History.Select(request => request.Clip));
+    }
+
+    [Fact]
     public void Play_with_no_clip_does_nothing()
     {
         _source.Play();

@@ -155,7 +155,6 @@ public sealed partial class GlobalGameManager : Component
         var english = pubR.language_option == 0;
         setAllActive(eng_text, english);
 
-        // In Arabic one element of the list belongs to the other mode only.
         var otherModesText = gameMode switch
         {
             0 => 2,

@@ -16,6 +16,10 @@ internal sealed partial class MatchScene
 
     public const float BallDiameter = 0.8f;
 
+    /// <summary>Rim colours of the two sides, the colours of their shot-clock bars: both sides may wear the same flag.</summary>
+    private static readonly Color SideOneRim = Color.FromHex(0x2F86E8);
+    private static readonly Color SideTwoRim = Color.FromHex(0xE2404F);
+
     /// <summary>The ball's kick-off spot.</summary>
     public static readonly Vector3 KickOffSpot = new(0f, -0.81f, PlayDepth);
 
@@ -74,8 +78,12 @@ internal sealed partial class MatchScene
             .With(new Rigidbody { Mass = MatchPhysics.UnitMass, Drag = MatchPhysics.UnitDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
             .With<AudioSource>();
 
-        // Child of the disc, turned back to face the camera; it sits just behind the disc (local y is world +z).
-        // Its inner edge hides behind the disc, so a band about a third of a unit wide glows around it.
+        // Children of the disc, turned back to face the camera, just behind it (local y is world +z): a thin rim in the
+        // side's colour, and the selection glow behind that.
+        Make($"{tag}-{index + 1}-rim").Under(unit).At(0f, 0.6f, 0f).Turned(-90f, 0f, 0f).Sized(1.14f, 1.14f, 1f)
+            .Ring(null, 0.86f, mirror > 0f ? SideOneRim : SideTwoRim);
+
+        // The glow's inner edge hides behind the disc, so a band about a third of a unit wide glows around it.
         selection = Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.45f, 1.45f, 1f)
             .Ring(Art.SelectionRing, 0.75f);
         return unit;

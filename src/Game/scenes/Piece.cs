@@ -53,9 +53,9 @@ internal sealed class Piece(SceneObject sceneObject)
         Shaped(shape, texture, color ?? Color.White, unlit: true);
 
     /// <summary>A flat ring; <paramref name="innerRatio"/> is its inner radius as a fraction of the outer one.</summary>
-    public Piece Ring(Texture texture, float innerRatio)
+    public Piece Ring(Texture? texture, float innerRatio, Color? color = null)
     {
-        Shaped(Shape.Ring, texture, Color.White, unlit: true);
+        Shaped(Shape.Ring, texture, color ?? Color.White, unlit: true);
         Object.GetComponent<ShapeRenderer>()!.RingInnerRatio = innerRatio;
         return this;
     }

@@ -1,0 +1,163 @@
+using TableFlick.Game.Match;
+
+namespace TableFlick.Game.Frontend;
+
+/// <summary>
+/// The tap mechanism every menu screen shares: a finished touch or click is hit-tested against the buttons (3D objects with
+/// colliders, known by name), the tapped button pulses while the tap guard is closed, a click plays on the controller's own
+/// audio source, and the screen's English or Arabic texts are shown from the language option.
+/// A screen derives from it, sets its pulse speed and answers <see cref="dispatch"/> for its own button names.
+/// </summary>
+public abstract class MenuScreen : Component
+{
+    private const int DefaultTextSlots = 10;
+    private const float GrowFactor = 1.1f;
+
+    private readonly float buttonAnimationSpeed;
+
+    /// <summary>The tap guard: open, each frame may run one tap; closed for the length of a pulse.</summary>
+    public bool canTap = true;
+
+    public AudioClip? tapSfx;
+
+    public SceneObject?[] eng_text = new SceneObject?[DefaultTextSlots];
+
+    /// <summary>Paired with <see cref="eng_text"/> by index.</summary>
+    public SceneObject?[] arab_text = new SceneObject?[DefaultTextSlots];
+
+    public RaycastHit hitInfo;
+
+    public Ray ray;
+
+    protected MenuScreen(float buttonAnimationSpeed) => this.buttonAnimationSpeed = buttonAnimationSpeed;
+
+    /// <summary>Pulse rate: each phase lasts about 1 / speed seconds.</summary>
+    public float ButtonAnimationSpeed => buttonAnimationSpeed;
+
+    /// <summary>The tap routine: hit test, then the handler of the tapped button; its first step runs inside the start call.</summary>
+    public IEnumerator<Wait> tapManager()
+    {
+        if (!hitTest(out var tapped))
+        {
+            yield break;
+        }
+
+        var steps = dispatch(tapped);
+        while (steps.MoveNext())
+        {
+            yield return steps.Current;
+        }
+    }
+
+    /// <summary>Grows <paramref name="_btn"/> by a tenth and shrinks it back; the tap guard stays closed meanwhile.</summary>
+    public IEnumerator<Wait> animateButton(SceneObject _btn)
+    {
+        canTap = false;
+        var transform = _btn.Transform;
+        var start = transform.LocalScale;
+        var grown = start * GrowFactor;
+        var t = 0f;
+        do
+        {
+            t += Runtime.Clock.DeltaTime * buttonAnimationSpeed;
+            transform.LocalScale = new Vector3(Interpolation.SmoothStep(start.X, grown.X, t), Interpolation.SmoothStep(start.Y, grown.Y, t), transform.LocalScale.Z);
+            yield return Wait.NextFrame;
+        }
+        while (t <= 1f);
+
+        if (transform.LocalScale.X >= grown.X)
+        {
+            var r = 0f;
+            do
+            {
+                r += Runtime.Clock.DeltaTime * buttonAnimationSpeed;
+                transform.LocalScale = new Vector3(Interpolation.SmoothStep(grown.X, start.X, r), Interpolation.SmoothStep(grown.Y, start.Y, r), transform.LocalScale.Z);
+                yield return Wait.NextFrame;
+            }
+            while (r <= 1f);
+        }
+
+        // Reopened even when something else held the button below its grown size: a guard left shut would deafen the screen.
+        canTap = true;
+    }
+
+    /// <summary>Plays <paramref name="_clip"/> on the controller's audio source, unless that source is playing already.</summary>
+    public void playSfx(AudioClip? _clip) => SceneObject.GetComponent<AudioSource>()?.PlayUnlessPlaying(_clip);
+
+    /// <summary>Shows the English texts when the language option is 0, the Arabic ones otherwise.</summary>
+    public virtual void language()
+    {
+        var arabic = pubR.language_option != 0;
+        for (var i = 0; i < eng_text.Length; i++)
+        {
+            eng_text[i]?.SetActive(!arabic);
+            if (i < arab_text.Length)
+            {
+                arab_text[i]?.SetActive(arabic);
+            }
+        }
+    }
+
+    /// <summary>Starts the pulse of <paramref name="button"/> on this controller.</summary>
+    protected void pulse(SceneObject? button)
+    {
+        if (button is not null)
+        {
+            StartRoutine(animateButton(button));
+        }
+    }
+
+    /// <summary>The handler of the button <paramref name="tapped"/>, by its name; a name that is no button of the screen yields nothing.</summary>
+    protected abstract IEnumerator<Wait> dispatch(SceneObject tapped);
+
+    /// <summary>The screen's key checks, after the tap; none by default.</summary>
+    protected virtual void checkKeys()
+    {
+    }
+
+    protected override void OnUpdate()
+    {
+        language();
+        // A tap routine is only worth starting in a frame that finished a touch or a click: the other frames allocate nothing.
+        if (canTap && finishedTapPoint(out _))
+        {
+            StartRoutine(tapManager());
+        }
+
+        checkKeys();
+    }
+
+    /// <summary>The object under the touch that ended in this frame, else under the pointer released in this frame.</summary>
+    private bool hitTest(out SceneObject tapped)
+    {
+        tapped = null!;
+        var camera = Runtime.MainCamera;
+        if (!finishedTapPoint(out var point) || camera is null)
+        {
+            return false;
+        }
+
+        ray = camera.ScreenPointToRay(point);
+        if (!Runtime.Physics.Raycast(ray, float.PositiveInfinity, Layers.DefaultRaycast, out hitInfo))
+        {
+            return false;
+        }
+
+        tapped = hitInfo.SceneObject;
+        return true;
+    }
+
+    // A touch that ended takes precedence over a pointer release in the same frame.
+    private bool finishedTapPoint(out Vector2 point)
+    {
+        var input = Runtime.Input;
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended)
+        {
+            point = input.GetTouch(0).Position;
+            return true;
+        }
+
+        point = input.PointerPosition;
+        return input.PointerReleased;
+    }
+}

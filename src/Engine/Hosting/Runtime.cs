@@ -23,6 +23,7 @@ public sealed class Runtime
     private readonly List<SceneObject> _objects = new(256);
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
+    private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
     private int _buildDepth;
@@ -103,6 +104,17 @@ public sealed class Runtime
             return first;
         }
     }
+
+    /// <summary>Lets <paramref name="overlay"/> see each frame's input right after it is latched, before the game does.</summary>
+    public void AddInputOverlay(IInputOverlay overlay)
+    {
+        if (!_inputOverlays.Contains(overlay))
+        {
+            _inputOverlays.Add(overlay);
+        }
+    }
+
+    public void RemoveInputOverlay(IInputOverlay overlay) => _inputOverlays.Remove(overlay);
 
     public SceneObject CreateObject(string name, string tag = SceneObject.Untagged)
     {
@@ -216,6 +228,7 @@ public sealed class Runtime
     {
         Clock.Advance(unscaledDelta);
         Input.Latch();
+        OfferInputToOverlays();
         Audio.ClearPending();
         Debug.Expire();
         if (Scenes.PendingLoad is not null)
@@ -311,6 +324,23 @@ public sealed class Runtime
         catch (Exception error)
         {
             ReportError(error, $"{component.GetType().Name}.{stepName} on \"{component.SceneObject.Name}\"");
+        }
+    }
+
+    private void OfferInputToOverlays()
+    {
+        // Index loop: an overlay may close itself and leave the list while it reads the input.
+        for (var i = 0; i < _inputOverlays.Count; i++)
+        {
+            var overlay = _inputOverlays[i];
+            try
+            {
+                overlay.TakeInput(Input);
+            }
+            catch (Exception error)
+            {
+                ReportError(error, $"input overlay {overlay.GetType().Name}");
+            }
         }
     }
 

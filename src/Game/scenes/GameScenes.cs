@@ -7,5 +7,8 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(MatchScene.Name, MatchScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
+        scenes.Register(ConfigScene.Name, ConfigScene.Build);
+        scenes.Register(CoinPackScene.Name, CoinPackScene.Build);
     }
 }

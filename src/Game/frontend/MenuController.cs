@@ -1,0 +1,127 @@
+using System.Globalization;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Frontend;
+
+/// <summary>The main menu: wins and coins, the three ways to play, the shop, the coin packs, the language and quitting.</summary>
+public sealed class MenuController : MenuScreen
+{
+    private const float PhysicsStep = 0.02f;
+    private const float ActionDelay = 1f;
+
+    public SceneObject? playerWins;
+    public SceneObject? playerMoney;
+    public SceneObject? lang_opt_eng;
+    public SceneObject? lang_opt_arb;
+
+    public MenuController()
+        : base(9f)
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        ShowCount(playerWins, PrefKeys.PlayerWins);
+        ShowCount(playerMoney, PrefKeys.PlayerMoney);
+    }
+
+    protected override void OnStart()
+    {
+        AdsManager.Instance?.showBanner();
+        Runtime.Display.SleepTimeout = DisplaySettings.NeverSleep;
+    }
+
+    protected override IEnumerator<Wait> dispatch(SceneObject tapped)
+    {
+        switch (tapped.Name)
+        {
+            case "gameMode_1":
+                Choose(tapped, gameMode: 0, isTournament: 0);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Log.Info("single player1");
+                Runtime.Scenes.Load(SceneNames.Config);
+                break;
+            case "gameMode_2":
+                Choose(tapped, gameMode: 1, isTournament: 0);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Log.Info("single player2");
+                Runtime.Scenes.Load(SceneNames.Config);
+                break;
+            case "gameMode_3":
+                Choose(tapped, gameMode: 0, isTournament: 1);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Config);
+                break;
+            case "Btn-01":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Shop);
+                break;
+            case "Btn-02":
+            case "Status_2":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.BuyCoinPack);
+                break;
+            case "Btn-03":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                AdsManager.Instance?.ShowInterstitail();
+                Runtime.Scenes.Quit();
+                break;
+            case "lang-option-eng":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                FlipLanguage();
+                lang_opt_eng?.SetActive(false);
+                lang_opt_arb?.SetActive(true);
+                break;
+            case "lang-option-arb":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                FlipLanguage();
+                lang_opt_eng?.SetActive(true);
+                lang_opt_arb?.SetActive(false);
+                break;
+        }
+    }
+
+    private static void FlipLanguage() => pubR.language_option = pubR.language_option == 0 ? 1 : 0;
+
+    private void ShowCount(SceneObject? label, string key)
+    {
+        var text = label?.GetComponent<TextLabel>();
+        if (text is not null)
+        {
+            text.Text = Runtime.Preferences.GetInt(key).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A way to play: click, the mode stored at once, then the pulse. The tournament also asks for an interstitial first.</summary>
+    private void Choose(SceneObject button, int gameMode, int isTournament)
+    {
+        playSfx(tapSfx);
+        Runtime.Preferences.WriteBatch(writes =>
+        {
+            writes.SetInt(PrefKeys.GameMode, gameMode);
+            writes.SetInt(PrefKeys.IsTournament, isTournament);
+        });
+        if (isTournament == 1)
+        {
+            Runtime.Log.Info("single player3");
+            AdsManager.Instance?.ShowInterstitail();
+        }
+
+        pulse(button);
+    }
+
+    private void Feedback(SceneObject button)
+    {
+        playSfx(tapSfx);
+        pulse(button);
+    }
+}

@@ -1,0 +1,88 @@
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Content;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>
+/// The common parts of a menu screen: the camera, the backdrop, the advert service, buttons with a collider and a caption in
+/// each language, and the lists of English and Arabic text objects that the screen's controller switches.
+/// </summary>
+internal sealed class MenuKit(Runtime runtime)
+{
+    /// <summary>Half the picture's height in world units; at 16:9 the picture spans about ±18.7 across.</summary>
+    public const float ViewHalfHeight = 10.5f;
+
+    /// <summary>Buttons stand in front of the backdrop and the decorations.</summary>
+    public const float ButtonDepth = -1f;
+
+    private const float CaptionDepth = -0.05f;
+    private const float ArtDepth = 0.01f;
+
+    private readonly List<SceneObject> _english = [];
+    private readonly List<SceneObject> _arabic = [];
+
+    public MenuArt Art { get; } = MenuArt.Shared;
+
+    public SceneObject?[] English => [.. _english];
+
+    public SceneObject?[] Arabic => [.. _arabic];
+
+    public Piece Make(string name, string tag = SceneObject.Untagged) => new(runtime.CreateObject(name, tag));
+
+    /// <summary>Camera, backdrop and the advert service (the first one built is kept across loads; later copies remove themselves).</summary>
+    public void Stage()
+    {
+        Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
+            .With(new Camera { Orthographic = true, OrthographicSize = ViewHalfHeight, Background = Color.FromHex(0x07220F) });
+        Make("backdrop").At(0f, 0f, 5f).Sized(ViewHalfHeight * 2f * 16f / 9f, ViewHalfHeight * 2f, 1f).Picture(Art.Backdrop);
+        Make("AdsManager").With<AdsManager>();
+    }
+
+    /// <summary>A button: the named object carries the collider (and takes the pulse); its picture and captions are children.</summary>
+    public Piece Button(string name, float x, float y, float width, float height, Texture art, SceneObject? parent = null)
+    {
+        var button = Make(name);
+        if (parent is not null)
+        {
+            button.Under(parent);
+        }
+
+        button.At(x, y, parent is null ? ButtonDepth : 0f).Box(new Vector3(width, height, 0.2f));
+        Make($"{name}Art").Under(button).At(0f, 0f, ArtDepth).Sized(width, height, 1f).Picture(art);
+        return button;
+    }
+
+    /// <summary>A button with its caption in both languages.</summary>
+    public Piece Button(string name, float x, float y, float width, float height, Texture art, string english, string arabic, float size, SceneObject? parent = null)
+    {
+        var button = Button(name, x, y, width, height, art, parent);
+        Captions(button, 0f, 0f, english, arabic, size);
+        return button;
+    }
+
+    /// <summary>The same words in both languages at one spot under <paramref name="parent"/> (or in the world).</summary>
+    public void Captions(SceneObject? parent, float x, float y, string english, string arabic, float size, Color? color = null)
+    {
+        var at = parent is null ? ButtonDepth : CaptionDepth;
+        EnglishText(Place(Make($"{english}_eng"), parent).At(x, y, at).Label(english, size, color));
+        ArabicText(Place(Make($"{english}_arab"), parent).At(x, y, at).Label(arabic, size, color));
+    }
+
+    /// <summary>Words that read the same whatever the language (a number, the name of a language).</summary>
+    public Piece Caption(SceneObject parent, string text, float size) =>
+        Make($"{parent.Name}_caption").Under(parent).At(0f, 0f, CaptionDepth).Label(text, size);
+
+    public Piece EnglishText(Piece piece)
+    {
+        _english.Add(piece);
+        return piece;
+    }
+
+    public Piece ArabicText(Piece piece)
+    {
+        _arabic.Add(piece);
+        return piece;
+    }
+
+    private static Piece Place(Piece piece, SceneObject? parent) => parent is null ? piece : piece.Under(parent);
+}

@@ -1,0 +1,73 @@
+using TableFlick.Game.Content;
+using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>The main menu: title, wins and coins, the three ways to play, shop, coin packs, quit and the language button.</summary>
+internal static class MenuScene
+{
+    public const string Name = SceneNames.Menu;
+
+    private const float ModeWidth = 12f;
+    private const float ModeHeight = 2.5f;
+    private const float LowerWidth = 8f;
+    private const float LowerHeight = 2.2f;
+
+    public static void Build(Runtime runtime)
+    {
+        var kit = new MenuKit(runtime);
+        var art = kit.Art;
+        kit.Stage();
+        var controller = new MenuController { tapSfx = GameContent.Shared.Sounds.Clicks[0] };
+        kit.Make("MenuController").With(controller).With<AudioSource>().With<pubR>();
+
+        // The title breathes; a ball spins on each side of it, the two in opposite directions.
+        kit.EnglishText(kit.Make("title_eng").At(0f, 7.2f, -0.5f).Label(FrontendTexts.Title, 2.8f, Color.FromHex(0xFFD23F)).With<ScaleAnimator>());
+        kit.ArabicText(kit.Make("title_arab").At(0f, 7.2f, -0.5f).Label(FrontendTexts.TitleArabic, 2.8f, Color.FromHex(0xFFD23F)).With<ScaleAnimator>());
+        kit.Make("ballLeft").At(-11.5f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With(new Rotator { dir = -1 });
+        kit.Make("ballRight").At(11.5f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With<Rotator>();
+
+        var wins = StatusPlaque(kit, "Status_1", -13.5f, art.Trophy, FrontendTexts.Wins, FrontendTexts.WinsArabic);
+        var money = StatusPlaque(kit, "Status_2", 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic);
+
+        kit.Button("gameMode_1", 0f, 3f, ModeWidth, ModeHeight, art.Button, FrontendTexts.OnePlayer, FrontendTexts.OnePlayerArabic, 1.1f);
+        kit.Button("gameMode_2", 0f, -0.1f, ModeWidth, ModeHeight, art.Button, FrontendTexts.TwoPlayers, FrontendTexts.TwoPlayersArabic, 1.1f);
+        kit.Button("gameMode_3", 0f, -3.2f, ModeWidth, ModeHeight, art.AccentButton, FrontendTexts.Tournament, FrontendTexts.TournamentArabic, 1.1f);
+        // The trophy beside the tournament beats like a heart; it is no button, so the tap pulse never meets it.
+        kit.Make("tournamentTrophy").At(-7.6f, -3.2f, -1.2f).Sized(2.2f, 2.2f, 1f).Picture(art.Trophy)
+            .With(new HeartBeatAnimationEffect { intensity = 1.15f });
+
+        kit.Button("Btn-01", -10f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.Shop, FrontendTexts.ShopArabic, 1f);
+        kit.Button("Btn-02", 0f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.BuyCoins, FrontendTexts.BuyCoinsArabic, 1f);
+        kit.Button("Btn-03", 10f, -7.6f, LowerWidth, LowerHeight, art.QuietButton, FrontendTexts.Quit, FrontendTexts.QuitArabic, 1f);
+
+        // Each language button names the other language. The one shown first matches the language in use.
+        var arabicNow = pubR.language_option != 0;
+        var toArabic = kit.Button("lang-option-eng", 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
+        kit.Caption(toArabic, FrontendTexts.SwitchToArabic, 0.9f);
+        var toEnglish = kit.Button("lang-option-arb", 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
+        kit.Caption(toEnglish, FrontendTexts.SwitchToEnglish, 0.9f);
+        toArabic.Object.SetActive(!arabicNow);
+        toEnglish.Object.SetActive(arabicNow);
+
+        controller.playerWins = wins;
+        controller.playerMoney = money;
+        controller.lang_opt_eng = toArabic;
+        controller.lang_opt_arb = toEnglish;
+        controller.eng_text = kit.English;
+        controller.arab_text = kit.Arabic;
+    }
+
+    /// <summary>An icon, a number and its caption on a plaque; returns the number's label object.</summary>
+    private static SceneObject StatusPlaque(MenuKit kit, string name, float x, Texture icon, string english, string arabic)
+    {
+        var plaque = kit.Make(name).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
+        kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
+        kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
+        var number = kit.Make($"{name}Value").Under(plaque).At(0.9f, 0f, -0.05f).Label("0", 1.4f);
+        kit.Captions(null, x, 5.1f - 0.6f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
+        return number;
+    }
+}

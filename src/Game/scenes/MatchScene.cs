@@ -79,7 +79,7 @@ internal sealed partial class MatchScene
         Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
 
         // The advert service survives scene loads; the copy a later load builds removes itself.
-        Make("AdsManager").With<AdsManager>();
+        AdvertServiceObject.AddTo(_runtime);
     }
 
     private void Wire(GlobalGameManager manager, Hud hud, Panels panels)

@@ -1,0 +1,198 @@
+using TableFlick.Game.Content;
+using TableFlick.Game.Match;
+
+namespace TableFlick.Game.Adverts;
+
+/// <summary>
+/// Where the house adverts appear: banners at the top left, and one full-window advert at a time with a close button.
+/// While a full-window advert is up it takes every frame's input before the game sees it, and it keeps the gesture that
+/// closed it too, so the release of that tap reaches nothing behind.
+/// </summary>
+public sealed class AdvertScreen : Component, IInputOverlay
+{
+    // Nearer the camera than anything a screen builds, full-window art in front of the banners.
+    private const float BannerDepth = 0.5f;
+    private const float WindowDepth = 0.42f;
+    private const float CloseDepth = 0.4f;
+
+    private readonly List<BannerAd> _banners = new(4);
+    private ShapeRenderer? _strip;
+    private ShapeRenderer? _rectangle;
+    private ShapeRenderer? _window;
+    private ShapeRenderer? _close;
+    private double _openedAt;
+    private bool _holdingClosingGesture;
+
+    /// <summary>The full-window advert on screen, if any.</summary>
+    public FullWindowAd? Current { get; private set; }
+
+    /// <summary>The banner strip drawn now, if any.</summary>
+    public BannerAd? ShownBanner { get; private set; }
+
+    public bool IsCloseButtonShown => Current is not null && CanClose;
+
+    private bool CanClose => Current is not null && Runtime.Clock.RealTime - _openedAt + 1e-6 >= Current.MinimumSeconds;
+
+    private static bool Arabic => pubR.language_option != 0;
+
+    /// <summary>The close button's area in screen pixels: a square at the top right.</summary>
+    public (Vector2 Min, Vector2 Max) CloseButtonArea()
+    {
+        var screen = Runtime.Screen;
+        var size = 0.09f * screen.Height;
+        var margin = 0.025f * screen.Height;
+        var min = new Vector2(screen.Width - margin - size, margin);
+        return (min, min + new Vector2(size, size));
+    }
+
+    public void TakeInput(InputState input)
+    {
+        if (Current is null)
+        {
+            HoldRestOfClosingGesture(input);
+            return;
+        }
+
+        var pressedClose = input.PointerPressed && IsOnCloseButton(input.PointerPosition);
+        var backKey = input.KeyReleased(Key.Escape);
+        input.Capture();
+        if (CanClose && (pressedClose || backKey))
+        {
+            _holdingClosingGesture = pressedClose;
+            Close();
+        }
+    }
+
+    internal void Register(BannerAd banner) => _banners.Add(banner);
+
+    internal bool TryOpen(FullWindowAd ad)
+    {
+        if (Current is not null)
+        {
+            return false;
+        }
+
+        Current = ad;
+        _openedAt = Runtime.Clock.RealTime;
+        Layout();
+        return true;
+    }
+
+    protected override void OnCreate()
+    {
+        Transform.Position = Vector3.Zero;
+        _strip = Quad("AdBanner");
+        _rectangle = Quad("AdRectBanner");
+        _window = Quad("AdInterstitial");
+        _close = Quad("AdCloseButton");
+        _close.Material.MainTexture = AdvertArt.Shared.CloseButton;
+        Runtime.AddInputOverlay(this);
+        Layout();
+    }
+
+    protected override void OnLateUpdate() => Layout();
+
+    protected override void OnDestroyed() => Runtime.RemoveInputOverlay(this);
+
+    private void Close()
+    {
+        var closing = Current!;
+        var watched = Runtime.Clock.RealTime - _openedAt;
+        Current = null;
+        Layout();
+        closing.Close(watched);
+    }
+
+    private void HoldRestOfClosingGesture(InputState input)
+    {
+        if (!_holdingClosingGesture)
+        {
+            return;
+        }
+
+        var stillDown = input.PointerHeld;
+        if (stillDown || input.PointerReleased)
+        {
+            input.Capture();
+        }
+
+        _holdingClosingGesture = stillDown;
+    }
+
+    private bool IsOnCloseButton(Vector2 point)
+    {
+        var (min, max) = CloseButtonArea();
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
+    }
+
+    private ShapeRenderer Quad(string name)
+    {
+        var piece = Runtime.CreateObject(name);
+        piece.Transform.SetParent(Transform);
+        var renderer = piece.AddComponent(new ShapeRenderer { Shape = Shape.Quad });
+        renderer.Material.Unlit = true;
+        renderer.Enabled = false;
+        return renderer;
+    }
+
+    private void Layout()
+    {
+        if (_strip is null || _rectangle is null || _window is null || _close is null)
+        {
+            return;
+        }
+
+        var camera = Runtime.MainCamera;
+        var screen = Runtime.Screen;
+        float width = screen.Width;
+        float height = screen.Height;
+        var art = AdvertArt.Shared;
+
+        ShownBanner = Topmost(BannerSize.Standard);
+        var stripHeight = 0.05f * height;
+        var stripWidth = MathF.Min(6.4f * stripHeight, 0.2f * width);
+        Place(camera, _strip, ShownBanner is null ? null : art.Banner(ShownBanner.Creative, Arabic), 0f, 0f, stripWidth, stripHeight, BannerDepth);
+
+        var rectangle = Topmost(BannerSize.MediumRectangle);
+        var rectangleHeight = 0.3f * height;
+        Place(camera, _rectangle, rectangle is null ? null : art.RectBanner(rectangle.Creative, Arabic), 0f, stripHeight, 1.2f * rectangleHeight, rectangleHeight, BannerDepth);
+
+        Place(camera, _window, Current is null ? null : art.FullWindow(Current.Creative, Arabic), 0f, 0f, width, height, WindowDepth);
+
+        var (min, max) = CloseButtonArea();
+        Place(camera, _close, IsCloseButtonShown ? art.CloseButton : null, min.X, min.Y, max.X - min.X, max.Y - min.Y, CloseDepth);
+    }
+
+    private BannerAd? Topmost(BannerSize size)
+    {
+        BannerAd? shown = null;
+        for (var i = 0; i < _banners.Count; i++)
+        {
+            var banner = _banners[i];
+            if (banner.Size == size && banner.IsOnScreen)
+            {
+                shown = banner;
+            }
+        }
+
+        return shown;
+    }
+
+    /// <summary>Puts a quad over a screen rectangle (pixels, from the top left), just in front of the camera; no picture hides it.</summary>
+    private static void Place(Camera? camera, ShapeRenderer quad, Texture? picture, float x, float y, float width, float height, float depth)
+    {
+        if (camera is null || picture is null)
+        {
+            quad.Enabled = false;
+            return;
+        }
+
+        var distance = camera.NearClip + depth;
+        var topLeft = camera.ScreenToWorldPoint(new Vector3(x, y, distance));
+        var bottomRight = camera.ScreenToWorldPoint(new Vector3(x + width, y + height, distance));
+        quad.Transform.Position = (topLeft + bottomRight) * 0.5f;
+        quad.Transform.LocalScale = new Vector3(MathF.Abs(bottomRight.X - topLeft.X), MathF.Abs(bottomRight.Y - topLeft.Y), 1f);
+        quad.Material.MainTexture = picture;
+        quad.Enabled = true;
+    }
+}

@@ -1,0 +1,49 @@
+namespace TableFlick.Game.Adverts;
+
+/// <summary>
+/// Everything configurable about the adverts: the three networks' ids and how our house-advert layer behaves in their
+/// place (how long a load takes in real seconds, how often it fills). An empty id switches that ad off.
+/// </summary>
+public sealed record AdvertSettings
+{
+    /// <summary>What every scene's advert service uses; the program may replace it before the first screen loads.</summary>
+    public static AdvertSettings Current { get; set; } = new();
+
+    // First network: ad unit ids.
+    public string BannerId { get; init; } = "house-banner";
+
+    public string RectBannerId { get; init; } = "house-rect-banner";
+
+    public string InterstitialId { get; init; } = "house-interstitial";
+
+    public string VideoInterstitialId { get; init; } = "house-video-interstitial";
+
+    public string RewardedVideoId { get; init; } = "house-rewarded-video";
+
+    // Second network: placements.
+    public string SecondaryBannerPlacement { get; init; } = "house-banner-1";
+
+    public string SecondaryBannerPlacement2 { get; init; } = "house-banner-2";
+
+    public string SecondaryInterstitialPlacement { get; init; } = "house-interstitial-1";
+
+    public string SecondaryRewardedPlacement { get; init; } = "house-rewarded-1";
+
+    // Third network.
+    public string ThirdNetworkGameId { get; init; } = "house-game";
+
+    public AdNetworkBehaviour First { get; init; } = new(LoadSeconds: 1.5f, FillRate: 1f);
+
+    public AdNetworkBehaviour Second { get; init; } = new(LoadSeconds: 2f, FillRate: 1f);
+
+    public AdNetworkBehaviour Third { get; init; } = new(LoadSeconds: 2.5f, FillRate: 1f);
+
+    /// <summary>Real seconds a rewarded video runs before it can be closed with its reward.</summary>
+    public float RewardedVideoSeconds { get; init; } = 5f;
+
+    /// <summary>Seed of the fill draws, kept apart from the game's own random numbers.</summary>
+    public int FillSeed { get; init; } = 7;
+}
+
+/// <summary>How one network's ads load: after <paramref name="LoadSeconds"/> of real time, filled with probability <paramref name="FillRate"/>.</summary>
+public readonly record struct AdNetworkBehaviour(float LoadSeconds, float FillRate);

@@ -21,6 +21,15 @@ public sealed class MenuController : MenuScreen
     {
     }
 
+    /// <summary>Entry points for events bound in the scene: adverts on request.</summary>
+    public void Removeads() => AdsManager.Instance?.ShowInterstitail();
+
+    public void Showinter() => AdsManager.Instance?.ShowInterstitail();
+
+    public void Secbanner() => AdsManager.Instance?.ShowSecondaryBanner();
+
+    public void SecInterstitial() => AdsManager.Instance?.ShowSecondaryInterstitial();
+
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;

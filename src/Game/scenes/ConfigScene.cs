@@ -56,8 +56,8 @@ internal static class ConfigScene
 
         var time = kit.Make("timeSel").At(0f, -6.4f, MenuKit.ButtonDepth);
         kit.Captions(time, 0f, 1.3f, FrontendTexts.MatchLength, FrontendTexts.MatchLengthArabic, 0.8f, Color.FromHex(0xCFE8D4));
-        kit.Button("durationBtnLeft", -4.6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, time);
-        kit.Button("durationBtnRight", 4.6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, time);
+        kit.Button("durationBtnLeft", -6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, time);
+        kit.Button("durationBtnRight", 6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, time);
         var timeLabel = kit.EnglishText(kit.Make("gameTimeLabel").Under(time).At(0f, 0f, -0.05f).Label(FrontendTexts.Times[0], 1.2f));
         var arabic3 = ArabicTime(kit, time, "arab_3_min", 0);
         var arabic5 = ArabicTime(kit, time, "arab_5_min", 1);

@@ -67,7 +67,7 @@ internal static class MenuScene
         kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
         kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
         var number = kit.Make($"{name}Value").Under(plaque).At(0.9f, 0f, -0.05f).Label("0", 1.4f);
-        kit.Captions(null, x, 5.1f - 0.6f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
+        kit.Captions(null, x, 5f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
         return number;
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using TableFlick.Engine.Audio;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Storage;
+using TableFlick.Game.Match;
+using TableFlick.Game.Scenes;
+
+namespace TableFlick.Game.Tests.Frontend;
+
+/// <summary>A headless host with every game scene registered and one menu screen loaded, in English.</summary>
+public sealed class MenuHost : IDisposable
+{
+    private MenuHost(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public IPreferenceStore Prefs => Runtime.Preferences;
+
+    public string Scene => Runtime.Scenes.ActiveSceneName;
+
+    public static MenuHost Open(string scene, Action<IPreferenceStore>? prefs = null)
+    {
+        pubR.language_option = 0;
+        var host = new HeadlessHost();
+        try
+        {
+            GameScenes.Register(host.Runtime.Scenes);
+            prefs?.Invoke(host.Runtime.Preferences);
+            host.Load(scene);
+            return new MenuHost(host);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    public T Controller<T>()
+        where T : class =>
+        Runtime.FindAllWith<T>() is [var only] ? only : throw new InvalidOperationException($"Expected one {typeof(T).Name}.");
+
+    /// <summary>The first object named <paramref name="name"/>, active or not.</summary>
+    public SceneObject Named(string name)
+    {
+        foreach (var candidate in Runtime.Objects)
+        {
+            if (candidate.Name == name)
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException($"No object named \"{name}\".");
+    }
+
+    /// <summary>Press on the named object in one frame, release there in the next (the tap frame).</summary>
+    public void Tap(string name) => Host.TapOn(name);
+
+    public Vector3 ScaleOf(string name) => Named(name).Transform.LocalScale;
+
+    /// <summary>The clips started or one-shot so far.</summary>
+    public int ClipsPlayed()
+    {
+        var count = 0;
+        foreach (var request in Runtime.Audio.History)
+        {
+            count += request.Kind == AudioRequestKind.Stop ? 0 : 1;
+        }
+
+        return count;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        pubR.language_option = 0;
+    }
+}

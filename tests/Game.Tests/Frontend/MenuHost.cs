@@ -4,6 +4,7 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
 
 namespace TableFlick.Game.Tests.Frontend;
@@ -11,6 +12,8 @@ namespace TableFlick.Game.Tests.Frontend;
 /// <summary>A headless host with every game scene registered and one menu screen loaded, in English.</summary>
 public sealed class MenuHost : IDisposable
 {
+    private static readonly string[] LeadsTo = [SceneNames.Tournament, SceneNames.Shop];
+
     private MenuHost(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
@@ -28,6 +31,15 @@ public sealed class MenuHost : IDisposable
         try
         {
             GameScenes.Register(host.Runtime.Scenes);
+            // Screens the menus lead to but these tests do not look into: a blank stand-in until they are registered.
+            foreach (var target in LeadsTo)
+            {
+                if (!host.Runtime.Scenes.IsRegistered(target))
+                {
+                    host.Register(target, static _ => { });
+                }
+            }
+
             prefs?.Invoke(host.Runtime.Preferences);
             host.Load(scene);
             return new MenuHost(host);

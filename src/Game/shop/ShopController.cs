@@ -1,0 +1,129 @@
+using System.Globalization;
+using TableFlick.Game.Frontend;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Shop;
+
+/// <summary>
+/// An item shop (formations or teams): an item is bought for coins when the player has enough, stored at once, and the
+/// screen reloads to show the new balance and the item in green, no longer for sale.
+/// </summary>
+public sealed class ShopController : MenuScreen
+{
+    private const float ReloadDelay = 1.5f;
+    private const float BackDelay = 1f;
+
+    public AudioClip? coinsCheckout;
+    public SceneObject? playerMoney;
+    public int availableMoney;
+    public SceneObject?[] totalItemsForSale = [];
+
+    /// <summary>The key of the last purchase.</summary>
+    public string saveName = "";
+
+    public ShopController()
+        : base(9f)
+    {
+    }
+
+    /// <summary>Whether the item with number <paramref name="itemIndex"/> is stored as bought.</summary>
+    public bool IsBought(int itemIndex) => Runtime.Preferences.GetInt(PrefKeys.ShopItem(itemIndex)) == 1;
+
+    protected override void OnCreate()
+    {
+        availableMoney = Runtime.Preferences.GetInt(PrefKeys.PlayerMoney);
+        var label = playerMoney?.GetComponent<TextLabel>();
+        if (label is not null)
+        {
+            label.Text = availableMoney.ToString(CultureInfo.InvariantCulture);
+        }
+
+        foreach (var item in totalItemsForSale)
+        {
+            var properties = item?.GetComponent<ShopItemProperties>();
+            if (properties is not null && IsBought(properties.itemIndex))
+            {
+                ShowAsBought(item!);
+            }
+        }
+    }
+
+    protected override IEnumerator<Wait> dispatch(SceneObject tapped)
+    {
+        switch (tapped.Name)
+        {
+            case "shopItem_1":
+            case "shopItem_2":
+            case "shopItem_3":
+                if (!TryBuy(tapped))
+                {
+                    yield break;
+                }
+
+                yield return Wait.ForSeconds(ReloadDelay);
+                Runtime.Scenes.Reload();
+                break;
+            case "Btn-Back":
+                pulse(tapped);
+                yield return Wait.ForSeconds(BackDelay);
+                Runtime.Scenes.Load(SceneNames.Shop);
+                break;
+        }
+    }
+
+    protected override void checkKeys()
+    {
+        if (Runtime.Input.KeyPressed(Key.Escape))
+        {
+            Runtime.Scenes.Load(SceneNames.Shop);
+        }
+    }
+
+    private static void ShowAsBought(SceneObject item)
+    {
+        var renderer = item.GetComponent<Renderer>();
+        if (renderer is not null)
+        {
+            renderer.Material.Color = Color.Green;
+        }
+
+        var collider = item.GetComponent<BoxCollider>();
+        if (collider is not null)
+        {
+            collider.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Pulse, pay and store, then the checkout sound. Too few coins does nothing; so does an item already bought, which can
+    /// still be hit until the reload.
+    /// </summary>
+    private bool TryBuy(SceneObject tapped)
+    {
+        var item = tapped.GetComponent<ShopItemProperties>();
+        if (item is null)
+        {
+            Runtime.Log.Warning($"Shop item \"{tapped.Name}\" has no item number and price; not for sale.");
+            return false;
+        }
+
+        if (availableMoney < item.itemPrice || IsBought(item.itemIndex))
+        {
+            return false;
+        }
+
+        pulse(tapped);
+        availableMoney -= item.itemPrice;
+        saveName = PrefKeys.ShopItem(item.itemIndex);
+        var balance = availableMoney;
+        var key = saveName;
+        // Coins and item land together: a kill between them can neither take the coins without the item nor give it free.
+        Runtime.Preferences.WriteBatch(writes =>
+        {
+            writes.SetInt(PrefKeys.PlayerMoney, balance);
+            writes.SetInt(key, 1);
+        });
+        playSfx(coinsCheckout);
+        return true;
+    }
+}

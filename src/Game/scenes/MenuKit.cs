@@ -35,7 +35,7 @@ internal sealed class MenuKit(Runtime runtime)
         Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
             .With(new Camera { Orthographic = true, OrthographicSize = ViewHalfHeight, Background = Color.FromHex(0x07220F) });
         Make("backdrop").At(0f, 0f, 5f).Sized(ViewHalfHeight * 2f * 16f / 9f, ViewHalfHeight * 2f, 1f).Picture(Art.Backdrop);
-        Make("AdsManager").With<AdsManager>();
+        AdvertServiceObject.AddTo(runtime);
     }
 
     /// <summary>A button: the named object carries the collider (and takes the pulse); its picture and captions are children.</summary>

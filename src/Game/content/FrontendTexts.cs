@@ -59,5 +59,6 @@ public static class FrontendTexts
 
     /// <summary>Match lengths by match-time index: 3, 5 and 8 minutes.</summary>
     public static readonly string[] Times = ["3 MINUTES", "5 MINUTES", "8 MINUTES"];
-    public static readonly string[] TimesArabic = ["3 دقائق", "5 دقائق", "8 دقائق"];
+    /// <summary>In words: a label that mixes digits into Arabic would depend on how its runs are ordered.</summary>
+    public static readonly string[] TimesArabic = ["ثلاث دقائق", "خمس دقائق", "ثماني دقائق"];
 }

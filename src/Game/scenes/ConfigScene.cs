@@ -21,7 +21,7 @@ internal static class ConfigScene
     private const float FlagSize = 4f;
     private const float BarLength = 5f;
     private const float CardY = 1.6f;
-    private const float CardWidth = 11.5f;
+    private const float CardWidth = 12.5f;
     private const float CardHeight = 13f;
 
     public static void Build(Runtime runtime)
@@ -104,7 +104,7 @@ internal static class ConfigScene
     private static SceneObject Bar(MenuKit kit, SceneObject selector, string name, float y, string english, string arabic, Color color)
     {
         var left = -BarLength / 2f;
-        kit.Captions(selector, left - 0.2f - 1.2f, y, english, arabic, 0.55f, Color.FromHex(0xCFE8D4));
+        kit.Captions(selector, left - 1.1f, y, english, arabic, 0.55f, Color.FromHex(0xCFE8D4));
         kit.Make($"{name}Track").Under(selector).At(0.8f, y, 0.03f).Sized(BarLength, 0.45f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
         var holder = kit.Make($"{name}Holder").Under(selector).At(0.8f + left, y, 0f).Sized(BarLength, 0.45f, 1f);
         var bar = kit.Make(name).Under(holder);

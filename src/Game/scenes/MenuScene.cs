@@ -24,10 +24,10 @@ internal static class MenuScene
         kit.Make("MenuController").With(controller).With<AudioSource>().With<pubR>();
 
         // The title breathes; a ball spins on each side of it, the two in opposite directions.
-        kit.EnglishText(kit.Make("title_eng").At(0f, 7.2f, -0.5f).Label(FrontendTexts.Title, 2.8f, Color.FromHex(0xFFD23F)).With<ScaleAnimator>());
-        kit.ArabicText(kit.Make("title_arab").At(0f, 7.2f, -0.5f).Label(FrontendTexts.TitleArabic, 2.8f, Color.FromHex(0xFFD23F)).With<ScaleAnimator>());
-        kit.Make("ballLeft").At(-11.5f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With(new Rotator { dir = -1 });
-        kit.Make("ballRight").At(11.5f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With<Rotator>();
+        kit.EnglishText(kit.Make("title_eng").At(0f, 7.2f, -0.5f).Label(FrontendTexts.Title, 2.4f, Color.FromHex(0xFFD23F)).With<ScaleAnimator>());
+        kit.ArabicText(kit.Make("title_arab").At(0f, 7.2f, -0.5f).Label(FrontendTexts.TitleArabic, 2.4f, Color.FromHex(0xFFD23F)).With<ScaleAnimator>());
+        kit.Make("ballLeft").At(-12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With(new Rotator { dir = -1 });
+        kit.Make("ballRight").At(12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With<Rotator>();
 
         var wins = StatusPlaque(kit, "Status_1", -13.5f, art.Trophy, FrontendTexts.Wins, FrontendTexts.WinsArabic);
         var money = StatusPlaque(kit, "Status_2", 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic);

@@ -74,14 +74,14 @@ public sealed class AdvertArt
         using var back = new SKPaint { Shader = sky };
         canvas.DrawRect(0, 0, 960, 540, back);
         using var field = Canvas.Fill(Grass);
-        canvas.DrawRect(0, 400, 960, 140, field);
+        canvas.DrawRect(0, 420, 960, 120, field);
         using var lines = Canvas.Stroke(new SKColor(255, 255, 255, 120), 4);
-        canvas.DrawLine(480, 400, 480, 540, lines);
-        canvas.DrawOval(480, 470, 110, 40, lines);
+        canvas.DrawLine(480, 420, 480, 540, lines);
+        canvas.DrawOval(480, 480, 110, 36, lines);
 
-        Illustration(canvas, advert, 480, 190, 110);
-        TextPainter.DrawCentred(canvas, copy.Headline, 480, 340, 64, 820, Gold);
-        TextPainter.DrawCentred(canvas, copy.Line, 480, 392, 30, 820, SKColors.White, bold: false);
+        Illustration(canvas, advert, 480, 175, 105);
+        TextPainter.DrawCentred(canvas, copy.Headline, 480, 318, 64, 820, Gold);
+        TextPainter.DrawCentred(canvas, copy.Line, 480, 376, 30, 820, SKColors.White, bold: false);
 
         using var button = Canvas.Fill(new SKColor(0x4F, 0xB3, 0x5A));
         using var rim = Canvas.Stroke(SKColors.White, 4);

@@ -14,6 +14,7 @@ public sealed class BidiRunsTests
         { "فريق Falcons", ["Falcons→", "فريق ←"] },
         { "Score: 3", ["Score: 3→"] },
         { "12", ["12→"] },
+        { "3 دقائق", [" دقائق←", "3→"] },
     };
 
     [Theory]

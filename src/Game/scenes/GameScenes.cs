@@ -1,3 +1,5 @@
+using TableFlick.Game.Persistence;
+
 namespace TableFlick.Game.Scenes;
 
 /// <summary>Registers the builder of every screen of the game.</summary>
@@ -10,5 +12,9 @@ public static class GameScenes
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(ConfigScene.Name, ConfigScene.Build);
         scenes.Register(CoinPackScene.Name, CoinPackScene.Build);
+        scenes.Register(TournamentScene.Name, TournamentScene.Build);
+        scenes.Register(SceneNames.Shop, ShopScenes.BuildHub);
+        scenes.Register(SceneNames.ShopFormation, ShopScenes.BuildFormationShop);
+        scenes.Register(SceneNames.ShopTeam, ShopScenes.BuildTeamShop);
     }
 }

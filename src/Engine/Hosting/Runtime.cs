@@ -223,7 +223,7 @@ public sealed class Runtime
         DestroyTree(target);
     }
 
-    /// <summary>One frame: input edges, clock, scene load, first-frame steps, physics, pointer events, per-frame steps, routines, after-frame steps.</summary>
+    /// <summary>One frame: clock, input edges (offered to the input overlays first), scene load, first-frame steps, physics, pointer events, per-frame steps, routines, after-frame steps.</summary>
     public void Frame(double unscaledDelta)
     {
         Clock.Advance(unscaledDelta);

@@ -19,13 +19,19 @@ public sealed class AdViewScene : Component
     public void showBanner(bool secondPlacement)
     {
         var layer = AdsManager.Instance?.Layer;
-        if (layer is null)
+        var placement = secondPlacement ? placementId2 : placementId;
+        if (layer is null || string.IsNullOrEmpty(placement))
         {
+            if (secondPlacement)
+            {
+                AdsManager.Instance?.showBanner();
+            }
+
             return;
         }
 
         destroyBanner();
-        var banner = layer.CreateBanner(AdNetwork.Second, secondPlacement ? placementId2 : placementId, BannerSize.Standard);
+        var banner = layer.CreateBanner(AdNetwork.Second, placement, BannerSize.Standard);
         if (secondPlacement)
         {
             banner.FailedToLoad += static () => AdsManager.Instance?.showBanner();

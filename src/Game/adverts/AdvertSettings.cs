@@ -9,6 +9,21 @@ public sealed record AdvertSettings
     /// <summary>What every scene's advert service uses; the program may replace it before the first screen loads.</summary>
     public static AdvertSettings Current { get; set; } = new();
 
+    /// <summary>Every ad switched off: the service still takes every request and shows nothing.</summary>
+    public static AdvertSettings Off { get; } = new()
+    {
+        BannerId = "",
+        RectBannerId = "",
+        InterstitialId = "",
+        VideoInterstitialId = "",
+        RewardedVideoId = "",
+        SecondaryBannerPlacement = "",
+        SecondaryBannerPlacement2 = "",
+        SecondaryInterstitialPlacement = "",
+        SecondaryRewardedPlacement = "",
+        ThirdNetworkGameId = "",
+    };
+
     // First network: ad unit ids.
     public string BannerId { get; init; } = "house-banner";
 

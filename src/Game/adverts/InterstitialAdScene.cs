@@ -25,7 +25,7 @@ public sealed class InterstitialAdScene : Component
     public void showInterstitial()
     {
         var layer = AdsManager.Instance?.Layer;
-        if (layer is null)
+        if (layer is null || string.IsNullOrEmpty(placementId))
         {
             return;
         }

@@ -16,7 +16,7 @@ public sealed class RewardedVideoAdScene : Component
     public void loadRewardedVideo()
     {
         var layer = AdsManager.Instance?.Layer;
-        if (layer is null)
+        if (layer is null || string.IsNullOrEmpty(placementId))
         {
             return;
         }

@@ -1,4 +1,5 @@
 using TableFlick.Engine.Rendering;
+using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 
 namespace TableFlick.Game.Tests.Adverts;
@@ -60,7 +61,7 @@ public sealed class BannerTests : IDisposable
     [Fact]
     public void The_second_placement_falls_back_to_the_first_network_banner_when_it_fails()
     {
-        var failing = AdvertStage.Quick with { Second = new Game.Adverts.AdNetworkBehaviour(0.5f, 0f) };
+        var failing = AdvertStage.Quick with { Second = new AdNetworkBehaviour(0.5f, 0f) };
         using var stage = AdvertStage.Start(failing);
         stage.Run(1.1);
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using TableFlick.Engine.Input;
+using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Tests.Support;
 
@@ -37,7 +39,7 @@ public sealed class FullWindowInputTests
 
         Assert.Null(stage.Showing);
         Assert.Equal(0, stage.Button.BackKeys);
-        Assert.True(stage.Ads.interstitial!.State == Game.Adverts.AdState.Loading);
+        Assert.Equal(AdState.Loading, stage.Ads.interstitial!.State);
     }
 
     [Fact]
@@ -48,7 +50,7 @@ public sealed class FullWindowInputTests
         stage.Ads.ShowInterstitail();
         var (min, _) = stage.Screen.CloseButtonArea();
 
-        stage.Host.TapAt(min - new System.Numerics.Vector2(4f, 0f));
+        stage.Host.TapAt(min - new Vector2(4f, 0f));
 
         Assert.NotNull(stage.Showing);
         Assert.True(stage.IsDrawn("AdCloseButton"));
@@ -63,7 +65,7 @@ public sealed class FullWindowInputTests
 
         match.Host.TapOn("PauseBtn");
         Assert.Equal(0f, match.Runtime.Clock.TimeScale);
-        var ads = Game.Adverts.AdsManager.Instance!;
+        var ads = AdsManager.Instance!;
         Assert.NotNull(ads.Screen!.Current);
 
         match.Host.TapOn("ResumeBtn");

@@ -82,6 +82,19 @@ public sealed class ServiceLifetimeTests
         Assert.Null(AdsManager.Instance!.Screen!.Current);
     }
 
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void With_every_ad_switched_off_no_request_shows_anything(string request)
+    {
+        using var stage = AdvertStage.Start(AdvertSettings.Off);
+
+        RequestsByName[request](stage.Ads);
+        stage.Run(5);
+
+        Assert.Null(stage.Showing);
+        Assert.Null(stage.Screen.ShownBanner);
+    }
+
     [Fact]
     public void Without_a_service_the_screens_requests_do_nothing_and_the_start_up_waits_for_one()
     {

@@ -6,7 +6,8 @@ namespace TableFlick.Engine.Input;
 
 /// <summary>
 /// Pointer events on colliders: the press whose camera ray hits a collider makes that object the pressed one;
-/// it is dragged every frame while the pointer is held and released wherever the pointer goes up.
+/// it is dragged every frame while the pointer is held and released wherever the pointer goes up. When an overlay takes
+/// the input while the pointer is held, the press is cancelled instead: no release, so no action it would trigger.
 /// </summary>
 internal sealed class PointerDispatcher(Runtime runtime)
 {
@@ -44,6 +45,10 @@ internal sealed class PointerDispatcher(Runtime runtime)
             if (input.PointerReleased)
             {
                 Send(released, static c => c.OnPointerRelease(), "OnPointerRelease");
+            }
+            else
+            {
+                Send(released, static c => c.OnPointerCancel(), "OnPointerCancel");
             }
         }
     }

@@ -72,6 +72,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The press on this object ended with no release: an overlay took the input while it was held.</summary>
+    protected internal virtual void OnPointerCancel()
+    {
+    }
+
     /// <summary>The object became active or inactive in the hierarchy.</summary>
     protected internal virtual void OnActivationChanged(bool active)
     {

@@ -97,6 +97,9 @@ public sealed class playerController : Component
         shootDirectionVector = direction;
     }
 
+    // An advert that took the input mid-aim: the aim is dropped, no shot.
+    protected override void OnPointerCancel() => ShowAim(false);
+
     protected override void OnPointerRelease()
     {
         var tag = SceneObject.Tag;

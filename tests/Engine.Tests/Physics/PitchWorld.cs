@@ -96,4 +96,6 @@ internal sealed class EventRecorder : Component
     protected internal override void OnPointerDrag() => Pointer.Add("drag");
 
     protected internal override void OnPointerRelease() => Pointer.Add("release");
+
+    protected internal override void OnPointerCancel() => Pointer.Add("cancel");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TableFlick.Engine.Input;
 
 namespace TableFlick.Engine.Tests.Physics;
 
@@ -49,5 +50,37 @@ public sealed class PointerEventTests
 
         Assert.Empty(PitchWorld.Events(unit).Pointer);
         Assert.Equal(["press", "drag", "release"], PitchWorld.Events(overlay).Pointer);
+    }
+
+    [Fact]
+    public void An_overlay_taking_the_input_mid_drag_cancels_the_press_instead_of_releasing_it()
+    {
+        using var world = new PitchWorld();
+        world.Camera();
+        var unit = world.Disc("Unit", Vector2.Zero);
+        var overlay = new CapturingOverlay();
+        world.Host.Runtime.AddInputOverlay(overlay);
+
+        world.Host.PressOn("Unit");
+        overlay.Capturing = true;
+        world.Host.MoveTo(new Vector3(-2f, 0f, 0f));
+        world.Host.Release();
+        overlay.Capturing = false;
+        world.Host.RunFrame();
+
+        Assert.Equal(["press", "drag", "cancel"], PitchWorld.Events(unit).Pointer);
+    }
+
+    private sealed class CapturingOverlay : IInputOverlay
+    {
+        public bool Capturing { get; set; }
+
+        public void TakeInput(InputState input)
+        {
+            if (Capturing)
+            {
+                input.Capture();
+            }
+        }
     }
 }

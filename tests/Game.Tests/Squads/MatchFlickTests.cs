@@ -1,5 +1,7 @@
 using System.Numerics;
+using TableFlick.Engine.Input;
 using TableFlick.Engine.Physics;
+using TableFlick.Engine.Rendering;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Squads;
@@ -43,5 +45,42 @@ public sealed class MatchFlickTests
         Assert.False(playerController.canShoot);
         Assert.True(match.RunUntil(() => GlobalGameManager.playersTurn, 3.5));
         Assert.Equal(1, GlobalGameManager.round);
+    }
+
+    [Fact]
+    public void An_overlay_that_takes_the_input_mid_aim_drops_the_aim_and_shoots_nothing()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var unit = match.Named("PlayerUnit-4");
+        var overlay = new CapturingOverlay();
+        match.Host.Runtime.AddInputOverlay(overlay);
+
+        match.Host.PressAt(unit.Transform.Position);
+        match.Host.MoveTo(unit.Transform.Position + new Vector3(-2.5f, 0f, 0f));
+        match.Host.RunFrame();
+        Assert.True(match.Tagged("helperArrow").GetComponent<Renderer>()!.Enabled);
+
+        overlay.Capturing = true;
+        match.Host.Release();
+        overlay.Capturing = false;
+        match.Run(0.5);
+
+        Assert.False(match.Tagged("helperArrow").GetComponent<Renderer>()!.Enabled);
+        Assert.DoesNotContain(match.LogLines, line => line.StartsWith("shoot power: ", StringComparison.Ordinal));
+        Assert.True(playerController.canShoot);
+    }
+
+    private sealed class CapturingOverlay : IInputOverlay
+    {
+        public bool Capturing { get; set; }
+
+        public void TakeInput(InputState input)
+        {
+            if (Capturing)
+            {
+                input.Capture();
+            }
+        }
     }
 }

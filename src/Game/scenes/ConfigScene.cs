@@ -64,7 +64,8 @@ internal static class ConfigScene
         var arabic8 = ArabicTime(kit, time, "arab_8_min", 2);
 
         kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
-        var play = kit.Button("Btn-Start", 14.6f, -8.8f, 6f, 2.2f, kit.Art.AccentButton, FrontendTexts.Play, FrontendTexts.PlayArabic, 1.2f);
+        // Narrow enough to stay on the picture where the tournament moves it, further right.
+        var play = kit.Button("Btn-Start", 15.5f, -8.8f, 4.6f, 2.2f, kit.Art.AccentButton, FrontendTexts.Play, FrontendTexts.PlayArabic, 1.05f);
 
         controller.p1TeamSel = p1.Selector;
         controller.p2TeamSel = p2.Selector;
@@ -104,7 +105,7 @@ internal static class ConfigScene
     private static SceneObject Bar(MenuKit kit, SceneObject selector, string name, float y, string english, string arabic, Color color)
     {
         var left = -BarLength / 2f;
-        kit.Captions(selector, left - 1.1f, y, english, arabic, 0.55f, Color.FromHex(0xCFE8D4));
+        kit.Captions(selector, left - 1.3f, y, english, arabic, 0.55f, Color.FromHex(0xCFE8D4));
         kit.Make($"{name}Track").Under(selector).At(0.8f, y, 0.03f).Sized(BarLength, 0.45f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
         var holder = kit.Make($"{name}Holder").Under(selector).At(0.8f + left, y, 0f).Sized(BarLength, 0.45f, 1f);
         var bar = kit.Make(name).Under(holder);

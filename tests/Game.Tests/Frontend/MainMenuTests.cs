@@ -114,7 +114,10 @@ public sealed class MainMenuTests
         Assert.False(menu.Named("lang-option-arb").ActiveSelf);
 
         menu.Tap("lang-option-eng");
-        menu.Host.RunSeconds(1);
+        menu.Host.RunSeconds(0.9);
+        Assert.Equal(0, pubR.language_option);
+        Assert.True(menu.Named("lang-option-eng").ActiveSelf);
+        menu.Host.RunSeconds(0.1);
         Assert.Equal(1, pubR.language_option);
         Assert.False(menu.Named("lang-option-eng").ActiveSelf);
         Assert.True(menu.Named("lang-option-arb").ActiveSelf);

@@ -31,12 +31,12 @@ public sealed class ShopTests
     }
 
     [Theory]
-    [InlineData(SceneNames.Shop, "shopItem_1", 0.5, SceneNames.ShopFormation)]
-    [InlineData(SceneNames.Shop, "shopItem_2", 0.5, SceneNames.ShopTeam)]
-    [InlineData(SceneNames.Shop, "Btn-Back", 1.0, SceneNames.Menu)]
-    [InlineData(SceneNames.ShopFormation, "Btn-Back", 1.0, SceneNames.Shop)]
-    [InlineData(SceneNames.ShopTeam, "Btn-Back", 1.0, SceneNames.Shop)]
-    public void A_door_or_back_button_pulses_and_leads_on_after_its_wait(string scene, string button, double wait, string next)
+    [InlineData(SceneNames.Shop, "shopItem_1", 0.5, SceneNames.ShopFormation, 1)]
+    [InlineData(SceneNames.Shop, "shopItem_2", 0.5, SceneNames.ShopTeam, 1)]
+    [InlineData(SceneNames.Shop, "Btn-Back", 1.0, SceneNames.Menu, 1)]
+    [InlineData(SceneNames.ShopFormation, "Btn-Back", 1.0, SceneNames.Shop, 0)]
+    [InlineData(SceneNames.ShopTeam, "Btn-Back", 1.0, SceneNames.Shop, 0)]
+    public void A_door_or_back_button_pulses_and_leads_on_after_its_wait(string scene, string button, double wait, string next, int clicks)
     {
         using var shop = MenuHost.Open(scene, prefs => prefs.SetInt(PrefKeys.PlayerMoney, 50));
         var start = shop.ScaleOf(button);
@@ -44,6 +44,7 @@ public sealed class ShopTests
         shop.Tap(button);
         shop.Host.RunFrames(2);
         Assert.NotEqual(start, shop.ScaleOf(button));
+        Assert.Equal(clicks, shop.ClipsPlayed());
         shop.Host.RunSeconds(wait - 0.1);
         Assert.Equal(scene, shop.Scene);
         shop.Host.RunSeconds(0.15);

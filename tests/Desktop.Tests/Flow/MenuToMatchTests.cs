@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using TableFlick.Desktop.Tests.Support;
+
+namespace TableFlick.Desktop.Tests.Flow;
+
+/// <summary>Real X input from the main menu through the set-up screen into a match, ending with a flick of a side 1 disc.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class MenuToMatchTests(XDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(8);
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("tableflick-flow-");
+
+    [SkippableFact]
+    public void One_player_from_the_menu_reaches_the_match_and_a_dragged_disc_shoots()
+    {
+        Skip.If(display.Name is null, display.SkipReason);
+        Skip.IfNot(Tool.Exists("xdotool"), "xdotool is not installed (Debian package xdotool), so no X events can be sent.");
+        using var app = AppProcess.Start(display.Environment, "--data-dir", _data.FullName, "--window", "1280x720", "--log-console");
+        Assert.True(app.WaitForLine("TableFlick starting on \"Menu-ux\"", Patience), app.Output);
+        var window = GameWindow.Find(app, display.Environment, Patience);
+
+        // A screenshot proves the frames run, so the menu is on screen before the first click.
+        window.Screenshot(Patience);
+        window.Click(ScreenLayout.PictureOf(ScreenLayout.OnePlayerButton, ScreenLayout.MenuHalfHeight));
+        Assert.True(app.WaitForLine("single player1", Step), $"The set-up screen did not open.\n{app.Output}");
+
+        window.Screenshot(Step);
+        window.Click(ScreenLayout.PictureOf(ScreenLayout.PlayButton, ScreenLayout.MenuHalfHeight));
+        Assert.True(app.WaitForLine("game start ", Step), $"PLAY was not taken.\n{app.Output}");
+        Assert.True(app.WaitForLine("P1 shoot time: ", Step), $"The match did not load.\n{app.Output}");
+
+        CloseTheInterstitial(window, app);
+
+        FlickTheDisc(window, app);
+        Assert.True(app.WaitForLine("shoot power: ", Step), $"The flick shot nothing.\n{app.Output}");
+        Assert.Single(app.Lines, line => line.Contains("shoot power: ", StringComparison.Ordinal));
+        Assert.False(app.HasLine("Game in Paused..."), $"The match paused on its own.\n{app.Output}");
+    }
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    /// <summary>
+    /// PLAY asks for an interstitial: it is up when the match loads, or comes up as soon as it has loaded. Its close button is
+    /// pressed until the advert service reports the close; a press there with no advert up meets nothing in the match.
+    /// </summary>
+    private static void CloseTheInterstitial(GameWindow window, AppProcess app)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Step)
+        {
+            window.Click(ScreenLayout.AdvertCloseButton);
+            if (app.WaitForLine("interstitial closed.", TimeSpan.FromMilliseconds(500)))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"The interstitial never closed.\n{app.Output}");
+    }
+
+    /// <summary>
+    /// Drags side 1's disc away from the way it should go and lets go. The squads glide into formation for the match's first
+    /// second with their colliders off, so the flick is tried again until the disc reports the release.
+    /// </summary>
+    private static void FlickTheDisc(GameWindow window, AppProcess app)
+    {
+        var disc = ScreenLayout.PictureOf(ScreenLayout.SideOneFourthDisc, ScreenLayout.MatchHalfHeight);
+        var away = disc with { X = disc.X - (2f * ScreenLayout.PixelsOf(ScreenLayout.DiscDiameter, ScreenLayout.MatchHalfHeight)) };
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Step)
+        {
+            window.Drag(disc, away);
+            if (app.WaitForLine("currentDistance: ", TimeSpan.FromMilliseconds(700)))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"The disc never took the press.\n{app.Output}");
+    }
+}

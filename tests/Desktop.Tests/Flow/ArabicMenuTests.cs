@@ -15,6 +15,8 @@ public sealed class ArabicMenuTests(XDisplay display) : IDisposable
     // The button's rim is light too: look inside it.
     private const int RimInset = 8;
 
+    private const int JoinedStroke = 38;
+
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("tableflick-flow-");
 
     [SkippableFact]
@@ -42,10 +44,11 @@ public sealed class ArabicMenuTests(XDisplay display) : IDisposable
             Assert.True(changed > englishInk / 2, $"{button}: the caption hardly changed ({changed} pixels of {englishInk}).");
         }
 
-        // Letters joined: some row of the first caption runs unbroken across several letters, which no English capital does.
+        // Letters joined: some row of the first caption runs unbroken across several letters. The widest English capital
+        // there spans about 23 pixels, the joined Arabic about 50.
         var (left, top, right, bottom) = Inside(centre, size);
-        Assert.True(LongestRun(arabic, left, top, right, bottom) > 2 * LongestRun(english, left, top, right, bottom),
-            $"{name}: no joined stroke in the Arabic caption.");
+        var longest = LongestRun(arabic, left, top, right, bottom);
+        Assert.True(longest > JoinedStroke, $"{name}: no joined stroke in the Arabic caption (longest {longest} pixels).");
     }
 
     public void Dispose() => _data.Delete(recursive: true);

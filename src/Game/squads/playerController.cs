@@ -44,6 +44,8 @@ public sealed class playerController : Component
     // The "Ray hits" line is written when the ray starts hitting another object, not on every drag frame.
     private SceneObject? _lastLoggedHit;
 
+    private long _pressFrame = -1;
+
     protected override void OnCreate()
     {
         helperBegin = Runtime.FindWithTag("mouseHelperBegin");
@@ -63,8 +65,22 @@ public sealed class playerController : Component
     protected override void OnUpdate() =>
         Markers.Show(Markers.RendererOf(selectionCircle), !GlobalGameManager.goalHappened && IsSideToMove());
 
+    // A press starts a new aim: a tap released before any drag frame is a cancelled aim, not the last aim again.
+    protected override void OnPointerPress()
+    {
+        _pressFrame = Runtime.Clock.FrameCount;
+        currentDistance = 0f;
+    }
+
     protected override void OnPointerDrag()
     {
+        // The pointer marker catches up with the pointer after the press; in the press frame it still stands where the
+        // pointer was before (for a finger, where the last touch ended), so that frame has nothing to measure.
+        if (Runtime.Clock.FrameCount == _pressFrame)
+        {
+            return;
+        }
+
         if (!canShoot || !IsSideToMove() || helperBegin is null)
         {
             return;

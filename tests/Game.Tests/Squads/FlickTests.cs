@@ -142,6 +142,30 @@ public sealed class FlickTests
         Assert.Equal(1, field.LogCount("shoot power: "));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(8f)]
+    public void A_tap_on_a_unit_is_no_flick(float pointerAway)
+    {
+        // An earlier aim of the same unit leaves its measurements behind; the tap must not reuse them.
+        using var field = SquadField.Start();
+        var unit = field.Unit("PlayerUnit-1");
+        field.Flick(unit, Down * 2f);
+        field.Host.RunSeconds(3);
+        unit.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        playerController.canShoot = true;
+
+        // The pointer last stood on the unit (a mouse) or across the pitch (a finger that lands on the unit).
+        var at = unit.Transform.Position;
+        field.Host.MoveTo(at + new Vector3(0f, pointerAway, 0f));
+        field.Host.MoveTo(at + new Vector3(0f, pointerAway, 0f));
+        field.Host.TapAt(at);
+
+        Assert.Equal(1, field.LogCount("shoot power: "));
+        Assert.True(playerController.canShoot);
+        Assert.False(field.Arrow.GetComponent<Renderer>()!.Enabled);
+    }
+
     [Fact]
     public void A_side_1_release_during_the_cpus_turn_makes_no_shot()
     {

@@ -10,6 +10,8 @@ public sealed class MatchSetUpTests
     [Fact]
     public void No_mode_key_plays_against_the_cpu_without_the_second_human_squad()
     {
+        // The last match was a two-player one: a missing key still means the CPU, not the previous mode.
+        GlobalGameManager.gameMode = 1;
         using var match = MatchFixture.Start(mode: null);
 
         Assert.Equal(0, GlobalGameManager.gameMode);

@@ -72,15 +72,17 @@ public sealed class TurnCycleTests
     }
 
     [Theory]
-    [InlineData(0, "Player", 2)]
-    [InlineData(0, "Opponent", 1)]
-    [InlineData(1, "Player", 2)]
-    [InlineData(1, "Player_2", 1)]
-    [InlineData(0, "somebody", 1)]
-    public void After_a_shot_the_shooter_code_names_who_moves_next(int mode, string shooter, int nextRound)
+    [InlineData(0, 1, "Player", 2)]
+    [InlineData(0, 2, "Opponent", 1)]
+    [InlineData(1, 1, "Player", 2)]
+    [InlineData(1, 2, "Player_2", 1)]
+    [InlineData(0, 1, "somebody", 1)]
+    [InlineData(0, 2, "somebody", 2)]
+    public void After_a_shot_the_shooter_code_names_who_moves_next(int mode, int movingRound, string shooter, int nextRound)
     {
         using var match = MatchFixture.Start(mode);
         var manager = match.Manager;
+        GlobalGameManager.round = movingRound;
 
         manager.StartRoutine(manager.managePostShoot(shooter));
         Assert.True(match.RunUntil(() => !GlobalGameManager.shootHappened, 3.5));

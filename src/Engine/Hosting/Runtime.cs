@@ -226,7 +226,7 @@ public sealed class Runtime
     /// <summary>One frame: clock, input edges (offered to the input overlays first), scene load, first-frame steps, physics, pointer events, per-frame steps, routines, after-frame steps.</summary>
     public void Frame(double unscaledDelta)
     {
-        Clock.Advance(unscaledDelta);
+        Clock.Advance(unscaledDelta, AnyOverlayHoldsGame());
         Input.Latch();
         OfferInputToOverlays();
         Audio.ClearPending();
@@ -325,6 +325,19 @@ public sealed class Runtime
         {
             ReportError(error, $"{component.GetType().Name}.{stepName} on \"{component.SceneObject.Name}\"");
         }
+    }
+
+    private bool AnyOverlayHoldsGame()
+    {
+        for (var i = 0; i < _inputOverlays.Count; i++)
+        {
+            if (_inputOverlays[i].HoldsGame)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void OfferInputToOverlays()

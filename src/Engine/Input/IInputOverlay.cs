@@ -6,5 +6,11 @@ namespace TableFlick.Engine.Input;
 /// </summary>
 public interface IInputOverlay
 {
+    /// <summary>
+    /// The overlay covers the game: while it does, the game's scaled time stands still (clocks, waits, physics), as a game
+    /// on a phone stands still behind a full-screen advert. Real time, and so the overlay's own timing, goes on.
+    /// </summary>
+    bool HoldsGame { get; }
+
     void TakeInput(InputState input);
 }

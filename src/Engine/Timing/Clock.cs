@@ -40,7 +40,8 @@ public sealed class Clock
     /// <summary>Number of the current frame, counting from 1.</summary>
     public long FrameCount { get; private set; }
 
-    internal void Advance(double unscaledDelta)
+    /// <summary>Moves time on by one frame; with <paramref name="holdScaledTime"/> only real time moves.</summary>
+    internal void Advance(double unscaledDelta, bool holdScaledTime = false)
     {
         if (!double.IsFinite(unscaledDelta) || unscaledDelta < 0)
         {
@@ -50,7 +51,7 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = (float)unscaledDelta;
         RealTime += unscaledDelta;
-        var scaled = Math.Min(unscaledDelta * _timeScale, MaxDeltaTime);
+        var scaled = holdScaledTime ? 0 : Math.Min(unscaledDelta * _timeScale, MaxDeltaTime);
         DeltaTime = (float)scaled;
         GameTime += scaled;
     }

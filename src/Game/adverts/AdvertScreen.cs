@@ -31,6 +31,9 @@ public sealed class AdvertScreen : Component, IInputOverlay
 
     public bool IsCloseButtonShown => Current is not null && CanClose;
 
+    /// <summary>The match behind a full-window advert stands still, clocks and all.</summary>
+    public bool HoldsGame => Current is not null;
+
     private bool CanClose => Current is not null && Runtime.Clock.RealTime - _openedAt + 1e-6 >= Current.MinimumSeconds;
 
     private static bool Arabic => pubR.language_option != 0;

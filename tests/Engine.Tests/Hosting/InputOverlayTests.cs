@@ -79,8 +79,30 @@ public sealed class InputOverlayTests : IDisposable
         });
     }
 
+    [Fact]
+    public void While_an_overlay_holds_the_game_scaled_time_stands_still_and_real_time_goes_on()
+    {
+        var overlay = new Overlay(_journal, captures: true) { HoldsGame = true };
+        _host.Runtime.AddInputOverlay(overlay);
+        var clock = _host.Runtime.Clock;
+        var gameTime = clock.GameTime;
+        var realTime = clock.RealTime;
+
+        _host.RunFrames(30);
+
+        Assert.Equal(gameTime, clock.GameTime);
+        Assert.Equal(0f, clock.DeltaTime);
+        Assert.Equal(realTime + 0.5, clock.RealTime, 6);
+
+        overlay.HoldsGame = false;
+        _host.RunFrame();
+        Assert.Equal(gameTime + (1.0 / 60.0), clock.GameTime, 6);
+    }
+
     private sealed class Overlay(List<string> journal, bool captures) : IInputOverlay
     {
+        public bool HoldsGame { get; set; }
+
         public void TakeInput(InputState input)
         {
             if (input.PointerPressed)

@@ -81,4 +81,26 @@ public sealed class FullWindowInputTests
         Assert.Equal(PauseManager.Page.PLAY, pause.currentPage);
         Assert.Equal(1f, match.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_match_stands_still_behind_a_full_window_advert_and_goes_on_once_it_is_closed()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Host.RunSeconds(2);
+        var manager = match.Manager;
+        var ads = AdsManager.Instance!;
+        ads.ShowInterstitail();
+        Assert.NotNull(ads.Screen!.Current);
+        var clockText = manager.remainingTime;
+        var shotClock = manager.p1TimeBarCurrentScale;
+
+        match.Host.RunSeconds(5);
+        Assert.Equal(clockText, manager.remainingTime);
+        Assert.Equal(shotClock, manager.p1TimeBarCurrentScale);
+
+        var (min, max) = ads.Screen.CloseButtonArea();
+        match.Host.TapAt((min + max) * 0.5f);
+        match.Host.RunSeconds(1);
+        Assert.True(manager.p1TimeBarCurrentScale < shotClock);
+    }
 }

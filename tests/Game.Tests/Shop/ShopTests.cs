@@ -89,6 +89,7 @@ public sealed class ShopTests
     public void The_coin_label_changes_only_when_the_screen_reloads_one_and_a_half_seconds_later()
     {
         using var shop = MenuHost.Open(SceneNames.ShopTeam, prefs => prefs.SetInt(PrefKeys.PlayerMoney, 2600));
+        AwaitAndCloseAdvert(shop);
         var before = shop.Controller<ShopController>();
 
         shop.Tap("shopItem_2");
@@ -124,6 +125,7 @@ public sealed class ShopTests
     public void A_bought_item_is_green_and_cannot_be_tapped_after_the_reload()
     {
         using var shop = MenuHost.Open(SceneNames.ShopFormation, prefs => prefs.SetInt(PrefKeys.PlayerMoney, 2000));
+        AwaitAndCloseAdvert(shop);
         shop.Tap("shopItem_3");
         shop.Host.RunSeconds(1.6);
 
@@ -203,6 +205,13 @@ public sealed class ShopTests
 
         Assert.Null(screen.Current);
         Assert.NotEqual(SceneNames.Shop, shop.Scene);
+    }
+
+    /// <summary>The advert the shop asks for on opening comes up after its load; the screen behind it stands still until it closes.</summary>
+    private static void AwaitAndCloseAdvert(MenuHost shop)
+    {
+        Assert.True(shop.Host.RunUntil(() => AdsManager.Instance!.Screen!.Current is not null, 5));
+        CloseAdvert(shop);
     }
 
     private static string Text(MenuHost host, string name) => host.Named(name).GetComponent<TextLabel>()!.Text;

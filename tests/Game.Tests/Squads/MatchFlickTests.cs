@@ -75,6 +75,8 @@ public sealed class MatchFlickTests
     {
         public bool Capturing { get; set; }
 
+        public bool HoldsGame => false;
+
         public void TakeInput(InputState input)
         {
             if (Capturing)

@@ -12,6 +12,7 @@ internal sealed partial class MatchScene
     {
         // Both panels start hidden; the pause overlay and the result step show them.
         var pause = Make("pausePlane").At(0f, 0f, ButtonDepth).Hidden();
+        Shade("pauseShade", pause);
         Make("pauseBackground").Under(pause).At(0f, 0f, 0.1f).Sized(20f, 16f, 1f).Picture(Art.Panel);
         English(Make("pauseTitle_eng").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.Paused, 2f));
         Arabic(Make("pauseTitle_arab").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.PausedArabic, 2f));
@@ -20,6 +21,7 @@ internal sealed partial class MatchScene
         Captions(Button("MenuBtn", 0f, -4.4f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
 
         var result = Make("gameStatusPlane").At(0f, 0f, ButtonDepth).Hidden();
+        Shade("resultShade", result);
         Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
@@ -33,4 +35,12 @@ internal sealed partial class MatchScene
 
         return new Panels(pause, result, continueButton, englishBanner, arabicBanner, goalBanner);
     }
+
+    /// <summary>
+    /// A dimming sheet over the whole picture behind a panel's buttons: its collider takes the presses meant for the discs
+    /// below, so nothing is flicked while the game is paused or over. The pause button, nearer the camera, stays in reach.
+    /// </summary>
+    private void Shade(string name, SceneObject panel) =>
+        Make(name).Under(panel).At(0f, 0f, 0.2f).Sized(60f, 34f, 1f).Picture(null, color: Color.Black.WithAlpha(0.45f))
+            .Box(new Vector3(1f, 1f, 0.1f));
 }

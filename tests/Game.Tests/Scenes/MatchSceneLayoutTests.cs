@@ -152,4 +152,38 @@ public sealed class MatchSceneLayoutTests
     }
 
     private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
+
+    [Fact]
+    public void While_paused_a_press_on_a_disc_aims_nothing_and_after_resuming_the_disc_can_be_flicked()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var unit = match.Named("PlayerUnit-4");
+        var arrow = match.Tagged("helperArrow").GetComponent<Renderer>()!;
+
+        match.Host.TapOn("PauseBtn");
+        CloseAdvertIfShown(match);
+        match.Host.PressAt(unit.Transform.Position);
+        match.Host.MoveTo(unit.Transform.Position + new Vector3(-2.5f, 0f, 0f));
+        match.Host.RunFrame();
+        Assert.False(arrow.Enabled);
+        match.Host.Release();
+        Assert.DoesNotContain(match.LogLines, line => line.StartsWith("shoot power: ", StringComparison.Ordinal));
+
+        match.Host.TapOn("PauseBtn");
+        match.Flick(unit, new Vector3(-2.5f, 0f, 0f));
+        Assert.Contains(match.LogLines, line => line.StartsWith("shoot power: ", StringComparison.Ordinal));
+    }
+
+    private static void CloseAdvertIfShown(MatchHarness match)
+    {
+        var screen = AdsManager.Instance!.Screen!;
+        if (screen.Current is not null)
+        {
+            var (min, max) = screen.CloseButtonArea();
+            match.Host.TapAt((min + max) * 0.5f);
+        }
+
+        Assert.Null(screen.Current);
+    }
 }

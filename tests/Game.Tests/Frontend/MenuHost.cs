@@ -6,6 +6,7 @@ using TableFlick.Engine.Storage;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Frontend;
 
@@ -56,18 +57,7 @@ public sealed class MenuHost : IDisposable
         Runtime.FindAllWith<T>() is [var only] ? only : throw new InvalidOperationException($"Expected one {typeof(T).Name}.");
 
     /// <summary>The first object named <paramref name="name"/>, active or not.</summary>
-    public SceneObject Named(string name)
-    {
-        foreach (var candidate in Runtime.Objects)
-        {
-            if (candidate.Name == name)
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException($"No object named \"{name}\".");
-    }
+    public SceneObject Named(string name) => Runtime.Named(name);
 
     /// <summary>Press on the named object in one frame, release there in the next (the tap frame).</summary>
     public void Tap(string name) => Host.TapOn(name);

@@ -77,18 +77,7 @@ public sealed class MatchHarness : IDisposable
     }
 
     /// <summary>The first object named <paramref name="name"/>, active or not.</summary>
-    public SceneObject Named(string name)
-    {
-        foreach (var candidate in Runtime.Objects)
-        {
-            if (candidate.Name == name)
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException($"No object named \"{name}\".");
-    }
+    public SceneObject Named(string name) => Runtime.Named(name);
 
     public void Run(double seconds) => Host.RunSeconds(seconds);
 

@@ -10,6 +10,8 @@ public static class Launcher
 {
     public const int ExitUsage = 2;
 
+    public const int ExitNoWindow = 1;
+
     public static int Run(AppSettings settings)
     {
         var log = new Log();
@@ -33,7 +35,7 @@ public static class Launcher
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
         runtime.Scenes.Load(start);
-        DesktopHost.Run(runtime, new DesktopOptions
+        var options = new DesktopOptions
         {
             WindowWidth = settings.WindowWidth,
             WindowHeight = settings.WindowHeight,
@@ -43,7 +45,18 @@ public static class Launcher
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
-        });
+        };
+        try
+        {
+            DesktopHost.Run(runtime, options);
+        }
+        catch (WindowUnavailableException error)
+        {
+            log.Error(error.Message);
+            Console.Error.WriteLine($"TableFlick: {error.Message}");
+            return ExitNoWindow;
+        }
+
         return 0;
     }
 

@@ -43,7 +43,17 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        {
+            throw new WindowUnavailableException(noDisplay);
+        }
+
         Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);

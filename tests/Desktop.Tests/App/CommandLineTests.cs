@@ -62,9 +62,10 @@ public sealed class CommandLineTests
     [InlineData(2, "unknown option", "--bogus")]
     [InlineData(2, "no scene named", "--scene", "Nowhere-ux")]
     [InlineData(0, "--window WxH", "--help")]
+    [InlineData(1, "no display is set")]
     public void The_executable_answers_without_opening_a_window(int exitCode, string text, params string[] args)
     {
-        using var app = AppProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = "" }, args);
+        using var app = AppProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, args);
 
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(60)), app.Output);
         Assert.Equal(exitCode, app.ExitCode);

@@ -15,6 +15,10 @@ public abstract class MenuScreen : Component
 
     private readonly float buttonAnimationSpeed;
 
+    // Whether this screen saw the press of the gesture now under way: a press made on the last screen, whose button loaded
+    // this one, must not finish as a tap on whatever stands here under the pointer.
+    private bool _pressSeen;
+
     /// <summary>The tap guard: open, each frame may run one tap; closed for the length of a pulse.</summary>
     public bool canTap = true;
 
@@ -118,12 +122,14 @@ public abstract class MenuScreen : Component
     protected override void OnUpdate()
     {
         language();
+        notePress();
         // A tap routine is only worth starting in a frame that finished a touch or a click: the other frames allocate nothing.
         if (canTap && finishedTapPoint(out _))
         {
             StartRoutine(tapManager());
         }
 
+        forgetFinishedPress();
         checkKeys();
     }
 
@@ -147,17 +153,40 @@ public abstract class MenuScreen : Component
         return true;
     }
 
+    private void notePress()
+    {
+        var input = Runtime.Input;
+        if (input.PointerPressed || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began))
+        {
+            _pressSeen = true;
+        }
+    }
+
+    private void forgetFinishedPress()
+    {
+        var input = Runtime.Input;
+        if (input.PointerReleased || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended))
+        {
+            _pressSeen = false;
+        }
+    }
+
     // A touch that ended takes precedence over a pointer release in the same frame.
     private bool finishedTapPoint(out Vector2 point)
     {
         var input = Runtime.Input;
+        point = input.PointerPosition;
+        bool finished;
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended)
         {
             point = input.GetTouch(0).Position;
-            return true;
+            finished = true;
+        }
+        else
+        {
+            finished = input.PointerReleased;
         }
 
-        point = input.PointerPosition;
-        return input.PointerReleased;
+        return finished && _pressSeen;
     }
 }

@@ -1,0 +1,336 @@
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Storage;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Content;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Scenes;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Flow;
+
+/// <summary>
+/// Whole tournaments played through the screens by their buttons: the menu, the set-up screen's tournament variant, the
+/// bracket, each match to its result panel and back, to the prize or to the way out. The stored keys are checked at every
+/// hand-over.
+/// </summary>
+public sealed class TournamentFlowTests : IDisposable
+{
+    private const int Savings = 250;
+    private const int WinReward = 100;
+    private const int Prize = 5000;
+
+    private readonly AdvertSettings _adverts = AdvertSettings.Current;
+    private readonly HeadlessHost _host = new(seed: 5);
+
+    public TournamentFlowTests()
+    {
+        pubR.language_option = 0;
+        AdvertSettings.Current = AdvertSettings.Off;
+        GameScenes.Register(_host.Runtime.Scenes);
+        Prefs.SetInt(PrefKeys.PlayerMoney, Savings);
+    }
+
+    /// <summary>The match the player loses (0 the quarter-final, 1 the semi-final, 2 the final) and the button's label after it.</summary>
+    public static TheoryData<int, string> Defeats => new()
+    {
+        { 0, "Exit" },
+        { 1, "Exit" },
+        { 2, "Oh No!!" },
+    };
+
+    private Runtime Runtime => _host.Runtime;
+
+    private IPreferenceStore Prefs => Runtime.Preferences;
+
+    private string Scene => Runtime.Scenes.ActiveSceneName;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        AdvertSettings.Current = _adverts;
+        pubR.language_option = 0;
+    }
+
+    [Fact]
+    public void Three_won_matches_lead_from_the_menu_to_the_prize_and_back_to_the_menu()
+    {
+        var team = EnterTournament();
+        Assert.Equal("Start", StartLabel());
+        Assert.Equal(team, Prefs.GetInt(PrefKeys.TournamentTeams(0)));
+
+        var expectedOpponents = new[] { PrefKeys.TournamentTeams(1), PrefKeys.WinnersLevelA(1), PrefKeys.WinnersLevelB(1) };
+        for (var stage = 0; stage < 3; stage++)
+        {
+            var opponent = Prefs.GetInt(expectedOpponents[stage]);
+            Choose("BtnStart", SceneNames.Game);
+            Assert.Equal(team, Prefs.GetInt(PrefKeys.PlayerFlag));
+            Assert.Equal(opponent, Prefs.GetInt(PrefKeys.OpponentFlag));
+            Assert.Equal(0, Prefs.GetInt(PrefKeys.GameMode));
+            Assert.Equal(0, GlobalGameManager.gameMode);
+            Assert.Same(Flags[team], Flag("PlayerUnit-1"));
+            Assert.Same(Flags[opponent], Flag(FirstTagged("Opponent").Name));
+
+            FinishMatch(2, 1);
+            Assert.Equal(stage + 1, Prefs.GetInt(PrefKeys.TorunamentLevel));
+            Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
+            Assert.Equal(Savings + ((stage + 1) * WinReward), Prefs.GetInt(PrefKeys.PlayerMoney));
+
+            Choose("ContinueTournamentBtn", SceneNames.Tournament);
+            Assert.Equal(1f, Runtime.Clock.TimeScale);
+            Assert.Equal(stage == 2 ? "Finish" : "Continue", StartLabel());
+            Assert.Equal(stage < 2, Runtime.Named("BtnExit").ActiveSelf);
+        }
+
+        Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
+        Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelB(0)));
+        Assert.Same(Flags[team], Flag("LevelDTeam0"));
+
+        Choose("BtnStart", SceneNames.Menu);
+        var money = Savings + (3 * WinReward) + Prize;
+        Assert.Equal(money, Prefs.GetInt(PrefKeys.PlayerMoney));
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.PlayerWins));
+        AssertNoTournament();
+        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("Status_2Value"));
+        Assert.Equal("3", Text("Status_1Value"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Defeats))]
+    public void A_lost_match_offers_only_the_way_out_which_ends_the_tournament_without_a_prize(int lostStage, string label)
+    {
+        var team = EnterTournament();
+        for (var stage = 0; stage <= lostStage; stage++)
+        {
+            Choose("BtnStart", SceneNames.Game);
+            var won = stage < lostStage;
+            FinishMatch(won ? 3 : 0, won ? 0 : 2);
+            Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        }
+
+        Assert.Equal(label, StartLabel());
+        Assert.False(Runtime.Named("BtnExit").ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
+        if (lostStage == 2)
+        {
+            Assert.Same(Flags[Prefs.GetInt(PrefKeys.WinnersLevelB(1))], Flag("LevelDTeam0"));
+            Assert.NotEqual(team, Prefs.GetInt(PrefKeys.WinnersLevelB(1)));
+        }
+
+        Choose("BtnStart", SceneNames.Menu);
+        AssertNoTournament();
+        Assert.Equal(Savings + (lostStage * WinReward), Prefs.GetInt(PrefKeys.PlayerMoney));
+
+        // The next tournament starts from the set-up screen with a new draw.
+        Choose("gameMode_3", SceneNames.Config);
+        Choose("Btn-Start", SceneNames.Tournament);
+        Assert.Equal("Start", StartLabel());
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.IsTournament));
+    }
+
+    [Fact]
+    public void A_drawn_tournament_match_counts_as_lost_and_earns_nothing()
+    {
+        EnterTournament();
+        Choose("BtnStart", SceneNames.Game);
+        FinishMatch(1, 1);
+        Assert.Equal(Savings, Prefs.GetInt(PrefKeys.PlayerMoney));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
+
+        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        Assert.Equal("Exit", StartLabel());
+    }
+
+    [Fact]
+    public void Escape_from_the_bracket_keeps_the_tournament_and_the_menu_leads_straight_back_to_it()
+    {
+        var team = EnterTournament();
+        Choose("BtnStart", SceneNames.Game);
+        FinishMatch(2, 0);
+        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        var draw = StoredDraw();
+
+        PressEscape(SceneNames.Menu);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
+        Assert.Equal(draw, StoredDraw());
+
+        // The set-up screen forwards at once: no team is chosen again.
+        Choose("gameMode_3", SceneNames.Tournament);
+        Assert.Equal("Continue", StartLabel());
+        Assert.Equal(draw, StoredDraw());
+        Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
+
+        Choose("BtnStart", SceneNames.Game);
+        Assert.Equal(team, Prefs.GetInt(PrefKeys.PlayerFlag));
+        Assert.Equal(Prefs.GetInt(PrefKeys.WinnersLevelA(1)), Prefs.GetInt(PrefKeys.OpponentFlag));
+    }
+
+    [Fact]
+    public void Leaving_a_tournament_match_for_the_menu_stores_nothing_and_the_match_can_be_played_again()
+    {
+        EnterTournament();
+        Choose("BtnStart", SceneNames.Game);
+        PressEscape(SceneNames.Game);
+        Assert.True(Runtime.Named("pausePlane").ActiveSelf);
+        Choose("MenuBtn", SceneNames.Menu);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+        Assert.Equal(1f, Runtime.Audio.ListenerVolume);
+        Assert.False(Prefs.HasKey(PrefKeys.TorunamentLevel));
+        Assert.Equal(Savings, Prefs.GetInt(PrefKeys.PlayerMoney));
+
+        // Stage 0 has no match behind it: the player picks a team again and the bracket is drawn anew.
+        Choose("gameMode_3", SceneNames.Config);
+        Choose("Btn-Start", SceneNames.Tournament);
+        Assert.Equal("Start", StartLabel());
+    }
+
+    [Fact]
+    public void Escape_from_the_set_up_screen_leaves_no_tournament_behind()
+    {
+        Open(SceneNames.Menu);
+        Choose("gameMode_3", SceneNames.Config);
+        PressEscape(SceneNames.Menu);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.IsTournament));
+        Assert.False(Prefs.HasKey(PrefKeys.TournamentTeams(0)));
+
+        // A single match afterwards pays into the wallet and keeps out of the bracket.
+        Choose("gameMode_1", SceneNames.Config);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.IsTournament));
+        Choose("Btn-Start", SceneNames.Game);
+        FinishMatch(2, 1);
+        Assert.False(Runtime.Named("ContinueTournamentBtn").ActiveSelf);
+        Assert.False(Prefs.HasKey(PrefKeys.TorunamentLevel));
+        Assert.Equal(Savings + WinReward, Prefs.GetInt(PrefKeys.PlayerMoney));
+    }
+
+    [Fact]
+    public void With_adverts_on_every_full_window_advert_on_the_way_can_be_closed_and_the_tournament_goes_on()
+    {
+        AdvertSettings.Current = _adverts;
+        Open(SceneNames.Menu);
+        Choose("gameMode_3", SceneNames.Config);
+        CloseAdvert();
+        Choose("Btn-Start", SceneNames.Tournament);
+        Choose("BtnStart", SceneNames.Game);
+        FinishMatch(4, 2);
+        CloseAdvert();
+        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        Assert.Equal("Continue", StartLabel());
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
+    }
+
+    /// <summary>Menu → tournament mode → set-up with one step of side 1's team → bracket; returns the chosen team.</summary>
+    private int EnterTournament()
+    {
+        Open(SceneNames.Menu);
+        Choose("gameMode_3", SceneNames.Config);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.GameMode));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.IsTournament));
+        Assert.False(Runtime.Named("p2TeamSel").ActiveSelf);
+        Assert.False(Runtime.Named("timeSel").ActiveSelf);
+
+        _host.TapOn("p1-TBR");
+        _host.RunSeconds(0.5);
+        Choose("Btn-Start", SceneNames.Tournament);
+        Assert.Equal(12, Prefs.GetInt(PrefKeys.PlayerFlag));
+        Assert.Equal(11, Prefs.GetInt(PrefKeys.Player2Flag));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.GameTime));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentLevel));
+        return 12;
+    }
+
+    private void Open(string scene)
+    {
+        _host.Load(scene);
+        _host.RunFrame();
+    }
+
+    /// <summary>Taps a button and waits for its screen's delayed action, which must land on <paramref name="next"/>.</summary>
+    private void Choose(string button, string next)
+    {
+        _host.TapOn(button);
+        _host.RunSeconds(1.2);
+        Assert.Equal(next, Scene);
+    }
+
+    private void PressEscape(string next)
+    {
+        _host.TapKey(Key.Escape);
+        _host.RunFrames(2);
+        Assert.Equal(next, Scene);
+    }
+
+    /// <summary>Puts the score at <paramref name="p"/>–<paramref name="o"/> and lets the match clock run out a second later.</summary>
+    private void FinishMatch(int p, int o)
+    {
+        GlobalGameManager.playerGoals = p;
+        GlobalGameManager.opponentGoals = o;
+        GlobalGameManager.gameTimer = (float)Runtime.Clock.TimeSinceSceneLoad + 1f;
+        Assert.True(_host.RunUntil(() => GlobalGameManager.gameIsFinished, 3));
+        _host.RunSeconds(0.5);
+        Assert.True(Runtime.Named("gameStatusPlane").ActiveInHierarchy);
+        Assert.True(Runtime.Named("ContinueTournamentBtn").ActiveInHierarchy == (Prefs.GetInt(PrefKeys.IsTournament) == 1));
+    }
+
+    /// <summary>Waits for the full-window advert and taps its close button as soon as it shows.</summary>
+    private void CloseAdvert()
+    {
+        var screen = AdsManager.Instance!.Screen!;
+        Assert.True(_host.RunUntil(() => screen.IsCloseButtonShown, 10), "A full-window advert came up to be closed.");
+        var (min, max) = screen.CloseButtonArea();
+        _host.TapAt((min + max) / 2f);
+        _host.RunFrame();
+        Assert.Null(screen.Current);
+    }
+
+    private void AssertNoTournament()
+    {
+        Assert.False(Prefs.HasKey(PrefKeys.TorunamentLevel));
+        Assert.False(Prefs.HasKey(PrefKeys.TorunamentMatchResult));
+        for (var k = 0; k < PrefKeys.TournamentSlots; k++)
+        {
+            Assert.False(Prefs.HasKey(PrefKeys.TournamentTeams(k)));
+        }
+
+        for (var k = 0; k < PrefKeys.LevelASlots; k++)
+        {
+            Assert.False(Prefs.HasKey(PrefKeys.WinnersLevelA(k)));
+        }
+    }
+
+    private int[] StoredDraw()
+    {
+        var slots = new int[PrefKeys.TournamentSlots];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            slots[k] = Prefs.GetInt(PrefKeys.TournamentTeams(k));
+        }
+
+        return slots;
+    }
+
+    private static Texture[] Flags => GameContent.Shared.Flags;
+
+    private string? StartLabel() => Text("BtnStartText");
+
+    private string? Text(string name) => Runtime.Named(name).GetComponent<TextLabel>()!.Text;
+
+    private Texture? Flag(string name) => Runtime.Named(name).GetComponent<Renderer>()!.Material.MainTexture;
+
+    private SceneObject FirstTagged(string tag)
+    {
+        foreach (var candidate in Runtime.Objects)
+        {
+            if (candidate.Tag == tag)
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException($"No object tagged \"{tag}\".");
+    }
+}

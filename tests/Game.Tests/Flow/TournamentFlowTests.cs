@@ -1,5 +1,7 @@
+using System.Numerics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Storage;
@@ -9,6 +11,7 @@ using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
 using TableFlick.Game.Tests.Support;
+using TableFlick.Game.Tournament;
 
 namespace TableFlick.Game.Tests.Flow;
 
@@ -146,6 +149,31 @@ public sealed class TournamentFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_quarter_final_ended_by_the_sixth_goal_in_the_goal_reports_once_and_the_bracket_goes_on()
+    {
+        EnterTournament();
+        Choose("BtnStart", SceneNames.Game);
+        _host.RunSeconds(2);
+        GlobalGameManager.playerGoals = GlobalGameManager.goalLimit;
+        var ball = FirstTagged("ball");
+        ball.Transform.Position = new Vector3(17f, 0f, -0.5f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
+        Assert.True(_host.RunUntil(() => GlobalGameManager.gameIsFinished, 15));
+        Assert.Equal(GlobalGameManager.goalLimit + 1, GlobalGameManager.playerGoals);
+
+        // The clock running out behind the result panel stores nothing more.
+        GlobalGameManager.gameTimer = (float)Runtime.Clock.TimeSinceSceneLoad;
+        _host.RunSeconds(1);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
+        Assert.Equal(Savings + WinReward, Prefs.GetInt(PrefKeys.PlayerMoney));
+        Assert.True(Runtime.Named("ContinueTournamentBtn").ActiveInHierarchy);
+
+        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        Assert.Equal("Continue", StartLabel());
+    }
+
+    [Fact]
     public void Escape_from_the_bracket_keeps_the_tournament_and_the_menu_leads_straight_back_to_it()
     {
         var team = EnterTournament();
@@ -205,6 +233,53 @@ public sealed class TournamentFlowTests : IDisposable
         Assert.False(Runtime.Named("ContinueTournamentBtn").ActiveSelf);
         Assert.False(Prefs.HasKey(PrefKeys.TorunamentLevel));
         Assert.Equal(Savings + WinReward, Prefs.GetInt(PrefKeys.PlayerMoney));
+    }
+
+    [Fact]
+    public void The_menu_button_of_a_tournament_result_keeps_the_stage_and_the_tournament_picks_up_from_the_bracket()
+    {
+        var team = EnterTournament();
+        Choose("BtnStart", SceneNames.Game);
+        FinishMatch(2, 1);
+
+        // The result is stored: a restart would play it again, so the panel's restart button does nothing.
+        Choose("RestartBtn", SceneNames.Game);
+        Assert.True(GlobalGameManager.gameIsFinished);
+        Choose("MenuBtn", SceneNames.Menu);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+
+        Choose("gameMode_3", SceneNames.Tournament);
+        Assert.Equal("Continue", StartLabel());
+        Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
+    }
+
+    [Fact]
+    public void In_arabic_the_bracket_and_the_tournament_match_show_only_their_arabic_texts()
+    {
+        Open(SceneNames.Menu);
+        Choose("lang-option-eng", SceneNames.Menu);
+        Assert.Equal(1, pubR.language_option);
+        Choose("gameMode_3", SceneNames.Config);
+        Choose("Btn-Start", SceneNames.Tournament);
+        _host.RunFrame();
+        AssertShows(arabic: true, Only<TournamentManager>().eng_text, Only<TournamentManager>().arab_text);
+        Assert.False(Runtime.Named("BtnStartText").ActiveInHierarchy);
+        Assert.True(Runtime.Named("BtnStartTextArabic").ActiveInHierarchy);
+        Assert.Equal(TournamentTexts.ArabicOf("Start"), Text("BtnStartTextArabic"));
+
+        Choose("BtnStart", SceneNames.Game);
+        FinishMatch(1, 0);
+        Assert.True(Runtime.Named("statusTexture_arab").ActiveInHierarchy);
+        Assert.False(Runtime.Named("statusTextureObject").ActiveInHierarchy);
+        var manager = Only<GlobalGameManager>();
+        AssertShows(arabic: true, manager.eng_text, manager.arab_text, spared: 1);
+
+        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        _host.RunFrame();
+        AssertShows(arabic: true, Only<TournamentManager>().eng_text, Only<TournamentManager>().arab_text);
+        Assert.Equal(TournamentTexts.ArabicOf("Continue"), Text("BtnStartTextArabic"));
+        Assert.Equal("Continue", StartLabel());
     }
 
     [Fact]
@@ -312,6 +387,37 @@ public sealed class TournamentFlowTests : IDisposable
 
         return slots;
     }
+
+    /// <summary>
+    /// Every English text hidden and every Arabic one shown, or the reverse; <paramref name="spared"/> Arabic texts may stay
+    /// hidden in Arabic (the match's name of the side the mode does not play).
+    /// </summary>
+    private static void AssertShows(bool arabic, SceneObject?[] english, SceneObject?[] arabicTexts, int spared = 0)
+    {
+        Assert.NotEmpty(english);
+        foreach (var text in english)
+        {
+            if (text is not null)
+            {
+                Assert.True(text.ActiveSelf != arabic, $"\"{text.Name}\" shown: {!arabic}.");
+            }
+        }
+
+        var hidden = 0;
+        foreach (var text in arabicTexts)
+        {
+            if (text is not null && text.ActiveSelf != arabic)
+            {
+                hidden++;
+            }
+        }
+
+        Assert.True(hidden <= (arabic ? spared : 0), $"{hidden} Arabic texts shown: {!arabic}.");
+    }
+
+    private T Only<T>()
+        where T : class =>
+        Runtime.FindAllWith<T>() is [var only] ? only : throw new InvalidOperationException($"Expected one {typeof(T).Name}.");
 
     private static Texture[] Flags => GameContent.Shared.Flags;
 

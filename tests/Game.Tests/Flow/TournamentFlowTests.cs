@@ -198,6 +198,18 @@ public sealed class TournamentFlowTests : IDisposable
     }
 
     [Fact]
+    public void Escape_while_the_start_button_waits_wins_and_no_match_follows_on_the_menu()
+    {
+        EnterTournament();
+        _host.TapOn("BtnStart");
+        _host.RunSeconds(0.2);
+        PressEscape(SceneNames.Menu);
+        _host.RunSeconds(1);
+        Assert.Equal(SceneNames.Menu, Scene);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentLevel));
+    }
+
+    [Fact]
     public void Leaving_a_tournament_match_for_the_menu_stores_nothing_and_the_match_can_be_played_again()
     {
         EnterTournament();

@@ -18,6 +18,9 @@ internal static class Screenshots
 
             var image = Raylib.LoadImageFromTexture(picture.Texture);
             Raylib.ImageFlipVertical(ref image);
+
+            // The picture's alpha is what see-through art left in it, not what the window shows: drop it.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var written = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (written)

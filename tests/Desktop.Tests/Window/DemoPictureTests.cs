@@ -24,6 +24,7 @@ public sealed class DemoPictureTests(XDisplay display) : IDisposable
 
         using var picture = Picture.Load(_screenshot);
         Assert.Equal((DemoGeometry.PictureWidth, DemoGeometry.PictureHeight), (picture.Width, picture.Height));
+        Assert.Equal(0, picture.Count(0, 0, picture.Width, picture.Height, static color => color.Alpha != 255));
 
         // The middle of the pitch, inside the centre circle and off the halfway line and the ball.
         var middle = DemoGeometry.PictureOf(new(1.5f, 1.5f, 0f));

@@ -97,6 +97,7 @@ public sealed partial class GlobalGameManager
             writes.SetInt(PrefKeys.TorunamentLevel, writes.GetInt(PrefKeys.TorunamentLevel) + 1);
         });
         TournamentResultStored = true;
+        resultRestartBtn?.SetActive(false);
     }
 
     private void showPicture(int index)

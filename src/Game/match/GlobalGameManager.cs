@@ -48,6 +48,9 @@ public sealed partial class GlobalGameManager : Component
     public AudioClip[] crowdChants = [];
     public SceneObject? gameStatusPlane;
     public SceneObject? continueTournamentBtn;
+
+    /// <summary>The result panel's restart button: hidden once a tournament match has stored its result, which a replay would store again.</summary>
+    public SceneObject? resultRestartBtn;
     public SceneObject? statusTextureObject;
     public SceneObject? statusTexture_arab;
     public Texture[] statusModes = [];

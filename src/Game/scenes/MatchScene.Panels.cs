@@ -25,7 +25,8 @@ internal sealed partial class MatchScene
         Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
-        Captions(Button("RestartBtn", -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Restart, MatchTexts.RestartArabic);
+        var restartButton = Button("RestartBtn", -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
+        Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic);
         Captions(Button("MenuBtn", 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
         var continueButton = Button("ContinueTournamentBtn", 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
@@ -33,7 +34,7 @@ internal sealed partial class MatchScene
         // The template waits well off screen; it faces away (turned half a turn about y) like its copies.
         var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
 
-        return new Panels(pause, result, continueButton, englishBanner, arabicBanner, goalBanner);
+        return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner);
     }
 
     /// <summary>

@@ -96,6 +96,7 @@ internal sealed partial class MatchScene
         manager.crowdChants = Sounds.CrowdChants;
         manager.gameStatusPlane = panels.Result;
         manager.continueTournamentBtn = panels.ContinueButton;
+        manager.resultRestartBtn = panels.ResultRestartButton;
         manager.statusTextureObject = panels.EnglishBanner;
         manager.statusTexture_arab = panels.ArabicBanner;
         manager.statusModes = Art.StatusModes;
@@ -123,5 +124,5 @@ internal sealed partial class MatchScene
 
     private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName);
 
-    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner);
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner);
 }

@@ -254,9 +254,8 @@ public sealed class TournamentFlowTests : IDisposable
         Choose("BtnStart", SceneNames.Game);
         FinishMatch(2, 1);
 
-        // The result is stored: a restart would play it again, so the panel's restart button does nothing.
-        Choose("RestartBtn", SceneNames.Game);
-        Assert.True(GlobalGameManager.gameIsFinished);
+        // The result is stored: a restart would play it again, so the panel no longer offers one.
+        Assert.Null(Runtime.FindByName("RestartBtn"));
         Choose("MenuBtn", SceneNames.Menu);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
         Assert.Equal(1f, Runtime.Clock.TimeScale);

@@ -27,6 +27,7 @@ public sealed class Runtime
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
     private int _buildDepth;
+    private long _changeStamps;
 
     public Runtime(IPreferenceStore preferences, RandomSource random, Log log)
     {
@@ -257,6 +258,9 @@ public sealed class Runtime
     }
 
     internal Routine StartRoutine(Component owner, IEnumerator<Wait> body) => _routines.Start(owner, body);
+
+    /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
+    internal long NextChangeStamp() => ++_changeStamps;
 
     internal void OnComponentAdded(Component component)
     {

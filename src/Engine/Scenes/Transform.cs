@@ -7,7 +7,6 @@ namespace TableFlick.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
-    private static long s_changes;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
@@ -160,5 +159,5 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
-    private void Touch() => _changed = Interlocked.Increment(ref s_changes);
+    private void Touch() => _changed = SceneObject.Runtime.NextChangeStamp();
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TableFlick.Engine.Hosting;
-using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Adverts;
@@ -44,33 +43,33 @@ public sealed class PlayerJourneyTests : IDisposable
     [Fact]
     public void A_first_win_against_the_cpu_shows_on_the_menu_as_one_win_and_100_coins()
     {
-        Open(SceneNames.Menu);
-        Assert.Equal("0", Text("Status_1Value"));
-        Assert.Equal("0", Text("Status_2Value"));
+        _host.Open(SceneNames.Menu);
+        Assert.Equal("0", Runtime.Text("Status_1Value"));
+        Assert.Equal("0", Runtime.Text("Status_2Value"));
 
-        Choose("gameMode_1", SceneNames.Config);
+        _host.Choose("gameMode_1", SceneNames.Config);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.GameMode));
         Assert.Equal(0, Prefs.GetInt(PrefKeys.IsTournament));
 
-        Choose("Btn-Start", SceneNames.Game);
+        _host.Choose("Btn-Start", SceneNames.Game);
         Assert.Equal(11, Prefs.GetInt(PrefKeys.PlayerFlag));
         Assert.Equal(11, Prefs.GetInt(PrefKeys.OpponentFlag));
         Assert.Equal(0, Prefs.GetInt(PrefKeys.GameTime));
 
         // The interstitial asked for on the way in comes up over the match; the player closes it.
-        CloseAdvert();
-        WinAgainstTheCpu(2, 1);
-        CloseAdvert();
+        _host.CloseAdvert();
+        _host.FinishMatch(2, 1);
+        _host.CloseAdvert();
         Assert.Equal(1, Prefs.GetInt(PrefKeys.PlayerWins));
         Assert.Equal(100, Prefs.GetInt(PrefKeys.PlayerMoney));
 
         // The result panel acts on the press; its release lands on the menu and must not tap the button under it there.
-        Choose("MenuBtn", SceneNames.Menu);
+        _host.Choose("MenuBtn", SceneNames.Menu);
         _host.RunSeconds(1);
         Assert.Equal(SceneNames.Menu, Scene);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.GameMode));
-        Assert.Equal("1", Text("Status_1Value"));
-        Assert.Equal("100", Text("Status_2Value"));
+        Assert.Equal("1", Runtime.Text("Status_1Value"));
+        Assert.Equal("100", Runtime.Text("Status_2Value"));
     }
 
     [Fact]
@@ -78,56 +77,56 @@ public sealed class PlayerJourneyTests : IDisposable
     {
         AdvertSettings.Current = AdvertSettings.Off;
         Prefs.SetInt(PrefKeys.PlayerMoney, 2000);
-        Open(SceneNames.Menu);
-        Assert.Equal("2000", Text("Status_2Value"));
+        _host.Open(SceneNames.Menu);
+        Assert.Equal("2000", Runtime.Text("Status_2Value"));
 
-        Choose("Btn-01", SceneNames.Shop);
-        Choose("shopItem_2", SceneNames.ShopTeam);
+        _host.Choose("Btn-01", SceneNames.Shop);
+        _host.Choose("shopItem_2", SceneNames.ShopTeam);
         _host.TapOn("shopItem_1");
         _host.RunSeconds(1.7);
         Assert.Equal(SceneNames.ShopTeam, Scene);
         Assert.Equal(500, Prefs.GetInt(PrefKeys.PlayerMoney));
         Assert.Equal(1, Prefs.GetInt(PrefKeys.ShopItem(11)));
-        Assert.Equal("500", Text("coinPlaqueValue"));
+        Assert.Equal("500", Runtime.Text("coinPlaqueValue"));
 
-        Choose("Btn-Back", SceneNames.Shop);
-        Choose("Btn-Back", SceneNames.Menu);
-        Assert.Equal("500", Text("Status_2Value"));
+        _host.Choose("Btn-Back", SceneNames.Shop);
+        _host.Choose("Btn-Back", SceneNames.Menu);
+        Assert.Equal("500", Runtime.Text("Status_2Value"));
 
         // Stepping down from team 11 now stops at the bought team 3 instead of skipping to 20.
-        Choose("gameMode_1", SceneNames.Config);
+        _host.Choose("gameMode_1", SceneNames.Config);
         _host.TapOn("p1-TBL");
         _host.RunSeconds(0.5);
         Assert.Equal(3, Runtime.FindAllWith<ConfigController>()[0].Choices.P1Team);
 
-        Choose("Btn-Start", SceneNames.Game);
+        _host.Choose("Btn-Start", SceneNames.Game);
         Assert.Equal(3, Prefs.GetInt(PrefKeys.PlayerFlag));
         var flags = GameContent.Shared.Flags;
-        Assert.Same(flags[3], Flag("PlayerUnit-1"));
-        Assert.Same(flags[11], Flag(Tagged("Opponent")[0].Name));
+        Assert.Same(flags[3], Runtime.MainTexture("PlayerUnit-1"));
+        Assert.Same(flags[11], Runtime.MainTexture(Runtime.Tagged("Opponent")[0].Name));
     }
 
     [Fact]
     public void Two_players_from_the_menu_get_two_human_squads_and_the_second_one_flicks_on_its_turn()
     {
         AdvertSettings.Current = AdvertSettings.Off;
-        Open(SceneNames.Menu);
-        Choose("gameMode_2", SceneNames.Config);
+        _host.Open(SceneNames.Menu);
+        _host.Choose("gameMode_2", SceneNames.Config);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.GameMode));
-        Choose("Btn-Start", SceneNames.Game);
+        _host.Choose("Btn-Start", SceneNames.Game);
         Assert.Equal(11, Prefs.GetInt(PrefKeys.Player2Flag));
 
-        Assert.Equal(5, Tagged("Player").Count);
-        Assert.Equal(5, Tagged("Player_2").Count);
-        Assert.All(Tagged("Opponent"), unit => Assert.False(unit.ActiveInHierarchy));
+        Assert.Equal(5, Runtime.Tagged("Player").Count);
+        Assert.Equal(5, Runtime.Tagged("Player_2").Count);
+        Assert.All(Runtime.Tagged("Opponent"), unit => Assert.False(unit.ActiveInHierarchy));
         _host.RunSeconds(2);
-        Assert.Equal("Player_1", Text("playerOneName"));
-        Assert.Equal("Player_2", Text("playerTwoName"));
+        Assert.Equal("Player_1", Runtime.Text("playerOneName"));
+        Assert.Equal("Player_2", Runtime.Text("playerTwoName"));
 
-        Flick(Tagged("Player")[2], new Vector3(-3f, 0f, 0f));
+        Flick(Runtime.Tagged("Player")[2], new Vector3(-3f, 0f, 0f));
         Assert.True(_host.RunUntil(() => GlobalGameManager.opponentsTurn, 5));
 
-        var second = Tagged("Player_2")[2];
+        var second = Runtime.Tagged("Player_2")[2];
         var before = second.Transform.Position;
         Flick(second, new Vector3(3f, 0f, 0f));
         _host.RunSeconds(0.5);
@@ -140,78 +139,42 @@ public sealed class PlayerJourneyTests : IDisposable
     public void The_language_button_turns_every_screen_to_arabic_and_back()
     {
         AdvertSettings.Current = AdvertSettings.Off;
-        Open(SceneNames.Menu);
-        Choose("lang-option-eng", SceneNames.Menu);
+        _host.Open(SceneNames.Menu);
+        _host.Choose("lang-option-eng", SceneNames.Menu);
         Assert.Equal(1, pubR.language_option);
         _host.RunFrame();
-        AssertShows(arabic: true, Only<MenuController>());
+        AssertShows(arabic: true, Runtime.Only<MenuController>());
 
-        Choose("gameMode_1", SceneNames.Config);
+        _host.Choose("gameMode_1", SceneNames.Config);
         _host.RunFrame();
-        AssertShows(arabic: true, Only<ConfigController>());
+        AssertShows(arabic: true, Runtime.Only<ConfigController>());
         Assert.True(Runtime.Named("arab_3_min").ActiveInHierarchy);
         Assert.False(Runtime.Named("gameTimeLabel").ActiveInHierarchy);
 
-        Choose("Btn-Start", SceneNames.Game);
+        _host.Choose("Btn-Start", SceneNames.Game);
         _host.RunSeconds(0.5);
-        var manager = Only<GlobalGameManager>();
+        var manager = Runtime.Only<GlobalGameManager>();
         // The second side's Arabic name is the one of the other mode.
-        AssertShows(arabic: true, manager.eng_text, Array.FindAll(manager.arab_text, text => text.Name != "playerTwoName_arab"));
+        Journey.AssertShows(arabic: true, manager.eng_text, Array.FindAll(manager.arab_text, text => text.Name != "playerTwoName_arab"));
         Assert.False(Runtime.Named("playerTwoName_arab").ActiveInHierarchy);
         Assert.True(Runtime.Named("cpuName_arab").ActiveInHierarchy);
         Assert.False(Runtime.Named("playerOneName").ActiveInHierarchy);
 
-        WinAgainstTheCpu(1, 0);
+        _host.FinishMatch(1, 0);
         Assert.True(Runtime.Named("statusTexture_arab").ActiveInHierarchy);
         Assert.False(Runtime.Named("statusTextureObject").ActiveInHierarchy);
 
-        Choose("MenuBtn", SceneNames.Menu);
+        _host.Choose("MenuBtn", SceneNames.Menu);
         _host.RunFrame();
-        AssertShows(arabic: true, Only<MenuController>());
-        Choose("lang-option-arb", SceneNames.Menu);
+        AssertShows(arabic: true, Runtime.Only<MenuController>());
+        _host.Choose("lang-option-arb", SceneNames.Menu);
         Assert.Equal(0, pubR.language_option);
         _host.RunFrame();
-        AssertShows(arabic: false, Only<MenuController>());
+        AssertShows(arabic: false, Runtime.Only<MenuController>());
 
-        Choose("gameMode_1", SceneNames.Config);
+        _host.Choose("gameMode_1", SceneNames.Config);
         _host.RunFrame();
-        AssertShows(arabic: false, Only<ConfigController>());
-    }
-
-    private void Open(string scene)
-    {
-        _host.Load(scene);
-        _host.RunFrame();
-    }
-
-    /// <summary>Taps a button and waits for its screen's delayed action, which must land on <paramref name="next"/>.</summary>
-    private void Choose(string button, string next)
-    {
-        _host.TapOn(button);
-        _host.RunSeconds(1.2);
-        Assert.Equal(next, Scene);
-    }
-
-    /// <summary>Waits for the full-window advert and taps its close button as soon as it shows.</summary>
-    private void CloseAdvert()
-    {
-        var screen = AdsManager.Instance!.Screen!;
-        Assert.True(_host.RunUntil(() => screen.IsCloseButtonShown, 10), "A full-window advert came up to be closed.");
-        var (min, max) = screen.CloseButtonArea();
-        _host.TapAt((min + max) / 2f);
-        _host.RunFrame();
-        Assert.Null(screen.Current);
-    }
-
-    /// <summary>Puts the score at <paramref name="p"/>–<paramref name="o"/> and lets the match clock run out a second later.</summary>
-    private void WinAgainstTheCpu(int p, int o)
-    {
-        GlobalGameManager.playerGoals = p;
-        GlobalGameManager.opponentGoals = o;
-        GlobalGameManager.gameTimer = (float)Runtime.Clock.TimeSinceSceneLoad + 1f;
-        Assert.True(_host.RunUntil(() => GlobalGameManager.gameIsFinished, 3));
-        _host.RunSeconds(0.5);
-        Assert.True(Runtime.Named("gameStatusPlane").ActiveInHierarchy);
+        AssertShows(arabic: false, Runtime.Only<ConfigController>());
     }
 
     private void Flick(SceneObject unit, Vector3 drag)
@@ -224,47 +187,6 @@ public sealed class PlayerJourneyTests : IDisposable
         _host.ReleaseAt(target);
     }
 
-    private List<SceneObject> Tagged(string tag)
-    {
-        var found = new List<SceneObject>();
-        foreach (var candidate in Runtime.Objects)
-        {
-            if (candidate.Tag == tag)
-            {
-                found.Add(candidate);
-            }
-        }
+    private static void AssertShows(bool arabic, MenuScreen screen) => Journey.AssertShows(arabic, screen.eng_text, screen.arab_text);
 
-        return found;
-    }
-
-    private T Only<T>()
-        where T : class =>
-        Runtime.FindAllWith<T>() is [var only] ? only : throw new InvalidOperationException($"Expected one {typeof(T).Name}.");
-
-    private string? Text(string name) => Runtime.Named(name).GetComponent<TextLabel>()!.Text;
-
-    private Texture? Flag(string unit) => Runtime.Named(unit).GetComponent<Renderer>()!.Material.MainTexture;
-
-    private static void AssertShows(bool arabic, MenuScreen screen) => AssertShows(arabic, screen.eng_text, screen.arab_text);
-
-    private static void AssertShows(bool arabic, SceneObject?[] english, SceneObject?[] arabicTexts)
-    {
-        Assert.NotEmpty(english);
-        foreach (var text in english)
-        {
-            if (text is not null)
-            {
-                Assert.True(text.ActiveSelf != arabic, $"\"{text.Name}\" shown: {!arabic}.");
-            }
-        }
-
-        foreach (var text in arabicTexts)
-        {
-            if (text is not null)
-            {
-                Assert.True(text.ActiveSelf == arabic, $"\"{text.Name}\" shown: {arabic}.");
-            }
-        }
-    }
 }

@@ -3,7 +3,6 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
-using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
@@ -69,20 +68,20 @@ public sealed class TournamentFlowTests : IDisposable
         for (var stage = 0; stage < 3; stage++)
         {
             var opponent = Prefs.GetInt(expectedOpponents[stage]);
-            Choose("BtnStart", SceneNames.Game);
+            _host.Choose("BtnStart", SceneNames.Game);
             Assert.Equal(team, Prefs.GetInt(PrefKeys.PlayerFlag));
             Assert.Equal(opponent, Prefs.GetInt(PrefKeys.OpponentFlag));
             Assert.Equal(0, Prefs.GetInt(PrefKeys.GameMode));
             Assert.Equal(0, GlobalGameManager.gameMode);
-            Assert.Same(Flags[team], Flag("PlayerUnit-1"));
-            Assert.Same(Flags[opponent], Flag(FirstTagged("Opponent").Name));
+            Assert.Same(Flags[team], Runtime.MainTexture("PlayerUnit-1"));
+            Assert.Same(Flags[opponent], Runtime.MainTexture(Runtime.Tagged("Opponent")[0].Name));
 
             FinishMatch(2, 1);
             Assert.Equal(stage + 1, Prefs.GetInt(PrefKeys.TorunamentLevel));
             Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
             Assert.Equal(Savings + ((stage + 1) * WinReward), Prefs.GetInt(PrefKeys.PlayerMoney));
 
-            Choose("ContinueTournamentBtn", SceneNames.Tournament);
+            _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
             Assert.Equal(1f, Runtime.Clock.TimeScale);
             Assert.Equal(stage == 2 ? "Finish" : "Continue", StartLabel());
             Assert.Equal(stage < 2, Runtime.Named("BtnExit").ActiveSelf);
@@ -90,15 +89,15 @@ public sealed class TournamentFlowTests : IDisposable
 
         Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
         Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelB(0)));
-        Assert.Same(Flags[team], Flag("LevelDTeam0"));
+        Assert.Same(Flags[team], Runtime.MainTexture("LevelDTeam0"));
 
-        Choose("BtnStart", SceneNames.Menu);
+        _host.Choose("BtnStart", SceneNames.Menu);
         var money = Savings + (3 * WinReward) + Prize;
         Assert.Equal(money, Prefs.GetInt(PrefKeys.PlayerMoney));
         Assert.Equal(3, Prefs.GetInt(PrefKeys.PlayerWins));
         AssertNoTournament();
-        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("Status_2Value"));
-        Assert.Equal("3", Text("Status_1Value"));
+        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Runtime.Text("Status_2Value"));
+        Assert.Equal("3", Runtime.Text("Status_1Value"));
     }
 
     [Theory]
@@ -108,10 +107,10 @@ public sealed class TournamentFlowTests : IDisposable
         var team = EnterTournament();
         for (var stage = 0; stage <= lostStage; stage++)
         {
-            Choose("BtnStart", SceneNames.Game);
+            _host.Choose("BtnStart", SceneNames.Game);
             var won = stage < lostStage;
             FinishMatch(won ? 3 : 0, won ? 0 : 2);
-            Choose("ContinueTournamentBtn", SceneNames.Tournament);
+            _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
         }
 
         Assert.Equal(label, StartLabel());
@@ -119,17 +118,17 @@ public sealed class TournamentFlowTests : IDisposable
         Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
         if (lostStage == 2)
         {
-            Assert.Same(Flags[Prefs.GetInt(PrefKeys.WinnersLevelB(1))], Flag("LevelDTeam0"));
+            Assert.Same(Flags[Prefs.GetInt(PrefKeys.WinnersLevelB(1))], Runtime.MainTexture("LevelDTeam0"));
             Assert.NotEqual(team, Prefs.GetInt(PrefKeys.WinnersLevelB(1)));
         }
 
-        Choose("BtnStart", SceneNames.Menu);
+        _host.Choose("BtnStart", SceneNames.Menu);
         AssertNoTournament();
         Assert.Equal(Savings + (lostStage * WinReward), Prefs.GetInt(PrefKeys.PlayerMoney));
 
         // The next tournament starts from the set-up screen with a new draw.
-        Choose("gameMode_3", SceneNames.Config);
-        Choose("Btn-Start", SceneNames.Tournament);
+        _host.Choose("gameMode_3", SceneNames.Config);
+        _host.Choose("Btn-Start", SceneNames.Tournament);
         Assert.Equal("Start", StartLabel());
         Assert.Equal(1, Prefs.GetInt(PrefKeys.IsTournament));
     }
@@ -138,13 +137,13 @@ public sealed class TournamentFlowTests : IDisposable
     public void A_drawn_tournament_match_counts_as_lost_and_earns_nothing()
     {
         EnterTournament();
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         FinishMatch(1, 1);
         Assert.Equal(Savings, Prefs.GetInt(PrefKeys.PlayerMoney));
         Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentMatchResult));
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
 
-        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
         Assert.Equal("Exit", StartLabel());
     }
 
@@ -152,10 +151,10 @@ public sealed class TournamentFlowTests : IDisposable
     public void A_quarter_final_ended_by_the_sixth_goal_in_the_goal_reports_once_and_the_bracket_goes_on()
     {
         EnterTournament();
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         _host.RunSeconds(2);
         GlobalGameManager.playerGoals = GlobalGameManager.goalLimit;
-        var ball = FirstTagged("ball");
+        var ball = Runtime.Tagged("ball")[0];
         ball.Transform.Position = new Vector3(17f, 0f, -0.5f);
         ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
         Assert.True(_host.RunUntil(() => GlobalGameManager.gameIsFinished, 15));
@@ -169,7 +168,7 @@ public sealed class TournamentFlowTests : IDisposable
         Assert.Equal(Savings + WinReward, Prefs.GetInt(PrefKeys.PlayerMoney));
         Assert.True(Runtime.Named("ContinueTournamentBtn").ActiveInHierarchy);
 
-        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
         Assert.Equal("Continue", StartLabel());
     }
 
@@ -177,9 +176,9 @@ public sealed class TournamentFlowTests : IDisposable
     public void Escape_from_the_bracket_keeps_the_tournament_and_the_menu_leads_straight_back_to_it()
     {
         var team = EnterTournament();
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         FinishMatch(2, 0);
-        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
         var draw = StoredDraw();
 
         PressEscape(SceneNames.Menu);
@@ -187,12 +186,12 @@ public sealed class TournamentFlowTests : IDisposable
         Assert.Equal(draw, StoredDraw());
 
         // The set-up screen forwards at once: no team is chosen again.
-        Choose("gameMode_3", SceneNames.Tournament);
+        _host.Choose("gameMode_3", SceneNames.Tournament);
         Assert.Equal("Continue", StartLabel());
         Assert.Equal(draw, StoredDraw());
         Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
 
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         Assert.Equal(team, Prefs.GetInt(PrefKeys.PlayerFlag));
         Assert.Equal(Prefs.GetInt(PrefKeys.WinnersLevelA(1)), Prefs.GetInt(PrefKeys.OpponentFlag));
     }
@@ -213,34 +212,34 @@ public sealed class TournamentFlowTests : IDisposable
     public void Leaving_a_tournament_match_for_the_menu_stores_nothing_and_the_match_can_be_played_again()
     {
         EnterTournament();
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         PressEscape(SceneNames.Game);
         Assert.True(Runtime.Named("pausePlane").ActiveSelf);
-        Choose("MenuBtn", SceneNames.Menu);
+        _host.Choose("MenuBtn", SceneNames.Menu);
         Assert.Equal(1f, Runtime.Clock.TimeScale);
         Assert.Equal(1f, Runtime.Audio.ListenerVolume);
         Assert.False(Prefs.HasKey(PrefKeys.TorunamentLevel));
         Assert.Equal(Savings, Prefs.GetInt(PrefKeys.PlayerMoney));
 
         // Stage 0 has no match behind it: the player picks a team again and the bracket is drawn anew.
-        Choose("gameMode_3", SceneNames.Config);
-        Choose("Btn-Start", SceneNames.Tournament);
+        _host.Choose("gameMode_3", SceneNames.Config);
+        _host.Choose("Btn-Start", SceneNames.Tournament);
         Assert.Equal("Start", StartLabel());
     }
 
     [Fact]
     public void Escape_from_the_set_up_screen_leaves_no_tournament_behind()
     {
-        Open(SceneNames.Menu);
-        Choose("gameMode_3", SceneNames.Config);
+        _host.Open(SceneNames.Menu);
+        _host.Choose("gameMode_3", SceneNames.Config);
         PressEscape(SceneNames.Menu);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.IsTournament));
         Assert.False(Prefs.HasKey(PrefKeys.TournamentTeams(0)));
 
         // A single match afterwards pays into the wallet and keeps out of the bracket.
-        Choose("gameMode_1", SceneNames.Config);
+        _host.Choose("gameMode_1", SceneNames.Config);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.IsTournament));
-        Choose("Btn-Start", SceneNames.Game);
+        _host.Choose("Btn-Start", SceneNames.Game);
         FinishMatch(2, 1);
         Assert.False(Runtime.Named("ContinueTournamentBtn").ActiveSelf);
         Assert.False(Prefs.HasKey(PrefKeys.TorunamentLevel));
@@ -251,16 +250,16 @@ public sealed class TournamentFlowTests : IDisposable
     public void The_menu_button_of_a_tournament_result_keeps_the_stage_and_the_tournament_picks_up_from_the_bracket()
     {
         var team = EnterTournament();
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         FinishMatch(2, 1);
 
         // The result is stored: a restart would play it again, so the panel no longer offers one.
         Assert.Null(Runtime.FindByName("RestartBtn"));
-        Choose("MenuBtn", SceneNames.Menu);
+        _host.Choose("MenuBtn", SceneNames.Menu);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
         Assert.Equal(1f, Runtime.Clock.TimeScale);
 
-        Choose("gameMode_3", SceneNames.Tournament);
+        _host.Choose("gameMode_3", SceneNames.Tournament);
         Assert.Equal("Continue", StartLabel());
         Assert.Equal(team, Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
     }
@@ -268,28 +267,28 @@ public sealed class TournamentFlowTests : IDisposable
     [Fact]
     public void In_arabic_the_bracket_and_the_tournament_match_show_only_their_arabic_texts()
     {
-        Open(SceneNames.Menu);
-        Choose("lang-option-eng", SceneNames.Menu);
+        _host.Open(SceneNames.Menu);
+        _host.Choose("lang-option-eng", SceneNames.Menu);
         Assert.Equal(1, pubR.language_option);
-        Choose("gameMode_3", SceneNames.Config);
-        Choose("Btn-Start", SceneNames.Tournament);
+        _host.Choose("gameMode_3", SceneNames.Config);
+        _host.Choose("Btn-Start", SceneNames.Tournament);
         _host.RunFrame();
-        AssertShows(arabic: true, Only<TournamentManager>().eng_text, Only<TournamentManager>().arab_text);
+        Journey.AssertShows(arabic: true, Runtime.Only<TournamentManager>().eng_text, Runtime.Only<TournamentManager>().arab_text);
         Assert.False(Runtime.Named("BtnStartText").ActiveInHierarchy);
         Assert.True(Runtime.Named("BtnStartTextArabic").ActiveInHierarchy);
-        Assert.Equal(TournamentTexts.ArabicOf("Start"), Text("BtnStartTextArabic"));
+        Assert.Equal(TournamentTexts.ArabicOf("Start"), Runtime.Text("BtnStartTextArabic"));
 
-        Choose("BtnStart", SceneNames.Game);
+        _host.Choose("BtnStart", SceneNames.Game);
         FinishMatch(1, 0);
         Assert.True(Runtime.Named("statusTexture_arab").ActiveInHierarchy);
         Assert.False(Runtime.Named("statusTextureObject").ActiveInHierarchy);
-        var manager = Only<GlobalGameManager>();
-        AssertShows(arabic: true, manager.eng_text, manager.arab_text, spared: 1);
+        var manager = Runtime.Only<GlobalGameManager>();
+        Journey.AssertShows(arabic: true, manager.eng_text, manager.arab_text, spared: 1);
 
-        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
         _host.RunFrame();
-        AssertShows(arabic: true, Only<TournamentManager>().eng_text, Only<TournamentManager>().arab_text);
-        Assert.Equal(TournamentTexts.ArabicOf("Continue"), Text("BtnStartTextArabic"));
+        Journey.AssertShows(arabic: true, Runtime.Only<TournamentManager>().eng_text, Runtime.Only<TournamentManager>().arab_text);
+        Assert.Equal(TournamentTexts.ArabicOf("Continue"), Runtime.Text("BtnStartTextArabic"));
         Assert.Equal("Continue", StartLabel());
     }
 
@@ -297,14 +296,14 @@ public sealed class TournamentFlowTests : IDisposable
     public void With_adverts_on_every_full_window_advert_on_the_way_can_be_closed_and_the_tournament_goes_on()
     {
         AdvertSettings.Current = _adverts;
-        Open(SceneNames.Menu);
-        Choose("gameMode_3", SceneNames.Config);
-        CloseAdvert();
-        Choose("Btn-Start", SceneNames.Tournament);
-        Choose("BtnStart", SceneNames.Game);
+        _host.Open(SceneNames.Menu);
+        _host.Choose("gameMode_3", SceneNames.Config);
+        _host.CloseAdvert();
+        _host.Choose("Btn-Start", SceneNames.Tournament);
+        _host.Choose("BtnStart", SceneNames.Game);
         FinishMatch(4, 2);
-        CloseAdvert();
-        Choose("ContinueTournamentBtn", SceneNames.Tournament);
+        _host.CloseAdvert();
+        _host.Choose("ContinueTournamentBtn", SceneNames.Tournament);
         Assert.Equal("Continue", StartLabel());
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TorunamentLevel));
     }
@@ -312,8 +311,8 @@ public sealed class TournamentFlowTests : IDisposable
     /// <summary>Menu → tournament mode → set-up with one step of side 1's team → bracket; returns the chosen team.</summary>
     private int EnterTournament()
     {
-        Open(SceneNames.Menu);
-        Choose("gameMode_3", SceneNames.Config);
+        _host.Open(SceneNames.Menu);
+        _host.Choose("gameMode_3", SceneNames.Config);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.GameMode));
         Assert.Equal(1, Prefs.GetInt(PrefKeys.IsTournament));
         Assert.False(Runtime.Named("p2TeamSel").ActiveSelf);
@@ -321,26 +320,12 @@ public sealed class TournamentFlowTests : IDisposable
 
         _host.TapOn("p1-TBR");
         _host.RunSeconds(0.5);
-        Choose("Btn-Start", SceneNames.Tournament);
+        _host.Choose("Btn-Start", SceneNames.Tournament);
         Assert.Equal(12, Prefs.GetInt(PrefKeys.PlayerFlag));
         Assert.Equal(11, Prefs.GetInt(PrefKeys.Player2Flag));
         Assert.Equal(0, Prefs.GetInt(PrefKeys.GameTime));
         Assert.Equal(0, Prefs.GetInt(PrefKeys.TorunamentLevel));
         return 12;
-    }
-
-    private void Open(string scene)
-    {
-        _host.Load(scene);
-        _host.RunFrame();
-    }
-
-    /// <summary>Taps a button and waits for its screen's delayed action, which must land on <paramref name="next"/>.</summary>
-    private void Choose(string button, string next)
-    {
-        _host.TapOn(button);
-        _host.RunSeconds(1.2);
-        Assert.Equal(next, Scene);
     }
 
     private void PressEscape(string next)
@@ -350,27 +335,11 @@ public sealed class TournamentFlowTests : IDisposable
         Assert.Equal(next, Scene);
     }
 
-    /// <summary>Puts the score at <paramref name="p"/>–<paramref name="o"/> and lets the match clock run out a second later.</summary>
+    /// <summary>Ends the match at <paramref name="p"/>–<paramref name="o"/>; the continue button shows only in a tournament.</summary>
     private void FinishMatch(int p, int o)
     {
-        GlobalGameManager.playerGoals = p;
-        GlobalGameManager.opponentGoals = o;
-        GlobalGameManager.gameTimer = (float)Runtime.Clock.TimeSinceSceneLoad + 1f;
-        Assert.True(_host.RunUntil(() => GlobalGameManager.gameIsFinished, 3));
-        _host.RunSeconds(0.5);
-        Assert.True(Runtime.Named("gameStatusPlane").ActiveInHierarchy);
+        _host.FinishMatch(p, o);
         Assert.True(Runtime.Named("ContinueTournamentBtn").ActiveInHierarchy == (Prefs.GetInt(PrefKeys.IsTournament) == 1));
-    }
-
-    /// <summary>Waits for the full-window advert and taps its close button as soon as it shows.</summary>
-    private void CloseAdvert()
-    {
-        var screen = AdsManager.Instance!.Screen!;
-        Assert.True(_host.RunUntil(() => screen.IsCloseButtonShown, 10), "A full-window advert came up to be closed.");
-        var (min, max) = screen.CloseButtonArea();
-        _host.TapAt((min + max) / 2f);
-        _host.RunFrame();
-        Assert.Null(screen.Current);
     }
 
     private void AssertNoTournament()
@@ -399,55 +368,8 @@ public sealed class TournamentFlowTests : IDisposable
         return slots;
     }
 
-    /// <summary>
-    /// Every English text hidden and every Arabic one shown, or the reverse; <paramref name="spared"/> Arabic texts may stay
-    /// hidden in Arabic (the match's name of the side the mode does not play).
-    /// </summary>
-    private static void AssertShows(bool arabic, SceneObject?[] english, SceneObject?[] arabicTexts, int spared = 0)
-    {
-        Assert.NotEmpty(english);
-        foreach (var text in english)
-        {
-            if (text is not null)
-            {
-                Assert.True(text.ActiveSelf != arabic, $"\"{text.Name}\" shown: {!arabic}.");
-            }
-        }
-
-        var hidden = 0;
-        foreach (var text in arabicTexts)
-        {
-            if (text is not null && text.ActiveSelf != arabic)
-            {
-                hidden++;
-            }
-        }
-
-        Assert.True(hidden <= (arabic ? spared : 0), $"{hidden} Arabic texts shown: {!arabic}.");
-    }
-
-    private T Only<T>()
-        where T : class =>
-        Runtime.FindAllWith<T>() is [var only] ? only : throw new InvalidOperationException($"Expected one {typeof(T).Name}.");
-
     private static Texture[] Flags => GameContent.Shared.Flags;
 
-    private string? StartLabel() => Text("BtnStartText");
+    private string? StartLabel() => Runtime.Text("BtnStartText");
 
-    private string? Text(string name) => Runtime.Named(name).GetComponent<TextLabel>()!.Text;
-
-    private Texture? Flag(string name) => Runtime.Named(name).GetComponent<Renderer>()!.Material.MainTexture;
-
-    private SceneObject FirstTagged(string tag)
-    {
-        foreach (var candidate in Runtime.Objects)
-        {
-            if (candidate.Tag == tag)
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException($"No object tagged \"{tag}\".");
-    }
 }

@@ -53,8 +53,7 @@ public sealed class MenuHost : IDisposable
     }
 
     public T Controller<T>()
-        where T : class =>
-        Runtime.FindAllWith<T>() is [var only] ? only : throw new InvalidOperationException($"Expected one {typeof(T).Name}.");
+        where T : class => Runtime.Only<T>();
 
     /// <summary>The first object named <paramref name="name"/>, active or not.</summary>
     public SceneObject Named(string name) => Runtime.Named(name);

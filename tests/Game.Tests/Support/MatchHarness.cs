@@ -62,19 +62,7 @@ public sealed class MatchHarness : IDisposable
         Runtime.FindWithTag(tag) ?? throw new InvalidOperationException($"No active object tagged \"{tag}\".");
 
     /// <summary>Every object with <paramref name="tag"/>, active or not, in the order of creation.</summary>
-    public IReadOnlyList<SceneObject> Units(string tag)
-    {
-        var found = new List<SceneObject>();
-        foreach (var candidate in Runtime.Objects)
-        {
-            if (candidate.Tag == tag)
-            {
-                found.Add(candidate);
-            }
-        }
-
-        return found;
-    }
+    public IReadOnlyList<SceneObject> Units(string tag) => Runtime.Tagged(tag);
 
     /// <summary>The first object named <paramref name="name"/>, active or not.</summary>
     public SceneObject Named(string name) => Runtime.Named(name);

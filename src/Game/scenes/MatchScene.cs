@@ -29,8 +29,7 @@ internal sealed partial class MatchScene
 
     private readonly Runtime _runtime;
     private readonly GameContent _content = GameContent.Shared;
-    private readonly List<SceneObject> _englishTexts = [];
-    private readonly List<SceneObject> _arabicTexts = [];
+    private readonly LanguageTexts _texts = new();
 
     private MatchScene(Runtime runtime) => _runtime = runtime;
 
@@ -84,8 +83,8 @@ internal sealed partial class MatchScene
 
     private void Wire(GlobalGameManager manager, Hud hud, Panels panels)
     {
-        manager.eng_text = [.. _englishTexts];
-        manager.arab_text = [.. _arabicTexts];
+        manager.eng_text = _texts.EnglishObjects;
+        manager.arab_text = _texts.ArabicObjects;
         manager.p1TimeBar = hud.PlayerOneBar;
         manager.p2TimeBar = hud.PlayerTwoBar;
         manager.goalPlane = panels.GoalBanner;
@@ -108,19 +107,9 @@ internal sealed partial class MatchScene
         manager.playerTwoName = hud.PlayerTwoName;
     }
 
-    /// <summary>An English text object: shown while the language is English.</summary>
-    private Piece English(Piece piece)
-    {
-        _englishTexts.Add(piece);
-        return piece;
-    }
+    private Piece English(Piece piece) => _texts.English(piece);
 
-    /// <summary>An Arabic text object: shown while the language is Arabic.</summary>
-    private Piece Arabic(Piece piece)
-    {
-        _arabicTexts.Add(piece);
-        return piece;
-    }
+    private Piece Arabic(Piece piece) => _texts.Arabic(piece);
 
     private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName);
 

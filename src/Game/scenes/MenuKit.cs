@@ -18,14 +18,13 @@ internal sealed class MenuKit(Runtime runtime)
     private const float CaptionDepth = -0.05f;
     private const float ArtDepth = 0.01f;
 
-    private readonly List<SceneObject> _english = [];
-    private readonly List<SceneObject> _arabic = [];
+    private readonly LanguageTexts _texts = new();
 
     public MenuArt Art { get; } = MenuArt.Shared;
 
-    public SceneObject?[] English => [.. _english];
+    public SceneObject?[] English => _texts.EnglishObjects;
 
-    public SceneObject?[] Arabic => [.. _arabic];
+    public SceneObject?[] Arabic => _texts.ArabicObjects;
 
     public Piece Make(string name, string tag = SceneObject.Untagged) => new(runtime.CreateObject(name, tag));
 
@@ -72,17 +71,9 @@ internal sealed class MenuKit(Runtime runtime)
     public Piece Caption(SceneObject parent, string text, float size) =>
         Make($"{parent.Name}_caption").Under(parent).At(0f, 0f, CaptionDepth).Label(text, size);
 
-    public Piece EnglishText(Piece piece)
-    {
-        _english.Add(piece);
-        return piece;
-    }
+    public Piece EnglishText(Piece piece) => _texts.English(piece);
 
-    public Piece ArabicText(Piece piece)
-    {
-        _arabic.Add(piece);
-        return piece;
-    }
+    public Piece ArabicText(Piece piece) => _texts.Arabic(piece);
 
     private static Piece Place(Piece piece, SceneObject? parent) => parent is null ? piece : piece.Under(parent);
 }

@@ -26,42 +26,28 @@ public sealed class Camera : Component
 
     private float Aspect => Runtime.Screen.Width / (float)Runtime.Screen.Height;
 
+    private float HalfViewTangent => MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
-        var (x, y) = ToViewport(screenPoint);
-        var rotation = Transform.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var (forward, across) = ViewThrough(screenPoint);
         var position = Transform.Position;
         if (Orthographic)
         {
-            var origin = position + (right * (x * OrthographicSize * Aspect)) + (up * (y * OrthographicSize)) + (forward * NearClip);
-            return new Ray(origin, forward);
+            return new Ray(position + across + (forward * NearClip), forward);
         }
 
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
-        var direction = forward + (right * (x * tan * Aspect)) + (up * (y * tan));
+        var direction = forward + across;
         return new Ray(position + (VectorMath.NormalizedOrZero(direction) * NearClip), direction);
     }
 
     /// <summary>The world point that a screen point maps to at <c>screenPoint.Z</c> units along the viewing axis.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {
-        var (x, y) = ToViewport(new Vector2(screenPoint.X, screenPoint.Y));
-        var rotation = Transform.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var (forward, across) = ViewThrough(new Vector2(screenPoint.X, screenPoint.Y));
         var depth = screenPoint.Z;
-        if (Orthographic)
-        {
-            return Transform.Position + (right * (x * OrthographicSize * Aspect)) + (up * (y * OrthographicSize)) + (forward * depth);
-        }
-
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
-        return Transform.Position + ((forward + (right * (x * tan * Aspect)) + (up * (y * tan))) * depth);
+        return Orthographic ? Transform.Position + across + (forward * depth) : Transform.Position + ((forward + across) * depth);
     }
 
     /// <summary>The screen point (pixels) of a world point; Z is its depth along the viewing axis.</summary>
@@ -78,7 +64,7 @@ public sealed class Camera : Component
         }
         else
         {
-            var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+            var tan = HalfViewTangent;
             var depth = MathF.Max(relative.Z, 1e-6f);
             x = relative.X / (depth * tan * Aspect);
             y = relative.Y / (depth * tan);
@@ -86,6 +72,20 @@ public sealed class Camera : Component
 
         var screen = Runtime.Screen;
         return new Vector3((x + 1f) * 0.5f * screen.Width, (1f - y) * 0.5f * screen.Height, relative.Z);
+    }
+
+    /// <summary>
+    /// The viewing axis, and how far off it the line through a screen point runs: a world offset across the camera plane
+    /// (orthographic), or the offset per unit of depth (perspective).
+    /// </summary>
+    private (Vector3 Forward, Vector3 Across) ViewThrough(Vector2 screenPoint)
+    {
+        var (x, y) = ToViewport(screenPoint);
+        var rotation = Transform.Rotation;
+        var halfHeight = Orthographic ? OrthographicSize : HalfViewTangent;
+        var across = (Vector3.Transform(Vector3.UnitX, rotation) * (x * halfHeight * Aspect)) +
+                     (Vector3.Transform(Vector3.UnitY, rotation) * (y * halfHeight));
+        return (Vector3.Transform(Vector3.UnitZ, rotation), across);
     }
 
     private (float X, float Y) ToViewport(Vector2 screenPoint)

@@ -8,3 +8,4 @@ global using TableFlick.Engine.Rendering;
 global using TableFlick.Engine.Routines;
 global using TableFlick.Engine.Scenes;
 global using TableFlick.Engine.Storage;
+global using TableFlick.Engine.Timing;

@@ -1,4 +1,5 @@
 using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Timing;
 
 namespace TableFlick.Engine.Audio;
 
@@ -8,16 +9,13 @@ namespace TableFlick.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    // Summed frame times fall a hair short of round values; without this a 2 s clip would play one frame more.
-    private const double TimeTolerance = 1e-6;
-
     private double _playingUntil = double.NegativeInfinity;
 
     public AudioClip? Clip { get; set; }
 
     public float Volume { get; set; } = 1f;
 
-    public bool IsPlaying => Runtime.Clock.RealTime + TimeTolerance < _playingUntil;
+    public bool IsPlaying => Runtime.Clock.RealTime + Clock.Tolerance < _playingUntil;
 
     /// <summary>Starts the current clip from its beginning.</summary>
     public void Play()

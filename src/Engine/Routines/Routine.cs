@@ -1,14 +1,11 @@
 using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Timing;
 
 namespace TableFlick.Engine.Routines;
 
 /// <summary>A timed routine: a C# iterator stepped by the engine on the main thread, owned by a component.</summary>
 public sealed class Routine
 {
-    // Frame times summed in binary fall a hair short of round values (90 × 1/60 < 1.5), which would
-    // cost a wait one extra frame; a microsecond is far below any frame.
-    private const double TimeTolerance = 1e-6;
-
     private readonly IEnumerator<Wait> _body;
     private long _resumeFrame;
     private double _resumeGameTime;
@@ -37,7 +34,7 @@ public sealed class Routine
     }
 
     internal bool IsDue(long frame, double gameTime, double realTime) =>
-        IsRunning && frame >= _resumeFrame && gameTime + TimeTolerance >= _resumeGameTime && realTime + TimeTolerance >= _resumeRealTime;
+        IsRunning && frame >= _resumeFrame && gameTime + Clock.Tolerance >= _resumeGameTime && realTime + Clock.Tolerance >= _resumeRealTime;
 
     /// <summary>Runs one step and arms the wait it yields. Never more than one step per frame.</summary>
     internal void Step(long frame, double gameTime, double realTime)

@@ -6,6 +6,12 @@ namespace TableFlick.Engine.Timing;
 /// </summary>
 public sealed class Clock
 {
+    /// <summary>
+    /// Slack for comparing times against ends and deadlines: frame times summed in binary fall a hair short of round
+    /// values (90 × 1/60 &lt; 1.5), which would cost one extra frame; a microsecond is far below any frame.
+    /// </summary>
+    public const double Tolerance = 1e-6;
+
     private float _timeScale = 1f;
     private double _sceneLoadedAt;
 

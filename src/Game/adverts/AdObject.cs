@@ -55,7 +55,7 @@ public abstract class AdObject
             return true;
         }
 
-        if (now + 1e-6 < _readyAt)
+        if (now + Clock.Tolerance < _readyAt)
         {
             return false;
         }

@@ -34,7 +34,7 @@ public sealed class AdvertScreen : Component, IInputOverlay
     /// <summary>The match behind a full-window advert stands still, clocks and all.</summary>
     public bool HoldsGame => Current is not null;
 
-    private bool CanClose => Current is not null && Runtime.Clock.RealTime - _openedAt + 1e-6 >= Current.MinimumSeconds;
+    private bool CanClose => Current is not null && Runtime.Clock.RealTime - _openedAt + Clock.Tolerance >= Current.MinimumSeconds;
 
     private static bool Arabic => pubR.language_option != 0;
 

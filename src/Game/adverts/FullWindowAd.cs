@@ -67,7 +67,7 @@ public sealed class RewardedAd : FullWindowAd
 
     protected override void OnClosing(double watchedSeconds)
     {
-        if (watchedSeconds + 1e-6 >= _length)
+        if (watchedSeconds + Clock.Tolerance >= _length)
         {
             Rewarded?.Invoke();
         }

@@ -24,6 +24,7 @@ public sealed class Runtime
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
+    private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
     private int _buildDepth;
@@ -258,6 +259,11 @@ public sealed class Runtime
     }
 
     internal Routine StartRoutine(Component owner, IEnumerator<Wait> body) => _routines.Start(owner, body);
+
+    /// <summary>Trails record their object's path at the end of every frame while they live.</summary>
+    internal void AddTrail(TrailRenderer trail) => _trails.Add(trail);
+
+    internal void RemoveTrail(TrailRenderer trail) => _trails.Remove(trail);
 
     /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
     internal long NextChangeStamp() => ++_changeStamps;
@@ -506,16 +512,9 @@ public sealed class Runtime
             }
         }
 
-        for (var i = 0; i < _objects.Count; i++)
+        for (var i = 0; i < _trails.Count; i++)
         {
-            var components = _objects[i].Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is TrailRenderer trail)
-                {
-                    trail.Record(now);
-                }
-            }
+            _trails[i].Record(now);
         }
 
         RemoveDestroyed();

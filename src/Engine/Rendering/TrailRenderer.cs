@@ -40,6 +40,10 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
+    protected internal override void OnCreate() => Runtime.AddTrail(this);
+
+    protected internal override void OnDestroyed() => Runtime.RemoveTrail(this);
+
     protected internal override Component CloneForCopy()
     {
         var copy = (TrailRenderer)base.CloneForCopy();

@@ -5,6 +5,8 @@ public sealed record AppSettings
 {
     public bool Help { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public int WindowWidth { get; init; } = 1280;

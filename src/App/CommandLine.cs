@@ -12,6 +12,7 @@ public static class CommandLine
         Usage: TableFlick [options]
 
           --help               show this help and exit
+          --version            show the version and exit
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
           --window WxH         window size in pixels, e.g. 1600x900 (default 1280x720)
           --data-dir DIR       folder of the saved data (default: the user's data folder)
@@ -34,6 +35,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     settings = settings with { Help = true };
+                    break;
+                case "--version":
+                    settings = settings with { ShowVersion = true };
                     break;
                 case "--fullscreen":
                     settings = settings with { Fullscreen = true };

@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
+using TableFlick.Game;
 
 namespace TableFlick.App;
 
@@ -20,6 +22,8 @@ public static class Launcher
         {
             log.AddSink(new ConsoleLogSink());
         }
+
+        log.Info($"TableFlick {GameVersion.Text} on .NET {Environment.Version} ({RuntimeInformation.OSDescription}).");
 
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);

@@ -1,4 +1,5 @@
 using TableFlick.App;
+using TableFlick.Game;
 
 var (settings, error) = CommandLine.Parse(args);
 if (error is not null)
@@ -11,6 +12,12 @@ if (error is not null)
 if (settings!.Help)
 {
     Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+if (settings.ShowVersion)
+{
+    Console.WriteLine($"TableFlick {GameVersion.Text}");
     return 0;
 }
 

@@ -52,6 +52,9 @@ internal static class MenuScene
         toArabic.Object.SetActive(!arabicNow);
         toEnglish.Object.SetActive(arabicNow);
 
+        // The version in the bottom-left corner, the same in both languages.
+        kit.Make("version").At(-17.4f, -10f, MenuKit.ButtonDepth).Label($"v{GameVersion.Text}", 0.5f, Color.FromHex(0x9FC9A8));
+
         controller.playerWins = wins;
         controller.playerMoney = money;
         controller.lang_opt_eng = toArabic;

@@ -19,14 +19,14 @@ public sealed class CommandLineTests
     {
         var (settings, error) = CommandLine.Parse(
             ["--fullscreen", "--window", "1600x900", "--data-dir", "/tmp/d", "--dev", "--log-console", "--font", "f.ttf",
-             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help"]);
+             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version"]);
 
         Assert.Null(error);
         Assert.Equal(
             new AppSettings
             {
                 Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, DataDir = "/tmp/d", DevView = true, LogToConsole = true,
-                FontFile = "f.ttf", Scene = "Demo", Frames = 12, Screenshot = "s.png", Help = true,
+                FontFile = "f.ttf", Scene = "Demo", Frames = 12, Screenshot = "s.png", Help = true, ShowVersion = true,
             },
             settings);
     }

@@ -14,6 +14,9 @@ public static class Launcher
 
     public const int ExitNoWindow = 1;
 
+    /// <summary>The folder of match recordings, inside the data folder.</summary>
+    public const string RecordingsFolder = "recordings";
+
     public static int Run(AppSettings settings)
     {
         var log = new Log();
@@ -27,7 +30,7 @@ public static class Launcher
 
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
-        var runtime = new Runtime(store, new RandomSource(), log);
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         Scenes.RegisterAll(runtime.Scenes);
         var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
         if (!runtime.Scenes.IsRegistered(start))

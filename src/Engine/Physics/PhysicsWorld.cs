@@ -217,7 +217,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Spreads the body's mass over its solid shapes so that its inertia follows their outline.</summary>
-    internal void UpdateMass(Rigidbody rigidbody)
+    internal static void UpdateMass(Rigidbody rigidbody)
     {
         var body = rigidbody.Body;
         if (body is null)

@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
             _mass = value;
             if (Body is not null)
             {
-                Runtime.Physics.UpdateMass(this);
+                PhysicsWorld.UpdateMass(this);
             }
         }
     }

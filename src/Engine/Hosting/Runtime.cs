@@ -31,6 +31,7 @@ public sealed class Runtime
     private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
+    private readonly ErrorLog _errors;
     private int _buildDepth;
     private long _changeStamps;
     private long _createdObjects;
@@ -43,6 +44,7 @@ public sealed class Runtime
         Preferences = preferences;
         Random = random;
         Log = log;
+        _errors = new ErrorLog(log);
         Clock = new Clock();
         Input = new InputState();
         Scenes = new SceneManager(log);
@@ -230,7 +232,7 @@ public sealed class Runtime
         }
 
         RunStarts();
-        Physics.Simulate(Clock.DeltaTime);
+        SimulatePhysics();
         _pointer.Dispatch();
         RunUpdates();
         _routines.ResumeDue();
@@ -247,6 +249,7 @@ public sealed class Runtime
         }
 
         RemoveDestroyed();
+        _errors.Flush();
     }
 
     internal Routine StartRoutine(Component owner, IEnumerator<Wait> body) => _routines.Start(owner, body);
@@ -318,7 +321,7 @@ public sealed class Runtime
             ExceptionDispatchInfo.Capture(error).Throw();
         }
 
-        Log.Error($"{where}: {error}");
+        _errors.Report(error, where);
     }
 
     internal void Invoke(Component component, Action<Component> step, string stepName)
@@ -330,6 +333,19 @@ public sealed class Runtime
         catch (Exception error)
         {
             ReportError(error, $"{component.GetType().Name}.{stepName} on \"{component.SceneObject.Name}\"");
+        }
+    }
+
+    // The solver is not game code, but a fault in it must reach the log like one, not end the frame loop.
+    private void SimulatePhysics()
+    {
+        try
+        {
+            Physics.Simulate(Clock.DeltaTime);
+        }
+        catch (Exception error)
+        {
+            ReportError(error, "physics step");
         }
     }
 
@@ -586,6 +602,10 @@ public sealed class Runtime
             return;
         }
 
+        // Marked first: a callback below that destroys this object or its parent again must find it gone.
+        target.IsDestroyed = true;
+        _compactionDue = true;
+        _mainCameraStale = true;
         var children = target.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
@@ -601,9 +621,6 @@ public sealed class Runtime
             }
         }
 
-        target.IsDestroyed = true;
-        _compactionDue = true;
-        _mainCameraStale = true;
         target.Transform.Parent?.DetachChild(target.Transform);
     }
 

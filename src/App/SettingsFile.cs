@@ -122,6 +122,9 @@ public sealed class SettingsFile(string path, Log log)
             ["third"] = Network(adverts.Third),
             ["rewardedVideoSeconds"] = adverts.RewardedVideoSeconds,
             ["fillSeed"] = adverts.FillSeed,
+            ["fullWindowQuietStartSeconds"] = adverts.FullWindowQuietStartSeconds,
+            ["fullWindowGapSeconds"] = adverts.FullWindowGapSeconds,
+            ["fullWindowAtPause"] = adverts.FullWindowAtPause,
         };
         return root;
     }
@@ -176,7 +179,8 @@ public sealed class SettingsFile(string path, Log log)
             var d = new AdvertSettings();
             Known(adverts, "adverts.", "bannerId", "rectBannerId", "interstitialId", "videoInterstitialId", "rewardedVideoId",
                 "secondaryBannerPlacement", "secondaryBannerPlacement2", "secondaryInterstitialPlacement", "secondaryRewardedPlacement",
-                "thirdNetworkGameId", "first", "second", "third", "rewardedVideoSeconds", "fillSeed");
+                "thirdNetworkGameId", "first", "second", "third", "rewardedVideoSeconds", "fillSeed",
+                "fullWindowQuietStartSeconds", "fullWindowGapSeconds", "fullWindowAtPause");
             return d with
             {
                 BannerId = Text(adverts, "bannerId", d.BannerId),
@@ -194,6 +198,9 @@ public sealed class SettingsFile(string path, Log log)
                 Third = Network(adverts, "third", d.Third),
                 RewardedVideoSeconds = Number(adverts, "rewardedVideoSeconds", 0f, 120f, d.RewardedVideoSeconds),
                 FillSeed = Whole(adverts, "fillSeed", int.MinValue, int.MaxValue, d.FillSeed),
+                FullWindowQuietStartSeconds = Number(adverts, "fullWindowQuietStartSeconds", 0f, 3600f, d.FullWindowQuietStartSeconds),
+                FullWindowGapSeconds = Number(adverts, "fullWindowGapSeconds", 0f, 3600f, d.FullWindowGapSeconds),
+                FullWindowAtPause = Flag(adverts, "fullWindowAtPause", d.FullWindowAtPause),
             };
         }
 

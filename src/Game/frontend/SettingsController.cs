@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Persistence;
 
@@ -28,10 +29,19 @@ public sealed class SettingsController : MenuScreen
 
     public TextLabel?[] devViewValue = new TextLabel?[2];
 
+    public TextLabel?[] advertGapValue = new TextLabel?[2];
+
+    /// <summary>The choices of the full-window advert cap, in minutes between two; the first is the game's default.</summary>
+    public static readonly int[] AdvertGapMinutes = [3, 5, 10];
+
+    private static readonly string[] GapTexts = [.. AdvertGapMinutes.Select(SettingsTexts.AdvertGap)];
+    private static readonly string[] GapTextsArabic = [.. AdvertGapMinutes.Select(SettingsTexts.AdvertGapArabic)];
+
     private static readonly string[] Percentages = BuildPercentages();
 
     private int _shownPercent = -1;
     private int _shownSwitches = -1;
+    private float _shownGap = -1f;
 
     public SettingsController()
         : base(9f)
@@ -75,6 +85,9 @@ public sealed class SettingsController : MenuScreen
             case "devViewSwitch":
                 settings.DevView = !settings.DevView;
                 break;
+            case "advertGapSwitch":
+                NextAdvertGap();
+                break;
             case "Btn-Back":
                 playSfx(tapSfx);
                 pulse(tapped);
@@ -88,6 +101,21 @@ public sealed class SettingsController : MenuScreen
         playSfx(tapSfx);
         pulse(tapped);
         ShowValues();
+    }
+
+    /// <summary>Where the current cap stands among the choices; a cap set by hand in the file counts as the first.</summary>
+    private static int GapChoice()
+    {
+        var minutes = AdvertSettings.Current.FullWindowGapSeconds / 60f;
+        var at = Array.FindIndex(AdvertGapMinutes, choice => MathF.Abs(choice - minutes) < 0.01f);
+        return Math.Max(0, at);
+    }
+
+    private static void NextAdvertGap()
+    {
+        var next = AdvertGapMinutes[(GapChoice() + 1) % AdvertGapMinutes.Length];
+        AdvertSettings.Current = AdvertSettings.Current with { FullWindowGapSeconds = next * 60f };
+        AdsManager.Instance?.useSettings(AdvertSettings.Current);
     }
 
     private static float Stepped(float volume) => MathF.Round(Math.Clamp(volume, 0f, 1f) / VolumeStep) * VolumeStep;
@@ -159,6 +187,18 @@ public sealed class SettingsController : MenuScreen
             Show(soundValue, !settings.Muted);
             Show(fullscreenValue, settings.Fullscreen);
             Show(devViewValue, settings.DevView);
+        }
+
+        var gap = AdvertSettings.Current.FullWindowGapSeconds;
+        if (gap != _shownGap)
+        {
+            _shownGap = gap;
+            var choice = GapChoice();
+            if (advertGapValue.Length > 1 && advertGapValue[0] is { } english && advertGapValue[1] is { } arabic)
+            {
+                english.Text = GapTexts[choice];
+                arabic.Text = GapTextsArabic[choice];
+            }
         }
     }
 }

@@ -29,7 +29,7 @@ internal static class SettingsScene
 
         kit.Captions(null, 0f, 7.4f, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 2.2f, Color.FromHex(0xFFD23F));
 
-        const float volumeY = 4f;
+        const float volumeY = 4.4f;
         kit.Captions(null, NameX, volumeY, SettingsTexts.Volume, SettingsTexts.VolumeArabic, CaptionSize, NameColor);
         kit.Caption(kit.Button("volumeDown", ControlX - (TrackWidth / 2f) - 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "−", 1.3f);
         var track = kit.Make("volumeSlider", MenuFocus.ButtonTag).At(ControlX, volumeY, MenuKit.ButtonDepth).Box(new Vector3(TrackWidth, RowHeight, 0.2f));
@@ -42,11 +42,12 @@ internal static class SettingsScene
         controller.volumeSlider = track;
         controller.volumeFill = fill;
         controller.volumeValue = value.Object.GetComponent<TextLabel>();
-        controller.soundValue = Switch(kit, "soundSwitch", 1.2f, SettingsTexts.Sound, SettingsTexts.SoundArabic);
-        controller.fullscreenValue = Switch(kit, "fullscreenSwitch", -1.6f, SettingsTexts.FullScreen, SettingsTexts.FullScreenArabic);
-        controller.devViewValue = Switch(kit, "devViewSwitch", -4.4f, SettingsTexts.DevView, SettingsTexts.DevViewArabic);
+        controller.soundValue = Switch(kit, "soundSwitch", 2.2f, SettingsTexts.Sound, SettingsTexts.SoundArabic);
+        controller.fullscreenValue = Switch(kit, "fullscreenSwitch", 0f, SettingsTexts.FullScreen, SettingsTexts.FullScreenArabic);
+        controller.devViewValue = Switch(kit, "devViewSwitch", -2.2f, SettingsTexts.DevView, SettingsTexts.DevViewArabic);
+        controller.advertGapValue = Switch(kit, "advertGapSwitch", -4.4f, SettingsTexts.Adverts, SettingsTexts.AdvertsArabic, SwitchWidth + 2f);
 
-        kit.Captions(null, 0f, -6.6f, SettingsTexts.Keys, SettingsTexts.KeysArabic, 0.6f, NameColor);
+        kit.Captions(null, 0f, -6.5f, SettingsTexts.Keys, SettingsTexts.KeysArabic, 0.6f, NameColor);
         kit.Button("Btn-Back", 0f, -8.6f, 6f, 1.8f, art.QuietButton, SettingsTexts.Back, SettingsTexts.BackArabic, 1f);
 
         controller.eng_text = kit.English;
@@ -54,10 +55,10 @@ internal static class SettingsScene
     }
 
     /// <summary>A row with an on/off button; returns its English and its Arabic value labels.</summary>
-    private static TextLabel?[] Switch(MenuKit kit, string name, float y, string english, string arabic)
+    private static TextLabel?[] Switch(MenuKit kit, string name, float y, string english, string arabic, float width = SwitchWidth)
     {
         kit.Captions(null, NameX, y, english, arabic, CaptionSize, NameColor);
-        var button = kit.Button(name, ControlX, y, SwitchWidth, RowHeight, kit.Art.Button);
+        var button = kit.Button(name, ControlX, y, width, RowHeight, kit.Art.Button);
         var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize));
         var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize));
         return [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];

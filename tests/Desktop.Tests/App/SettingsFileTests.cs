@@ -22,7 +22,7 @@ public sealed class SettingsFileTests : IDisposable
         {
             MasterVolume = 0.35f, Muted = true, Fullscreen = true, DevView = true,
             Window = new WindowPlacement(40, 60, 1600, 900, "Xvfb", false),
-            Adverts = new AdvertSettings { BannerId = "mine", First = new AdNetworkBehaviour(0.5f, 0.25f), FillSeed = 99 },
+            Adverts = new AdvertSettings { BannerId = "mine", First = new AdNetworkBehaviour(0.5f, 0.25f), FillSeed = 99, FullWindowGapSeconds = 300f, FullWindowAtPause = true },
         };
 
         File(write: null).Write(written);
@@ -45,6 +45,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "adverts": { "bannerID": "x" } }""", "unknown key \"adverts.bannerID\"")]
     [InlineData("""{ "window": { "width": 5, "height": 600 } }""", "\"width\" = 5 is not a whole number from 160")]
     [InlineData("""{ "adverts": [] }""", "\"adverts\" is not an object")]
+    [InlineData("""{ "adverts": { "fullWindowGapSeconds": -5 } }""", "\"fullWindowGapSeconds\" = -5 is not a number from 0 to 3600")]
     public void A_fault_is_logged_once_its_default_used_and_the_file_left_alone(string content, string logged)
     {
         var settings = File(write: content).Read();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TableFlick.Engine.Input;
+using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Tests.Support;
@@ -61,6 +62,33 @@ public sealed class SettingsScreenTests
         Assert.NotEqual(before, Setting());
         Assert.Equal(Setting() ? SettingsTexts.On : SettingsTexts.Off, menu.Runtime.Text($"{button}_eng"));
         Assert.Equal(Setting() ? SettingsTexts.OnArabic : SettingsTexts.OffArabic, menu.Runtime.Text($"{button}_arab"));
+    }
+
+    [Fact]
+    public void The_advert_cap_cycles_through_its_choices_and_reaches_the_running_service()
+    {
+        var before = AdvertSettings.Current;
+        try
+        {
+            using var menu = MenuHost.Open(SceneNames.Settings);
+            Assert.Equal(SettingsTexts.AdvertGap(3), menu.Runtime.Text("advertGapSwitch_eng"));
+
+            var seen = new List<float>();
+            for (var i = 0; i < 3; i++)
+            {
+                menu.Tap("advertGapSwitch");
+                menu.Host.RunSeconds(0.3);
+                seen.Add(AdvertSettings.Current.FullWindowGapSeconds);
+                Assert.Equal(AdvertSettings.Current, AdsManager.Instance!.settings);
+            }
+
+            Assert.Equal([300f, 600f, 180f], seen);
+            Assert.Equal(SettingsTexts.AdvertGapArabic(3), menu.Runtime.Text("advertGapSwitch_arab"));
+        }
+        finally
+        {
+            AdvertSettings.Current = before;
+        }
     }
 
     [Fact]

@@ -302,7 +302,7 @@ public sealed class AdsManager : Component
             SceneObject.KeepAcrossLoads();
             var screen = SceneObject.GetComponent<AdvertScreen>() ?? SceneObject.AddComponent(new AdvertScreen());
             var clock = Runtime.Clock;
-            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, Runtime.Log);
+            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, () => clock.TimeScale == 0f, Runtime.Log);
 
             // A new service has no ads yet, so the start-up configures it.
             adInitialize.initializeOnce = true;

@@ -58,6 +58,15 @@ public sealed record AdvertSettings
 
     /// <summary>Seed of the fill draws, kept apart from the game's own random numbers.</summary>
     public int FillSeed { get; init; } = 7;
+
+    /// <summary>Real seconds at the start of a run in which no interstitial is shown.</summary>
+    public float FullWindowQuietStartSeconds { get; init; } = 120f;
+
+    /// <summary>Real seconds that must pass between the openings of two full-window adverts before an interstitial shows.</summary>
+    public float FullWindowGapSeconds { get; init; } = 180f;
+
+    /// <summary>Whether an interstitial may open while the game is paused; the banner stays either way.</summary>
+    public bool FullWindowAtPause { get; init; }
 }
 
 /// <summary>How one network's ads load: after <paramref name="LoadSeconds"/> of real time, filled with probability <paramref name="FillRate"/>.</summary>

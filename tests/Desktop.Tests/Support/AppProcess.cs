@@ -102,7 +102,7 @@ public sealed class AppProcess : IDisposable
                 return HasLine(text);
             }
 
-            Thread.Sleep(50);
+            Pace.BetweenPolls(50);
         }
 
         return HasLine(text);

@@ -75,6 +75,8 @@ public sealed class Runtime
 
     public DisplaySettings Display { get; } = new();
 
+    public PlayerSettings Settings { get; } = new();
+
     /// <summary>The shelf of files the game keeps beside its saved data (match recordings); memory unless the program gives a folder.</summary>
     public IFileShelf Files { get; set; } = new InMemoryShelf();
 

@@ -15,13 +15,11 @@ public static class Launcher
 
     public const int ExitNoWindow = 1;
 
-<<<<<<< HEAD
     /// <summary>The folder of match recordings, inside the data folder.</summary>
     public const string RecordingsFolder = "recordings";
-=======
+
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
->>>>>>> main
 
     public static int Run(AppSettings settings)
     {
@@ -41,13 +39,9 @@ public static class Launcher
     {
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
-<<<<<<< HEAD
         var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
-=======
-        var runtime = new Runtime(store, new RandomSource(), log);
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
->>>>>>> main
         Scenes.RegisterAll(runtime.Scenes);
         var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
         if (!runtime.Scenes.IsRegistered(start))

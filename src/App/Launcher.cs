@@ -30,8 +30,21 @@ public static class Launcher
 
     private static int RunLogged(AppSettings settings, Log log)
     {
+        if (StartChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            Console.Error.WriteLine($"TableFlick: {problem}");
+            return ExitUsage;
+        }
+
+        using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
+        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
+        {
+            Console.Error.WriteLine($"TableFlick: {notice}");
+        }
+
         var runtime = new Runtime(store, new RandomSource(), log);
         Scenes.RegisterAll(runtime.Scenes);
         var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
@@ -54,10 +67,15 @@ public static class Launcher
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
+            CloseRequested = signals.CloseRequested,
         };
         try
         {
-            DesktopHost.Run(runtime, options);
+            if (!DesktopHost.Run(runtime, options))
+            {
+                Console.Error.WriteLine($"TableFlick: the screenshot \"{settings.Screenshot}\" was not written; the log says why.");
+                return ExitNoWindow;
+            }
         }
         catch (WindowUnavailableException error)
         {
@@ -68,6 +86,13 @@ public static class Launcher
 
         return 0;
     }
+
+    private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch
+    {
+        SavingProblem.AnotherCopy => $"another copy of TableFlick is using the saved data in {dataFolder}; this one will not save.",
+        SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
+        _ => null,
+    };
 
     private static FileLogSink? OpenLogFile(Log log)
     {

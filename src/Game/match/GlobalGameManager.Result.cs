@@ -1,5 +1,6 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Match;
 
@@ -34,6 +35,12 @@ public sealed partial class GlobalGameManager
                 Runtime.Log.Info("Player 1 is the winner!!");
                 requestInterstitial();
                 showPicture(PicturePlayerOneWon);
+
+                // Against a peer, this machine's player is paid as for a win against the CPU.
+                if (MatchSetup.PaysSideOneWin)
+                {
+                    payWin(Runtime.Preferences);
+                }
             }
             else if (p == o)
             {
@@ -65,12 +72,7 @@ public sealed partial class GlobalGameManager
             requestInterstitial();
             showPicture(PictureCpuBeaten);
 
-            // Wins and coins go together or not at all.
-            Runtime.Preferences.WriteBatch(static writes =>
-            {
-                writes.SetInt(PrefKeys.PlayerWins, writes.GetInt(PrefKeys.PlayerWins) + 1);
-                writes.SetInt(PrefKeys.PlayerMoney, writes.GetInt(PrefKeys.PlayerMoney) + WinReward);
-            });
+            payWin(Runtime.Preferences);
             return true;
         }
 
@@ -87,6 +89,13 @@ public sealed partial class GlobalGameManager
         showPicture(PictureDraw);
         return false;
     }
+
+    /// <summary>A win and its coins, together or not at all.</summary>
+    internal static void payWin(IPreferenceStore prefs) => prefs.WriteBatch(static writes =>
+    {
+        writes.SetInt(PrefKeys.PlayerWins, writes.GetInt(PrefKeys.PlayerWins) + 1);
+        writes.SetInt(PrefKeys.PlayerMoney, writes.GetInt(PrefKeys.PlayerMoney) + WinReward);
+    });
 
     private void storeTournamentResult(bool won)
     {

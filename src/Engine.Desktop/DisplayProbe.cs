@@ -30,7 +30,7 @@ internal static partial class DisplayProbe
                 return $"No window could be opened: the display {display} does not answer.";
             }
 
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             return null;
         }
         catch (DllNotFoundException)

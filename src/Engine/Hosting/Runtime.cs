@@ -22,19 +22,29 @@ public sealed class Runtime
 
     private readonly List<SceneObject> _objects = new(256);
     private readonly List<Component> _awaitingCreation = new(256);
+    private readonly List<Component> _awaitingStart = new(256);
+    private readonly List<Component> _starting = new(256);
+    private readonly StepList _updates = new(nameof(Component.OnUpdate));
+    private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate));
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
+    private readonly ErrorLog _errors;
     private int _buildDepth;
     private long _changeStamps;
+    private long _createdObjects;
+    private bool _compactionDue;
+    private Camera? _mainCamera;
+    private bool _mainCameraStale = true;
 
     public Runtime(IPreferenceStore preferences, RandomSource random, Log log)
     {
         Preferences = preferences;
         Random = random;
         Log = log;
+        _errors = new ErrorLog(log);
         Clock = new Clock();
         Input = new InputState();
         Scenes = new SceneManager(log);
@@ -65,6 +75,8 @@ public sealed class Runtime
 
     public DisplaySettings Display { get; } = new();
 
+    public PlayerSettings Settings { get; } = new();
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Rethrow errors of components and routines instead of logging them (tests).</summary>
@@ -75,35 +87,18 @@ public sealed class Runtime
 
     public int RunningRoutineCount => _routines.Count;
 
-    /// <summary>The active camera tagged "MainCamera", else the first active camera.</summary>
+    /// <summary>The active camera tagged "MainCamera", else the first active camera; found again only after cameras or tags change.</summary>
     public Camera? MainCamera
     {
         get
         {
-            Camera? first = null;
-            for (var i = 0; i < _objects.Count; i++)
+            if (_mainCameraStale)
             {
-                var candidate = _objects[i];
-                if (candidate.IsDestroyed || !candidate.ActiveInHierarchy)
-                {
-                    continue;
-                }
-
-                var camera = candidate.GetComponent<Camera>();
-                if (camera is null)
-                {
-                    continue;
-                }
-
-                if (candidate.Tag == MainCameraTag)
-                {
-                    return camera;
-                }
-
-                first ??= camera;
+                _mainCamera = FindMainCamera();
+                _mainCameraStale = false;
             }
 
-            return first;
+            return _mainCamera;
         }
     }
 
@@ -120,7 +115,7 @@ public sealed class Runtime
 
     public SceneObject CreateObject(string name, string tag = SceneObject.Untagged)
     {
-        var created = new SceneObject(this, name, tag);
+        var created = new SceneObject(this, name, tag, ++_createdObjects);
         _objects.Add(created);
         return created;
     }
@@ -239,7 +234,7 @@ public sealed class Runtime
         }
 
         RunStarts();
-        Physics.Simulate(Clock.DeltaTime);
+        SimulatePhysics();
         _pointer.Dispatch();
         RunUpdates();
         _routines.ResumeDue();
@@ -256,6 +251,7 @@ public sealed class Runtime
         }
 
         RemoveDestroyed();
+        _errors.Flush();
     }
 
     internal Routine StartRoutine(Component owner, IEnumerator<Wait> body) => _routines.Start(owner, body);
@@ -268,8 +264,12 @@ public sealed class Runtime
     /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
     internal long NextChangeStamp() => ++_changeStamps;
 
+    /// <summary>A tag decides which camera is the main one.</summary>
+    internal void OnTagChanged() => _mainCameraStale = true;
+
     internal void OnComponentAdded(Component component)
     {
+        NoteCamera(component);
         if (_buildDepth > 0)
         {
             _awaitingCreation.Add(component);
@@ -282,6 +282,7 @@ public sealed class Runtime
 
     internal void OnActivationChanged(Component component, bool active)
     {
+        NoteCamera(component);
         if (active && !component.IsCreated)
         {
             if (_buildDepth == 0)
@@ -322,7 +323,7 @@ public sealed class Runtime
             ExceptionDispatchInfo.Capture(error).Throw();
         }
 
-        Log.Error($"{where}: {error}");
+        _errors.Report(error, where);
     }
 
     internal void Invoke(Component component, Action<Component> step, string stepName)
@@ -334,6 +335,19 @@ public sealed class Runtime
         catch (Exception error)
         {
             ReportError(error, $"{component.GetType().Name}.{stepName} on \"{component.SceneObject.Name}\"");
+        }
+    }
+
+    // The solver is not game code, but a fault in it must reach the log like one, not end the frame loop.
+    private void SimulatePhysics()
+    {
+        try
+        {
+            Physics.Simulate(Clock.DeltaTime);
+        }
+        catch (Exception error)
+        {
+            ReportError(error, "physics step");
         }
     }
 
@@ -394,9 +408,46 @@ public sealed class Runtime
         }
     }
 
+    private void NoteCamera(Component component)
+    {
+        if (component is Camera)
+        {
+            _mainCameraStale = true;
+        }
+    }
+
+    private Camera? FindMainCamera()
+    {
+        Camera? first = null;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var candidate = _objects[i];
+            if (candidate.IsDestroyed || !candidate.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var camera = candidate.GetComponent<Camera>();
+            if (camera is null)
+            {
+                continue;
+            }
+
+            if (candidate.Tag == MainCameraTag)
+            {
+                return camera;
+            }
+
+            first ??= camera;
+        }
+
+        return first;
+    }
+
     private void Create(Component component)
     {
         component.IsCreated = true;
+        _awaitingStart.Add(component);
         Invoke(component, static c => c.OnCreate(), "OnCreate");
     }
 
@@ -453,48 +504,74 @@ public sealed class Runtime
         _awaitingCreation.Clear();
     }
 
+    /// <summary>
+    /// Starts the components created since the last pass, in the order of the per-frame steps. Those created by a
+    /// start wait for the next frame; those of inactive objects wait until their object is active.
+    /// </summary>
     private void RunStarts()
     {
-        var count = _objects.Count;
-        for (var i = 0; i < count; i++)
+        if (_awaitingStart.Count == 0)
         {
-            var target = _objects[i];
-            if (target.IsDestroyed || !target.ActiveInHierarchy)
+            return;
+        }
+
+        _starting.AddRange(_awaitingStart);
+        _awaitingStart.Clear();
+        _starting.Sort(static (a, b) => a == b ? 0 : StepList.ComesBefore(a, b) ? -1 : 1);
+        for (var i = 0; i < _starting.Count; i++)
+        {
+            var component = _starting[i];
+            var target = component.SceneObject;
+            if (component.IsStarted || target.IsDestroyed)
             {
                 continue;
             }
 
-            var components = target.Components;
-            for (var j = 0; j < components.Count; j++)
+            if (!target.ActiveInHierarchy)
             {
-                var component = components[j];
-                if (component.IsCreated && !component.IsStarted && target.ActiveInHierarchy && !target.IsDestroyed)
-                {
-                    component.IsStarted = true;
-                    Invoke(component, static c => c.OnStart(), "OnStart");
-                }
+                _awaitingStart.Add(component);
+                continue;
             }
+
+            component.IsStarted = true;
+            _updates.AddIfStepped(component);
+            _lateUpdates.AddIfStepped(component);
+            Invoke(component, static c => c.OnStart(), "OnStart");
         }
+
+        _starting.Clear();
     }
 
-    private void RunUpdates() => RunStep(static c => c.OnUpdate(), "OnUpdate");
+    private void RunUpdates() => RunStep(_updates, late: false);
 
-    private void RunLateUpdates() => RunStep(static c => c.OnLateUpdate(), "OnLateUpdate");
+    private void RunLateUpdates() => RunStep(_lateUpdates, late: true);
 
-    private void RunStep(Action<Component> step, string stepName)
+    private void RunStep(StepList steps, bool late)
     {
-        var count = _objects.Count;
-        for (var i = 0; i < count; i++)
+        // The lists change only when components start or objects are compacted, never during these steps.
+        for (var i = 0; i < steps.Count; i++)
         {
-            var target = _objects[i];
-            var components = target.Components;
-            for (var j = 0; j < components.Count; j++)
+            var component = steps[i];
+            var target = component.SceneObject;
+            if (!target.ActiveInHierarchy || target.IsDestroyed)
             {
-                var component = components[j];
-                if (component.IsStarted && target.ActiveInHierarchy && !target.IsDestroyed)
+                continue;
+            }
+
+            try
+            {
+                if (late)
                 {
-                    Invoke(component, step, stepName);
+                    component.OnLateUpdate();
                 }
+                else
+                {
+                    component.OnUpdate();
+                }
+            }
+            catch (Exception error)
+            {
+                ReportError(error, $"{component.GetType().Name}.{(late ? nameof(Component.OnLateUpdate) : nameof(Component.OnUpdate))} on \"{target.Name}\"");
             }
         }
     }
@@ -527,6 +604,10 @@ public sealed class Runtime
             return;
         }
 
+        // Marked first: a callback below that destroys this object or its parent again must find it gone.
+        target.IsDestroyed = true;
+        _compactionDue = true;
+        _mainCameraStale = true;
         var children = target.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
@@ -542,12 +623,19 @@ public sealed class Runtime
             }
         }
 
-        target.IsDestroyed = true;
         target.Transform.Parent?.DetachChild(target.Transform);
     }
 
     private void RemoveDestroyed()
     {
+        if (!_compactionDue)
+        {
+            return;
+        }
+
+        _compactionDue = false;
+        _updates.RemoveDestroyed();
+        _lateUpdates.RemoveDestroyed();
         var write = 0;
         for (var read = 0; read < _objects.Count; read++)
         {

@@ -46,6 +46,12 @@ public sealed class PhysicsWorld
     /// <summary>Whether ray casts find trigger volumes (they do unless switched off; layers can still hide them).</summary>
     public bool RaycastsHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Raised after every fixed step, once its events are delivered: the moment the bodies stand where the step left them,
+    /// which is when a recorder takes its picture.
+    /// </summary>
+    public event Action? Stepped;
+
     /// <summary>Colliders registered with the world (enabled or not), for diagnostics.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -119,6 +125,7 @@ public sealed class PhysicsWorld
         }
 
         FollowScene();
+        ChooseSweeps(step);
         _world.Step(step);
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -126,6 +133,19 @@ public sealed class PhysicsWorld
         }
 
         _events.Deliver(_runtime);
+        RaiseStepped();
+    }
+
+    private void RaiseStepped()
+    {
+        try
+        {
+            Stepped?.Invoke();
+        }
+        catch (Exception error)
+        {
+            _runtime.ReportError(error, "physics step listener");
+        }
     }
 
     internal void Register(Rigidbody rigidbody)
@@ -217,7 +237,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Spreads the body's mass over its solid shapes so that its inertia follows their outline.</summary>
-    internal void UpdateMass(Rigidbody rigidbody)
+    internal static void UpdateMass(Rigidbody rigidbody)
     {
         var body = rigidbody.Body;
         if (body is null)
@@ -235,6 +255,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        rigidbody.Reach = MathF.Sqrt(area / MathF.PI);
         var density = area > 0f ? rigidbody.Mass / area : 0f;
         for (var i = 0; i < components.Count; i++)
         {
@@ -248,6 +269,24 @@ public sealed class PhysicsWorld
         if (area <= 0f)
         {
             body.Mass = rigidbody.Mass;
+        }
+    }
+
+    /// <summary>Bodies that can pass through another in one step are swept this step (continuous collision is costly).</summary>
+    private void ChooseSweeps(float step)
+    {
+        var thinnest = float.PositiveInfinity;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Reach > 0f)
+            {
+                thinnest = MathF.Min(thinnest, _bodies[i].Reach);
+            }
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].ChooseSweep(step, thinnest);
         }
     }
 

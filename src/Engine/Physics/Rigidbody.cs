@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
             _mass = value;
             if (Body is not null)
             {
-                Runtime.Physics.UpdateMass(this);
+                PhysicsWorld.UpdateMass(this);
             }
         }
     }
@@ -126,6 +126,12 @@ public sealed class Rigidbody : Component
 
     private long WrittenStamp { get; set; }
 
+    /// <summary>Radius of a disc of the body's solid area: how thin it is to a body passing through it.</summary>
+    internal float Reach { get; set; }
+
+    /// <summary>Swept against other moving bodies in the coming step; the solver always sweeps against walls.</summary>
+    internal bool IsContinuous => Body?.IsBullet ?? false;
+
     /// <summary>The transform's change stamp right after the solver last moved it.</summary>
     internal long SolverStamp { get; private set; }
 
@@ -149,13 +155,22 @@ public sealed class Rigidbody : Component
         var position = Transform.Position;
         var body = world.CreateBody(new AetherVector2(position.X, position.Y), 0f, BodyType.Dynamic);
         body.Tag = this;
-        body.IsBullet = true;
         body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
         body.AngularVelocity = _angularVelocity;
         Body = body;
         ApplyDamping(step);
         BaseRotation = Transform.Rotation;
         RememberWritten();
+    }
+
+    /// <summary>
+    /// Sweeps the body in the coming step only while the step can carry it past the centre of the thinnest body:
+    /// slower, it meets that body at worst half-way in and is pushed back out the side it came from.
+    /// </summary>
+    internal void ChooseSweep(float step, float thinnestReach)
+    {
+        var velocity = Body!.LinearVelocity;
+        Body.IsBullet = velocity.LengthSquared() * step * step > thinnestReach * thinnestReach;
     }
 
     /// <summary>Sets the solver's damping for steps of <paramref name="step"/> seconds.</summary>

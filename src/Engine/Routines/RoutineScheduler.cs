@@ -42,11 +42,13 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
 
     public void StopWhere(Func<Routine, bool> predicate)
     {
-        foreach (var routine in _routines)
+        // Index loop: stopping runs the routine's finally blocks, which may start routines (checked here too).
+        for (var i = 0; i < _routines.Count; i++)
         {
+            var routine = _routines[i];
             if (predicate(routine))
             {
-                routine.Stop();
+                Stop(routine);
             }
         }
 
@@ -65,6 +67,19 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
         }
     }
 
+    // A finally block that throws is reported like a failing step; the other routines still stop.
+    private void Stop(Routine routine)
+    {
+        try
+        {
+            routine.Stop();
+        }
+        catch (Exception error)
+        {
+            reportError(error, $"ending a routine of {routine.Owner.GetType().Name} on \"{routine.Owner.SceneObject.Name}\"");
+        }
+    }
+
     private void RemoveFinished()
     {
         var write = 0;
@@ -77,7 +92,7 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
             }
             else
             {
-                routine.Stop();
+                Stop(routine);
             }
         }
 

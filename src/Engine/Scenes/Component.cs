@@ -24,6 +24,9 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>Index among its object's components.</summary>
+    internal int PlaceOnObject { get; private set; }
+
     /// <summary>Starts a timed routine owned by this component. Its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Runtime.StartRoutine(this, body);
 
@@ -97,5 +100,9 @@ public abstract class Component
         return copy;
     }
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner, int place)
+    {
+        _sceneObject = owner;
+        PlaceOnObject = place;
+    }
 }

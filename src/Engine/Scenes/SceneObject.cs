@@ -10,12 +10,14 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _kept;
+    private string _tag;
 
-    internal SceneObject(Runtime runtime, string name, string tag)
+    internal SceneObject(Runtime runtime, string name, string tag, long creationOrder)
     {
         Runtime = runtime;
         Name = name;
-        Tag = tag;
+        _tag = tag;
+        CreationOrder = creationOrder;
         Transform = new Transform(this);
         ActiveInHierarchy = true;
     }
@@ -24,7 +26,15 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; }
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Runtime.OnTagChanged();
+        }
+    }
 
     /// <summary>Physics and ray-cast layer, 0 to 31 (see <see cref="Physics.Layers"/>).</summary>
     public int Layer { get; set; }
@@ -42,6 +52,9 @@ public sealed class SceneObject
     public bool KeptAcrossLoads => _kept || (Transform.Parent?.SceneObject.KeptAcrossLoads ?? false);
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Rises with each object the runtime creates; the per-frame steps run in this order.</summary>
+    internal long CreationOrder { get; }
 
     public void SetActive(bool active)
     {
@@ -68,7 +81,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{typeof(T).Name} already belongs to \"{component.SceneObject.Name}\".");
         }
 
-        component.Attach(this);
+        component.Attach(this, _components.Count);
         _components.Add(component);
         Runtime.OnComponentAdded(component);
         return component;

@@ -11,6 +11,10 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private long _changed;
+    private long _matrixStamp = -1;
+    private Matrix4x4 _localToWorld;
+    private long _rotationStamp = -1;
+    private Quaternion _rotation;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -82,14 +86,30 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        get => Parent is null ? _localPosition : LocalToWorld.Translation;
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
+            var stamp = ChangeStamp;
+            if (stamp != _rotationStamp)
+            {
+                _rotation = Quaternion.Concatenate(_localRotation, Parent.Rotation);
+                _rotationStamp = stamp;
+            }
+
+            return _rotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
@@ -112,13 +132,21 @@ public sealed class Transform
     /// <summary>The world rotation applied to (0, 1, 0).</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Kept until this transform or an ancestor changes.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            var stamp = ChangeStamp;
+            if (stamp != _matrixStamp)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                            Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _matrixStamp = stamp;
+            }
+
+            return _localToWorld;
         }
     }
 

@@ -293,6 +293,13 @@ public sealed class AdsManager : Component
         LoadFourthNetworkRewardedVideo();
     }
 
+    /// <summary>New settings from the player: the full-window caps hold at once; the ids and latencies from the next start.</summary>
+    public void useSettings(AdvertSettings changed)
+    {
+        settings = changed;
+        Layer?.Pacing.UseCaps(changed);
+    }
+
     protected override void OnCreate()
     {
         var current = Instance;
@@ -302,7 +309,7 @@ public sealed class AdsManager : Component
             SceneObject.KeepAcrossLoads();
             var screen = SceneObject.GetComponent<AdvertScreen>() ?? SceneObject.AddComponent(new AdvertScreen());
             var clock = Runtime.Clock;
-            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, Runtime.Log);
+            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, () => clock.TimeScale == 0f, Runtime.Log);
 
             // A new service has no ads yet, so the start-up configures it.
             adInitialize.initializeOnce = true;

@@ -6,8 +6,26 @@ namespace TableFlick.Game.Adverts;
 /// </summary>
 public sealed record AdvertSettings
 {
+    private static AdvertSettings _current = new();
+
+    /// <summary>Raised when <see cref="Current"/> is replaced by a different value (the player changed a setting).</summary>
+    public static event Action? CurrentChanged;
+
     /// <summary>What every scene's advert service uses; the program may replace it before the first screen loads.</summary>
-    public static AdvertSettings Current { get; set; } = new();
+    public static AdvertSettings Current
+    {
+        get => _current;
+        set
+        {
+            if (value == _current)
+            {
+                return;
+            }
+
+            _current = value;
+            CurrentChanged?.Invoke();
+        }
+    }
 
     /// <summary>Every ad switched off: the service still takes every request and shows nothing.</summary>
     public static AdvertSettings Off { get; } = new()
@@ -58,6 +76,15 @@ public sealed record AdvertSettings
 
     /// <summary>Seed of the fill draws, kept apart from the game's own random numbers.</summary>
     public int FillSeed { get; init; } = 7;
+
+    /// <summary>Real seconds at the start of a run in which no interstitial is shown.</summary>
+    public float FullWindowQuietStartSeconds { get; init; } = 120f;
+
+    /// <summary>Real seconds that must pass between the openings of two full-window adverts before an interstitial shows.</summary>
+    public float FullWindowGapSeconds { get; init; } = 180f;
+
+    /// <summary>Whether an interstitial may open while the game is paused; the banner stays either way.</summary>
+    public bool FullWindowAtPause { get; init; }
 }
 
 /// <summary>How one network's ads load: after <paramref name="LoadSeconds"/> of real time, filled with probability <paramref name="FillRate"/>.</summary>

@@ -15,14 +15,21 @@ public class FullWindowAd : AdObject
     /// <summary>Real seconds the ad stays before it may be closed.</summary>
     public virtual float MinimumSeconds => 0f;
 
-    /// <summary>Puts the loaded ad on screen; false when none is loaded or another full-window ad is up.</summary>
+    /// <summary>Whether the layer's pacing may decline this ad; a rewarded video is one the player asked for.</summary>
+    protected virtual bool IsPaced => true;
+
+    /// <summary>
+    /// Puts the loaded ad on screen; false when none is loaded, another full-window ad is up, or the pacing declines it
+    /// (the ad then stays loaded).
+    /// </summary>
     public bool Show()
     {
-        if (!IsLoaded || !Layer.Screen.TryOpen(this))
+        if (!IsLoaded || Layer.Screen.Current is not null || (IsPaced && !Layer.Pacing.Allows()) || !Layer.Screen.TryOpen(this))
         {
             return false;
         }
 
+        Layer.Pacing.Opened();
         MarkShowing();
         Opening?.Invoke();
         OnOpened();
@@ -62,6 +69,8 @@ public sealed class RewardedAd : FullWindowAd
     public event Action? Rewarded;
 
     public override float MinimumSeconds => _length;
+
+    protected override bool IsPaced => false;
 
     protected override void OnOpened() => Started?.Invoke();
 

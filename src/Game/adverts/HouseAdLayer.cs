@@ -16,13 +16,14 @@ public sealed class HouseAdLayer
     private readonly Func<double> _clock;
     private int _nextCreative;
 
-    internal HouseAdLayer(AdvertSettings settings, AdvertScreen screen, Func<double> realTime, Log log)
+    internal HouseAdLayer(AdvertSettings settings, AdvertScreen screen, Func<double> realTime, Func<bool> gamePaused, Log log)
     {
         Settings = settings;
         Screen = screen;
         Log = log;
         _clock = realTime;
         _fills = new RandomSource(settings.FillSeed);
+        Pacing = new FullWindowPacing(settings, realTime, gamePaused, log);
         ThirdNetwork = new HouseAdService(this);
     }
 
@@ -34,6 +35,8 @@ public sealed class HouseAdLayer
     public HouseAdService ThirdNetwork { get; }
 
     internal Log Log { get; }
+
+    internal FullWindowPacing Pacing { get; }
 
     /// <summary>Real seconds of the program's clock.</summary>
     internal double Now => _clock();

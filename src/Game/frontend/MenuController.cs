@@ -76,6 +76,11 @@ public sealed class MenuController : MenuScreen
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.BuyCoinPack);
                 break;
+            case "Btn-Settings":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Settings);
+                break;
             case "Btn-03":
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
@@ -106,7 +111,7 @@ public sealed class MenuController : MenuScreen
         var text = label?.GetComponent<TextLabel>();
         if (text is not null)
         {
-            text.Text = Runtime.Preferences.GetInt(key).ToString(CultureInfo.InvariantCulture);
+            text.Text = StoredTotals.Read(Runtime.Preferences, key).ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -39,7 +39,7 @@ public sealed partial class GlobalGameManager
                 // Against a peer, this machine's player is paid as for a win against the CPU.
                 if (MatchSetup.PaysSideOneWin)
                 {
-                    payWin(Runtime.Preferences);
+                    payWin();
                 }
             }
             else if (p == o)
@@ -56,9 +56,10 @@ public sealed partial class GlobalGameManager
         else if (gameMode == 0)
         {
             var won = finishAgainstCpu(p, o);
-            if (Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1)
+            var tournament = Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1;
+            storeResult(won, tournament);
+            if (tournament)
             {
-                storeTournamentResult(won);
                 continueTournamentBtn?.SetActive(true);
             }
         }
@@ -71,8 +72,6 @@ public sealed partial class GlobalGameManager
             Runtime.Log.Info("Player 1 is the winner!!");
             requestInterstitial();
             showPicture(PictureCpuBeaten);
-
-            payWin(Runtime.Preferences);
             return true;
         }
 
@@ -90,23 +89,43 @@ public sealed partial class GlobalGameManager
         return false;
     }
 
-    /// <summary>A win and its coins, together or not at all.</summary>
-    internal static void payWin(IPreferenceStore prefs) => prefs.WriteBatch(static writes =>
+    /// <summary>A win paid to this machine's player for a match against a peer: the coins and the count, in one transaction.</summary>
+    internal void payWin() => Runtime.Preferences.WriteBatch(static writes =>
     {
-        writes.SetInt(PrefKeys.PlayerWins, writes.GetInt(PrefKeys.PlayerWins) + 1);
-        writes.SetInt(PrefKeys.PlayerMoney, writes.GetInt(PrefKeys.PlayerMoney) + WinReward);
+        StoredTotals.Add(writes, PrefKeys.PlayerWins, 1);
+        StoredTotals.Add(writes, PrefKeys.PlayerMoney, WinReward);
     });
 
-    private void storeTournamentResult(bool won)
+    /// <summary>
+    /// The win's coins and count and, in a tournament, the result and the stage it moves to, in one transaction: a kill
+    /// can neither pay a match without recording it (the player would play it again) nor record it unpaid.
+    /// </summary>
+    private void storeResult(bool won, bool tournament)
     {
-        // The result and the stage it moves to go together, so the bracket never sees one without the other.
-        Runtime.Preferences.WriteBatch(writes =>
+        if (!won && !tournament)
         {
-            writes.SetInt(PrefKeys.TorunamentMatchResult, won ? 1 : 0);
-            writes.SetInt(PrefKeys.TorunamentLevel, writes.GetInt(PrefKeys.TorunamentLevel) + 1);
+            return;
+        }
+
+        var stored = Runtime.Preferences.WriteBatch(writes =>
+        {
+            if (won)
+            {
+                StoredTotals.Add(writes, PrefKeys.PlayerWins, 1);
+                StoredTotals.Add(writes, PrefKeys.PlayerMoney, WinReward);
+            }
+
+            if (tournament)
+            {
+                writes.SetInt(PrefKeys.TorunamentMatchResult, won ? 1 : 0);
+                writes.SetInt(PrefKeys.TorunamentLevel, writes.GetInt(PrefKeys.TorunamentLevel) + 1);
+            }
         });
-        TournamentResultStored = true;
-        resultRestartBtn?.SetActive(false);
+        if (tournament && stored)
+        {
+            TournamentResultStored = true;
+            resultRestartBtn?.SetActive(false);
+        }
     }
 
     private void showPicture(int index)

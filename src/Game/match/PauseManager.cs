@@ -88,9 +88,11 @@ public sealed class PauseManager : Component
     public void PauseGame()
     {
         Runtime.Log.Info("Game in Paused...");
-        AdsManager.Instance?.ShowInterstitail();
         savedTimeScale = Runtime.Clock.TimeScale;
         Runtime.Clock.TimeScale = 0f;
+
+        // Asked once the game stands still, so the advert layer sees the pause it declines at.
+        AdsManager.Instance?.ShowInterstitail();
         Runtime.Audio.ListenerVolume = 0f;
         pausePlane?.SetActive(true);
         currentPage = Page.PAUSE;

@@ -106,20 +106,20 @@ public sealed class OpponentAI : Component
         var shooter = ChooseShooter(ball, out var nearest);
         bestShooter = shooter;
         var coefficient = nearest is >= 0f and <= NearBall ? Runtime.Random.Range(1f, 2.5f) : Runtime.Random.Range(2f, 4f);
-        Runtime.Log.Info("distanceCoef: " + coefficient.ToString(CultureInfo.CurrentCulture));
+        Runtime.Log.Info("distanceCoef: " + coefficient.ToString(CultureInfo.InvariantCulture));
 
         var from = shooter.Transform.Position;
         var goal = PlayerBasketCenter?.Transform.Position ?? from;
         var angle = VectorMath.Angle(goal - from, ball - from);
-        Runtime.Log.Info("straightAngleDifferential: " + angle.ToString(CultureInfo.CurrentCulture));
+        Runtime.Log.Info("straightAngleDifferential: " + angle.ToString(CultureInfo.InvariantCulture));
         var dy = from.Y - ball.Y;
-        Runtime.Log.Info("Y differential for shooter is: " + dy.ToString(CultureInfo.CurrentCulture));
+        Runtime.Log.Info("Y differential for shooter is: " + dy.ToString(CultureInfo.InvariantCulture));
 
         directionToTarget = AimPoint(from, ball, angle, shooter.Transform.LocalScale.Z) - from;
         var team = Runtime.Preferences.GetInt(PrefKeys.Player2Flag);
         var force = VectorMath.NormalizedOrZero(directionToTarget) * shootPower * ((TeamsManager.getTeamSettings(team).X / 50f) + 1f);
         shooter.GetComponent<Rigidbody>()?.AddImpulse(force);
-        Runtime.Log.Info(shooter.Name + " shot the ball with a power of " + force.Length().ToString(CultureInfo.CurrentCulture));
+        Runtime.Log.Info(shooter.Name + " shot the ball with a power of " + force.Length().ToString(CultureInfo.InvariantCulture));
 
         _traceGeneration++;
         StartRoutine(visualDebug());

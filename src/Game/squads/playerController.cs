@@ -165,7 +165,7 @@ public sealed class playerController : Component
             return;
         }
 
-        Runtime.Log.Info("currentDistance: " + currentDistance.ToString(CultureInfo.CurrentCulture));
+        Runtime.Log.Info("currentDistance: " + currentDistance.ToString(CultureInfo.InvariantCulture));
         if (currentDistance < CancelDistance)
         {
             ShowAim(false);
@@ -182,7 +182,7 @@ public sealed class playerController : Component
         ShowAim(false);
         var team = MatchSetup.GetInt(Runtime.Preferences, PrefKeys.PlayerFlag);
         var force = shootDirectionVector * pwr * -1f * (1f + (TeamsManager.getTeamSettings(team).X / 50f));
-        Runtime.Log.Info("shoot power: " + force.Length().ToString(CultureInfo.CurrentCulture));
+        Runtime.Log.Info("shoot power: " + force.Length().ToString(CultureInfo.InvariantCulture));
         _body?.AddImpulse(force);
         StartPostShot();
     }
@@ -248,7 +248,7 @@ public sealed class playerController : Component
         if (hitObject != _lastLoggedHit)
         {
             _lastLoggedHit = hitObject;
-            Runtime.Log.Info("Ray hits: " + hitObject.Name + " At " + Runtime.Clock.GameTime.ToString(CultureInfo.CurrentCulture) +
+            Runtime.Log.Info("Ray hits: " + hitObject.Name + " At " + Runtime.Clock.GameTime.ToString(CultureInfo.InvariantCulture) +
                              " And Reflection is: " + reflection.ToString());
         }
     }

@@ -56,7 +56,7 @@ public sealed partial class GameWindow
                 }
             }
 
-            Thread.Sleep(200);
+            Pace.BetweenPolls(200);
         }
 
         Assert.Fail($"The App's window did not appear.\n{app.Output}");
@@ -67,9 +67,9 @@ public sealed partial class GameWindow
     public void Click(Vector2 picture)
     {
         MoveTo(picture);
-        Thread.Sleep(100);
+        Pace.Hold(100);
         Xdotool("mousedown 1");
-        Thread.Sleep(ButtonHoldMs);
+        Pace.Hold(ButtonHoldMs);
         Xdotool("mouseup 1");
     }
 
@@ -77,16 +77,16 @@ public sealed partial class GameWindow
     public void Drag(Vector2 from, Vector2 to)
     {
         MoveTo(from);
-        Thread.Sleep(100);
+        Pace.Hold(100);
         Xdotool("mousedown 1");
-        Thread.Sleep(ButtonHoldMs);
+        Pace.Hold(ButtonHoldMs);
         for (var step = 1; step <= DragSteps; step++)
         {
             MoveTo(Vector2.Lerp(from, to, step / (float)DragSteps));
-            Thread.Sleep(DragStepMs);
+            Pace.Hold(DragStepMs);
         }
 
-        Thread.Sleep(ButtonHoldMs);
+        Pace.Hold(ButtonHoldMs);
         Xdotool("mouseup 1");
     }
 
@@ -95,7 +95,7 @@ public sealed partial class GameWindow
     {
         Xdotool($"windowfocus --sync {_id}");
         Xdotool($"keydown {key}");
-        Thread.Sleep(ButtonHoldMs);
+        Pace.Hold(ButtonHoldMs);
         Xdotool($"keyup {key}");
     }
 
@@ -120,7 +120,7 @@ public sealed partial class GameWindow
                 return paths[^1];
             }
 
-            Thread.Sleep(50);
+            Pace.BetweenPolls(50);
         }
 
         Assert.Fail($"No screenshot was written after F12.\n{_app.Output}");

@@ -30,7 +30,8 @@ public sealed class MenuToMatchTests(XDisplay display) : IDisposable
         Assert.True(app.WaitForLine("game start ", Step), $"PLAY was not taken.\n{app.Output}");
         Assert.True(app.WaitForLine("P1 shoot time: ", Step), $"The match did not load.\n{app.Output}");
 
-        CloseTheInterstitial(window, app);
+        // PLAY asks for an interstitial; so early in a run the advert layer declines it and the match is in reach at once.
+        Assert.True(app.WaitForLine("Interstitial declined: none in the first", Step), $"The interstitial was not declined.\n{app.Output}");
 
         FlickTheDisc(window, app);
         Assert.True(app.WaitForLine("shoot power: ", Step), $"The flick shot nothing.\n{app.Output}");
@@ -39,25 +40,6 @@ public sealed class MenuToMatchTests(XDisplay display) : IDisposable
     }
 
     public void Dispose() => _data.Delete(recursive: true);
-
-    /// <summary>
-    /// PLAY asks for an interstitial: it is up when the match loads, or comes up as soon as it has loaded. Its close button is
-    /// pressed until the advert service reports the close; a press there with no advert up meets nothing in the match.
-    /// </summary>
-    private static void CloseTheInterstitial(GameWindow window, AppProcess app)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Step)
-        {
-            window.Click(ScreenLayout.AdvertCloseButton);
-            if (app.WaitForLine("interstitial closed.", TimeSpan.FromMilliseconds(500)))
-            {
-                return;
-            }
-        }
-
-        Assert.Fail($"The interstitial never closed.\n{app.Output}");
-    }
 
     /// <summary>
     /// Drags side 1's disc away from the way it should go and lets go. The squads glide into formation for the match's first

@@ -102,7 +102,7 @@ public sealed class XDisplay : IDisposable
                 return true;
             }
 
-            Thread.Sleep(100);
+            Pace.BetweenPolls(100);
         }
 
         return false;

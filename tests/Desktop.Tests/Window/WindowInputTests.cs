@@ -27,22 +27,30 @@ public sealed partial class WindowInputTests(XDisplay display)
         // Side 2's upper back disc, where the letterboxed picture shows it in the resized window.
         var target = DemoGeometry.WindowOf(DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1)), width, height);
         Xdotool(string.Create(CultureInfo.InvariantCulture, $"mousemove --window {window} {Math.Round(target.X)} {Math.Round(target.Y)}"));
-        Thread.Sleep(300);
-
-        // Held like a person's click: raylib keeps only the button's state at each frame, so a press and release
-        // inside one frame would not be seen.
-        Xdotool("mousedown 1");
-        Thread.Sleep(150);
-        Xdotool("mouseup 1");
         var expected = $"pressed {DemoScene.DiscName(2, 1)}";
-        Assert.True(app.WaitForLine(expected, Patience), $"No \"{expected}\" in the log.\n{app.Output}");
+        ClickUntilLogged(app, expected, 1);
         Assert.Single(app.Lines, line => line.Contains("pressed ", StringComparison.Ordinal));
 
+        // Escape is taken before the next click, so a click answered after it proves the App kept running.
         Xdotool($"windowfocus {window}");
         Xdotool("key Escape");
-        Thread.Sleep(1500);
+        ClickUntilLogged(app, expected, 2);
         Assert.False(app.HasExited, $"Escape closed the App.\n{app.Output}");
         Assert.Contains(window, WindowsOf(app));
+    }
+
+    // The button stays down until the App logs the press: raylib sees a button only at a frame, and the log says when.
+    private void ClickUntilLogged(AppProcess app, string line, int count)
+    {
+        Xdotool("mousedown 1");
+        var clock = Stopwatch.StartNew();
+        while (app.Lines.Count(l => l.Contains(line, StringComparison.Ordinal)) < count && clock.Elapsed < Patience && !app.HasExited)
+        {
+            Pace.BetweenPolls(20);
+        }
+
+        Xdotool("mouseup 1");
+        Assert.True(app.Lines.Count(l => l.Contains(line, StringComparison.Ordinal)) >= count, $"No \"{line}\" (#{count}) in the log.\n{app.Output}");
     }
 
     private string Xdotool(string arguments)
@@ -71,7 +79,7 @@ public sealed partial class WindowInputTests(XDisplay display)
                 }
             }
 
-            Thread.Sleep(200);
+            Pace.BetweenPolls(200);
         }
 
         Assert.Fail($"The App's window did not appear.\n{app.Output}");
@@ -91,12 +99,12 @@ public sealed partial class WindowInputTests(XDisplay display)
                 if (size == (width, height))
                 {
                     // Let the App see the new size for a few frames.
-                    Thread.Sleep(500);
+                    Pace.UnannouncedChange(500);
                     return size;
                 }
             }
 
-            Thread.Sleep(100);
+            Pace.BetweenPolls(100);
         }
 
         Assert.Fail($"The window did not take the size {width}x{height} (it is {size}).");

@@ -188,6 +188,62 @@ public sealed class RoutineTimingTests : IDisposable
         Assert.Equal(0, _host.Runtime.RunningRoutineCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cleanup_that_starts_a_routine_while_a_load_stops_routines_does_not_break_the_load(bool startsOnKeptObject)
+    {
+        Probe? local = null;
+        Probe? kept = null;
+        _host.Register("First", runtime =>
+        {
+            local = runtime.CreateObject("Local").AddComponent(new Probe("local", _journal) { RecordsFrameSteps = false });
+            var keeper = runtime.CreateObject("Keeper");
+            keeper.KeepAcrossLoads();
+            kept = keeper.AddComponent(new Probe("kept", _journal) { RecordsFrameSteps = false });
+        });
+        _host.Register("Second", _ => { });
+        _host.Load("First");
+        var heir = startsOnKeptObject ? kept! : local!;
+        local!.StartRoutine(StartsInCleanup(heir));
+
+        _host.Load("Second");
+        _journal.Clear();
+        _host.RunFrames(2);
+
+        Assert.Equal("Second", _host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(startsOnKeptObject ? 1 : 0, _host.Runtime.RunningRoutineCount);
+        Assert.Equal(startsOnKeptObject ? ["routine kept", "routine kept"] : [], _journal);
+    }
+
+    [Fact]
+    public void A_cleanup_that_starts_a_routine_when_its_object_is_destroyed_does_not_break_the_frame()
+    {
+        var probe = SpawnProbe();
+        probe.StartRoutine(StartsInCleanup(probe));
+        probe.StartRoutine(probe.Ticking());
+
+        _host.Runtime.Destroy(probe.SceneObject);
+        _host.RunFrames(2);
+
+        Assert.Equal(0, _host.Runtime.RunningRoutineCount);
+    }
+
+    private static IEnumerator<Wait> StartsInCleanup(Probe heir)
+    {
+        try
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+        finally
+        {
+            heir.StartRoutine(heir.Ticking());
+        }
+    }
+
     private Probe SpawnProbe()
     {
         var probe = _host.Runtime.CreateObject("Probe").AddComponent(new Probe("probe", _journal) { RecordsFrameSteps = false });

@@ -31,6 +31,8 @@ public sealed class Probe : Component
 
     public Action<Probe, SceneObject>? OnContact { get; init; }
 
+    public Action<Probe>? OnDestroying { get; init; }
+
     public int CreateCount { get; private set; }
 
     public long Frame => Runtime.Clock.FrameCount;
@@ -76,6 +78,12 @@ public sealed class Probe : Component
         }
 
         OnLateUpdated?.Invoke(this);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        Journal.Add($"destroyed {Label}");
+        OnDestroying?.Invoke(this);
     }
 
     protected internal override void OnContactBegin(SceneObject other)

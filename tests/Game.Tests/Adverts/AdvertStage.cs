@@ -5,6 +5,7 @@ using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Adverts;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Adverts;
 
@@ -31,13 +32,13 @@ internal sealed class AdvertStage : IDisposable
 
     public PressCounter Button => Runtime.FindByName("Button")?.GetComponent<PressCounter>() ?? throw new InvalidOperationException("No button.");
 
-    public static AdvertSettings Quick { get; } = new()
+    public static AdvertSettings Quick { get; } = TestAdverts.Unpaced(new()
     {
         First = new AdNetworkBehaviour(LoadSeconds: 1f, FillRate: 1f),
         Second = new AdNetworkBehaviour(LoadSeconds: 0.5f, FillRate: 1f),
         Third = new AdNetworkBehaviour(LoadSeconds: 1f, FillRate: 1f),
         RewardedVideoSeconds = 3f,
-    };
+    });
 
     public static AdvertStage Start(AdvertSettings? settings = null, float cameraSize = 5f)
     {

@@ -6,8 +6,15 @@ using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Adverts;
 
-public sealed class FullWindowInputTests
+public sealed class FullWindowInputTests : IDisposable
 {
+    private readonly AdvertSettings _adverts = AdvertSettings.Current;
+
+    // The match tests ask for interstitials early in the run and at a pause; the pacing has its own tests.
+    public FullWindowInputTests() => AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
+
+    public void Dispose() => AdvertSettings.Current = _adverts;
+
     [Fact]
     public void The_advert_takes_every_tap_and_key_until_its_close_button_closes_it()
     {
@@ -57,7 +64,7 @@ public sealed class FullWindowInputTests
     }
 
     [Fact]
-    public void A_paused_match_shows_the_advert_at_pausing_and_is_resumed_only_after_it_is_closed()
+    public void Where_adverts_may_open_at_a_pause_a_paused_match_shows_one_at_pausing_and_is_resumed_only_after_it_is_closed()
     {
         using var match = MatchHarness.Start(mode: 0);
         match.Host.RunSeconds(2);

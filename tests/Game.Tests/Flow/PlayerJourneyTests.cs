@@ -43,6 +43,7 @@ public sealed class PlayerJourneyTests : IDisposable
     [Fact]
     public void A_first_win_against_the_cpu_shows_on_the_menu_as_one_win_and_100_coins()
     {
+        AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
         _host.Open(SceneNames.Menu);
         Assert.Equal("0", Runtime.Text("Status_1Value"));
         Assert.Equal("0", Runtime.Text("Status_2Value"));

@@ -295,7 +295,7 @@ public sealed class TournamentFlowTests : IDisposable
     [Fact]
     public void With_adverts_on_every_full_window_advert_on_the_way_can_be_closed_and_the_tournament_goes_on()
     {
-        AdvertSettings.Current = _adverts;
+        AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
         _host.Open(SceneNames.Menu);
         _host.Choose("gameMode_3", SceneNames.Config);
         _host.CloseAdvert();

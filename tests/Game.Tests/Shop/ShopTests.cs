@@ -6,13 +6,21 @@ using TableFlick.Game.Frontend;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Shop;
 using TableFlick.Game.Tests.Frontend;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Shop;
 
 /// <summary>The shop hub's doors and the item shops: buying, the reload, bought items, the way back.</summary>
-public sealed class ShopTests
+public sealed class ShopTests : IDisposable
 {
     private const string CoinLabel = "coinPlaqueValue";
+
+    private readonly AdvertSettings _adverts = AdvertSettings.Current;
+
+    // The item shops ask for an advert on opening; these tests close it, so the layer lets it open.
+    public ShopTests() => AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
+
+    public void Dispose() => AdvertSettings.Current = _adverts;
 
     [Theory]
     [InlineData(null, "0")]

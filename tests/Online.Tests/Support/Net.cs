@@ -35,7 +35,10 @@ internal static class Net
                 return true;
             }
 
+            // A breath between two looks at the sockets; the loop waits for the condition, not for the time.
+#pragma warning disable RS0030
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
 
         return condition();

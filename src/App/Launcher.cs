@@ -4,6 +4,7 @@ using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
+using TableFlick.Game.Content;
 
 namespace TableFlick.App;
 
@@ -13,6 +14,9 @@ public static class Launcher
     public const int ExitUsage = 2;
 
     public const int ExitNoWindow = 1;
+
+    private const int DefaultWidth = 1280;
+    private const int DefaultHeight = 720;
 
     public static int Run(AppSettings settings)
     {
@@ -30,9 +34,24 @@ public static class Launcher
 
     private static int RunLogged(AppSettings settings, Log log)
     {
+        if (StartChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            Console.Error.WriteLine($"TableFlick: {problem}");
+            return ExitUsage;
+        }
+
+        using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
+        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
+        {
+            Console.Error.WriteLine($"TableFlick: {notice}");
+        }
+
         var runtime = new Runtime(store, new RandomSource(), log);
+        var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
+        var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
         var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
         if (!runtime.Scenes.IsRegistered(start))
@@ -44,20 +63,29 @@ public static class Launcher
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
         runtime.Scenes.Load(start);
+        var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
         {
-            WindowWidth = settings.WindowWidth,
-            WindowHeight = settings.WindowHeight,
-            Fullscreen = settings.Fullscreen,
-            DevView = settings.DevView,
+            Title = $"TableFlick {GameVersion.Text}",
+            Icon = MenuArt.Shared.Icon,
+            WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
+            WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
+            Placement = settings.WindowWidth is null ? lastWindow : null,
             FontFile = settings.FontFile,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
+            CloseRequested = signals.CloseRequested,
         };
         try
         {
-            DesktopHost.Run(runtime, options);
+            var run = DesktopHost.Run(runtime, options);
+            keeper.WindowClosed(run.Placement);
+            if (run.FinalScreenshotMissing)
+            {
+                Console.Error.WriteLine($"TableFlick: the screenshot \"{settings.Screenshot}\" was not written; the log says why.");
+                return ExitNoWindow;
+            }
         }
         catch (WindowUnavailableException error)
         {
@@ -68,6 +96,13 @@ public static class Launcher
 
         return 0;
     }
+
+    private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch
+    {
+        SavingProblem.AnotherCopy => $"another copy of TableFlick is using the saved data in {dataFolder}; this one will not save.",
+        SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
+        _ => null,
+    };
 
     private static FileLogSink? OpenLogFile(Log log)
     {

@@ -9,13 +9,14 @@ public sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
-    public bool Fullscreen { get; init; }
+    /// <summary>Where the window stood last time: its position is restored when that display is still there.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>The window's icon.</summary>
+    public Texture? Icon { get; init; }
 
     /// <summary>Waits for the display between frames; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
-
-    /// <summary>Starts with the development view (debug lines, collider outlines, frame rate) shown; F3 toggles it.</summary>
-    public bool DevView { get; init; }
 
     /// <summary>A font file to draw labels with instead of the installed fonts.</summary>
     public string? FontFile { get; init; }
@@ -28,6 +29,9 @@ public sealed record DesktopOptions
 
     /// <summary>Written after the last frame when <see cref="StopAfterFrames"/> is set.</summary>
     public string? FinalScreenshot { get; init; }
+
+    /// <summary>Closes the window at the next frame, as its close button does (the program's signals use it).</summary>
+    public CancellationToken CloseRequested { get; init; }
 
     /// <summary>Plays sound; off for measurements and tools.</summary>
     public bool Audio { get; init; } = true;

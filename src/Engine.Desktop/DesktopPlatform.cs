@@ -78,6 +78,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public bool DevView => _devView;
 
+    internal SceneRenderer Renderer => _renderer;
+
+    internal RenderTexture2D Picture => _picture;
+
     /// <summary>Where the picture sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pictureWidth, _pictureHeight);
 

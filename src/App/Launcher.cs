@@ -24,7 +24,12 @@ public static class Launcher
         }
 
         log.Info($"TableFlick {GameVersion.Text} on .NET {Environment.Version} ({RuntimeInformation.OSDescription}).");
+        using var watch = FatalErrors.WatchOtherThreads(log);
+        return FatalErrors.Run(log, () => RunLogged(settings, log));
+    }
 
+    private static int RunLogged(AppSettings settings, Log log)
+    {
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
         var runtime = new Runtime(store, new RandomSource(), log);

@@ -55,20 +55,3 @@ public sealed class ConsoleLogSink : ILogSink
         writer.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
     }
 }
-
-/// <summary>Appends lines to a file, flushed line by line so a crash loses nothing already logged.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string message) =>
-        _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
-
-    public void Dispose() => _writer.Dispose();
-}

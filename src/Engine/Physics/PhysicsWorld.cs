@@ -46,6 +46,12 @@ public sealed class PhysicsWorld
     /// <summary>Whether ray casts find trigger volumes (they do unless switched off; layers can still hide them).</summary>
     public bool RaycastsHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Raised after every fixed step, once its events are delivered: the moment the bodies stand where the step left them,
+    /// which is when a recorder takes its picture.
+    /// </summary>
+    public event Action? Stepped;
+
     /// <summary>Colliders registered with the world (enabled or not), for diagnostics.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -127,6 +133,19 @@ public sealed class PhysicsWorld
         }
 
         _events.Deliver(_runtime);
+        RaiseStepped();
+    }
+
+    private void RaiseStepped()
+    {
+        try
+        {
+            Stepped?.Invoke();
+        }
+        catch (Exception error)
+        {
+            _runtime.ReportError(error, "physics step listener");
+        }
     }
 
     internal void Register(Rigidbody rigidbody)

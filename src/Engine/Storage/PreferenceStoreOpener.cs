@@ -23,27 +23,38 @@ public static class PreferenceStoreOpener
         catch (Exception error) when (IsFileSystemError(error))
         {
             log.Error($"Preference store \"{path}\" cannot be used ({error.Message}); running on an in-memory store, nothing will be saved.");
-            return new InMemoryPreferenceStore();
+            return new InMemoryPreferenceStore(null, SavingProblem.Unwritable);
         }
+
+        // Two copies writing one file would each overwrite the other's progress from their own memory.
+        if (StoreLock.TryTake(fullPath) is not { } taken)
+        {
+            log.Warning($"Preference store \"{fullPath}\" is in use by another copy of TableFlick; running on what it holds now, nothing will be saved.");
+            return new InMemoryPreferenceStore(SqlitePreferenceStore.ReadWithoutWriting(fullPath), SavingProblem.AnotherCopy);
+        }
+
+        var folderLock = taken.Value;
 
         // SQLite may roll back or delete a journal while opening; keep what was there, to go aside with a damaged file.
         var companions = ReadCompanions(fullPath);
         try
         {
-            return SqlitePreferenceStore.Open(fullPath, log);
+            return SqlitePreferenceStore.Open(fullPath, log, folderLock);
         }
         catch (PreferenceFileException refused) when (refused.Problem == PreferenceFileProblem.Unwritable)
         {
-            log.Warning($"Preference store \"{fullPath}\" is {refused.Message}; running on an in-memory store, nothing will be saved.");
-            return InMemoryCopy(refused.ReadableValues);
+            folderLock?.Dispose();
+            var read = refused.ReadableValues is null ? "nothing could be read from it" : "running on what it holds now";
+            log.Warning($"Preference store \"{fullPath}\" is {refused.Message}; {read}, nothing will be saved.");
+            return new InMemoryPreferenceStore(refused.ReadableValues, SavingProblem.Unwritable);
         }
         catch (PreferenceFileException refused)
         {
-            return ReplaceUnreadable(fullPath, companions, refused.Message, log);
+            return ReplaceUnreadable(fullPath, companions, refused.Message, folderLock, log);
         }
     }
 
-    private static IPreferenceStore ReplaceUnreadable(string path, byte[]?[] companions, string reason, Log log)
+    private static IPreferenceStore ReplaceUnreadable(string path, byte[]?[] companions, string reason, IDisposable? folderLock, Log log)
     {
         string movedTo;
         try
@@ -52,19 +63,21 @@ public static class PreferenceStoreOpener
         }
         catch (Exception error) when (IsFileSystemError(error))
         {
-            log.Error($"Preference store \"{path}\" cannot be used ({reason}) and could not be moved aside ({error.Message}); running on an in-memory store, nothing will be saved.");
-            return new InMemoryPreferenceStore();
+            folderLock?.Dispose();
+            log.Error($"Preference store \"{path}\" cannot be used ({reason}) and could not be moved aside ({error.Message}), so nothing was moved; running on an in-memory store, nothing will be saved.");
+            return new InMemoryPreferenceStore(null, SavingProblem.Unwritable);
         }
 
         log.Warning($"Preference store \"{path}\" cannot be used ({reason}); moved it to \"{movedTo}\" and started an empty store.");
         try
         {
-            return SqlitePreferenceStore.Open(path, log);
+            return SqlitePreferenceStore.Open(path, log, folderLock);
         }
         catch (PreferenceFileException refused)
         {
+            folderLock?.Dispose();
             log.Error($"A new preference store at \"{path}\" cannot be used either ({refused.Message}); running on an in-memory store, nothing will be saved.");
-            return new InMemoryPreferenceStore();
+            return new InMemoryPreferenceStore(null, SavingProblem.Unwritable);
         }
     }
 
@@ -139,29 +152,6 @@ public static class PreferenceStoreOpener
         }
 
         return false;
-    }
-
-    private static InMemoryPreferenceStore InMemoryCopy(IReadOnlyDictionary<string, StoredValue>? values)
-    {
-        var store = new InMemoryPreferenceStore();
-        if (values is null)
-        {
-            return store;
-        }
-
-        foreach (var (key, value) in values)
-        {
-            if (value.Text is { } text)
-            {
-                store.SetString(key, text);
-            }
-            else
-            {
-                store.SetInt(key, value.AsInt(0));
-            }
-        }
-
-        return store;
     }
 
     private static bool IsFileSystemError(Exception error) =>

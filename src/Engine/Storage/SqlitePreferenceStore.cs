@@ -1,114 +1,66 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using TableFlick.Engine.Diagnostics;
 
 namespace TableFlick.Engine.Storage;
 
 /// <summary>
 /// The preference store in a SQLite file. Every write is committed at once with a full sync, so a kill at any moment
-/// loses nothing committed. The values are held in memory as well: reads never touch the file, and a write the file
-/// refuses mid-session (disk full, file taken away) is logged and still seen by the rest of the session.
+/// loses nothing committed. The values are held in memory as well, so reads never touch the file. A write the file
+/// refuses (disk full, locked by another program) is logged and changes nothing, in the file or in memory, so a later
+/// write never carries part of it; it is refused at once rather than waited for, so it cannot stall a frame.
 /// Use <see cref="PreferenceStoreOpener"/> to open one; it decides what to do with a file that cannot be used.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : PreferenceStore
 {
     private const int SchemaVersion = 1;
 
-    // A locked file is given this long before the store gives up on it; the game should not hang at start.
-    private const int BusyTimeoutSeconds = 1;
+    // A file locked at start is given this long before the store gives up on it; the game should not hang at start.
+    private const int OpenBusyTimeoutSeconds = 1;
+
+    // Past start a lock is waited for only this long: a reader's moment passes, a holder is refused within the frame.
+    private const int WriteBusyTimeoutMilliseconds = 5;
 
     private readonly SqliteConnection _connection;
+    private readonly IDisposable? _folderLock;
     private readonly Log _log;
-    private readonly Dictionary<string, StoredValue> _values;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private Batch? _openBatch;
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt _upsert;
+    private readonly sqlite3_stmt _delete;
 
-    private SqlitePreferenceStore(SqliteConnection connection, Dictionary<string, StoredValue> values, Log log)
+    private SqlitePreferenceStore(SqliteConnection connection, Dictionary<string, StoredValue> values, IDisposable? folderLock, Log log)
+        : base(values, SavingProblem.None)
     {
         _connection = connection;
-        _values = values;
+        _folderLock = folderLock;
         _log = log;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT OR REPLACE INTO preferences (key, value) VALUES ($key, $value)";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM preferences WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _db = connection.Handle!;
+        raw.sqlite3_busy_timeout(_db, WriteBusyTimeoutMilliseconds);
+        Check(raw.sqlite3_prepare_v2(_db, "INSERT OR REPLACE INTO preferences (key, value) VALUES (?1, ?2)", out _upsert));
+        Check(raw.sqlite3_prepare_v2(_db, "DELETE FROM preferences WHERE key = ?1", out _delete));
     }
 
     public string Path => _connection.DataSource;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var value) ? value.AsInt(defaultValue) : defaultValue;
-
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var value) ? value.Text ?? defaultValue : defaultValue;
-
-    public bool HasKey(string key) => _values.ContainsKey(key);
-
-    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
-
-    public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
-
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_openBatch is not null)
-        {
-            _openBatch.DeleteKey(key);
-            return;
-        }
-
-        TryExecute(() => Delete(key, null), key);
-        _values.Remove(key);
-    }
-
     /// <summary>Nothing to do: every write is already committed and synced.</summary>
-    public void Save()
+    public override void Save()
     {
     }
 
-    public void WriteBatch(Action<IPreferenceWriter> writes)
-    {
-        ArgumentNullException.ThrowIfNull(writes);
-        if (_openBatch is not null)
-        {
-            // A batch begun inside a batch joins it: one transaction, all or nothing.
-            writes(_openBatch);
-            return;
-        }
-
-        var batch = new Batch(this);
-        _openBatch = batch;
-        try
-        {
-            writes(batch);
-        }
-        finally
-        {
-            _openBatch = null;
-            batch.Close();
-        }
-
-        Commit(batch.Changes);
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
+        _folderLock?.Dispose();
+        base.Dispose();
     }
 
     /// <summary>
     /// Opens (creating it if needed) the store file at <paramref name="path"/>, checks it, makes sure it can be written and
     /// loads it. Throws <see cref="PreferenceFileException"/> saying whether the file is unreadable or only unwritable.
     /// </summary>
-    internal static SqlitePreferenceStore Open(string path, Log log)
+    internal static SqlitePreferenceStore Open(string path, Log log, IDisposable? folderLock = null)
     {
         var markedReadOnly = File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -116,7 +68,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DataSource = path,
             Mode = markedReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
+            DefaultTimeout = OpenBusyTimeoutSeconds,
         }.ToString());
         try
         {
@@ -127,7 +79,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
 
             PrepareForWriting(connection, values);
-            return new SqlitePreferenceStore(connection, values, log);
+            return new SqlitePreferenceStore(connection, values, folderLock, log);
         }
         catch
         {
@@ -153,11 +105,68 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException error) when (IsLock(error))
         {
-            throw new PreferenceFileException(PreferenceFileProblem.Unwritable, "locked by another program", error, null);
+            throw new PreferenceFileException(PreferenceFileProblem.Unwritable, "locked by another program", error, ReadSnapshot(connection.DataSource));
         }
         catch (SqliteException error)
         {
             throw new PreferenceFileException(PreferenceFileProblem.Unreadable, error.Message, error, null);
+        }
+    }
+
+    /// <summary>
+    /// The values of a file this program will not write: read in place, or, while another program holds it locked, from a
+    /// copy of the file and its journal (SQLite rolls the copy back to its last commit). Null when nothing can be read.
+    /// </summary>
+    internal static Dictionary<string, StoredValue>? ReadWithoutWriting(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = OpenBusyTimeoutSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return LoadValues(connection);
+        }
+        catch (SqliteException)
+        {
+            return ReadSnapshot(path);
+        }
+    }
+
+    private static Dictionary<string, StoredValue>? ReadSnapshot(string path)
+    {
+        var folder = Directory.CreateTempSubdirectory("tableflick-snapshot-");
+        try
+        {
+            var copy = System.IO.Path.Combine(folder.FullName, System.IO.Path.GetFileName(path));
+            File.Copy(path, copy);
+            if (File.Exists(path + "-journal"))
+            {
+                File.Copy(path + "-journal", copy + "-journal");
+            }
+
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
+            connection.Open();
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check";
+            return check.ExecuteScalar() as string == "ok" ? LoadValues(connection) : null;
+        }
+        catch (Exception error) when (error is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
         }
     }
 
@@ -227,153 +236,77 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private static bool IsLock(SqliteException error) =>
         error.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
 
-    private void Set(string key, StoredValue value)
+    private static void Check(int result)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_openBatch is not null)
+        if (result != raw.SQLITE_OK)
         {
-            _openBatch.Set(key, value);
-            return;
+            throw new SqliteException($"SQLite error {result}", result);
         }
-
-        TryExecute(() => Upsert(key, value, null), key);
-        _values[key] = value;
     }
 
-    private void Commit(Dictionary<string, StoredValue?> changes)
+    private protected override bool Persist(IReadOnlyDictionary<string, StoredValue?> changes)
     {
-        if (changes.Count == 0)
+        var result = raw.sqlite3_exec(_db, "BEGIN IMMEDIATE");
+        if (result == raw.SQLITE_OK)
         {
-            return;
-        }
-
-        TryExecute(
-            () =>
+            foreach (var (key, value) in changes)
             {
-                using var transaction = _connection.BeginTransaction();
-                foreach (var (key, value) in changes)
+                result = value is { } stored ? Upsert(key, stored) : Delete(key);
+                if (result != raw.SQLITE_DONE)
                 {
-                    if (value is { } stored)
-                    {
-                        Upsert(key, stored, transaction);
-                    }
-                    else
-                    {
-                        Delete(key, transaction);
-                    }
+                    break;
                 }
-
-                transaction.Commit();
-            },
-            string.Join(", ", changes.Keys));
-
-        foreach (var (key, value) in changes)
-        {
-            if (value is { } stored)
-            {
-                _values[key] = stored;
             }
-            else
+
+            if (result == raw.SQLITE_DONE)
             {
-                _values.Remove(key);
+                result = raw.sqlite3_exec(_db, "COMMIT");
             }
         }
+
+        if (result == raw.SQLITE_OK)
+        {
+            return true;
+        }
+
+        var reason = raw.sqlite3_errmsg(_db).utf8_to_string();
+        if (raw.sqlite3_get_autocommit(_db) == 0)
+        {
+            raw.sqlite3_exec(_db, "ROLLBACK");
+        }
+
+        _log.Error($"Preference store \"{Path}\" refused to save {string.Join(", ", changes.Keys)}: {reason}; nothing of it was kept.");
+        return false;
     }
 
-    private void Upsert(string key, StoredValue value, SqliteTransaction? transaction)
+    private int Upsert(string key, StoredValue value)
     {
-        _upsert.Transaction = transaction;
-        _upsertKey.Value = key;
+        raw.sqlite3_bind_text(_upsert, 1, key);
         if (value.Text is null)
         {
-            _upsertValue.SqliteType = SqliteType.Integer;
-            _upsertValue.Value = value.Number;
+            raw.sqlite3_bind_int64(_upsert, 2, value.Number);
         }
         else
         {
-            _upsertValue.SqliteType = SqliteType.Text;
-            _upsertValue.Value = value.Text;
+            raw.sqlite3_bind_text(_upsert, 2, value.Text);
         }
 
-        _upsert.ExecuteNonQuery();
+        return Step(_upsert);
     }
 
-    private void Delete(string key, SqliteTransaction? transaction)
+    private int Delete(string key)
     {
-        _delete.Transaction = transaction;
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
+        raw.sqlite3_bind_text(_delete, 1, key);
+        return Step(_delete);
     }
 
-    // The session goes on with the value in memory; the log says it was not saved.
-    private void TryExecute(Action write, string keys)
+    private static int Step(sqlite3_stmt statement)
     {
-        try
-        {
-            write();
-        }
-        catch (Exception error) when (error is SqliteException or InvalidOperationException)
-        {
-            _log.Error($"Preference store \"{Path}\" could not save {keys}: {error.Message}");
-        }
+        var result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        return result;
     }
-
-    /// <summary>The writes of one batch, held back until the batch returns.</summary>
-    private sealed class Batch(SqlitePreferenceStore store) : IPreferenceWriter
-    {
-        private bool _closed;
-
-        public Dictionary<string, StoredValue?> Changes { get; } = new(StringComparer.Ordinal);
-
-        public int GetInt(string key, int defaultValue = 0)
-        {
-            if (Changes.TryGetValue(key, out var staged))
-            {
-                return staged is { } value ? value.AsInt(defaultValue) : defaultValue;
-            }
-
-            return store.GetInt(key, defaultValue);
-        }
-
-        public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
-
-        public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
-
-        public void DeleteKey(string key)
-        {
-            ArgumentNullException.ThrowIfNull(key);
-            EnsureOpen();
-            Changes[key] = null;
-        }
-
-        public void Set(string key, StoredValue value)
-        {
-            ArgumentNullException.ThrowIfNull(key);
-            EnsureOpen();
-            Changes[key] = value;
-        }
-
-        public void Close() => _closed = true;
-
-        private void EnsureOpen()
-        {
-            if (_closed)
-            {
-                throw new InvalidOperationException("This preference batch has already ended.");
-            }
-        }
-    }
-}
-
-/// <summary>One stored value: an integer, or a text when <see cref="Text"/> is set.</summary>
-internal readonly record struct StoredValue(long Number, string? Text)
-{
-    public static StoredValue Of(int number) => new(number, null);
-
-    public static StoredValue Of(string text) => new(0, text);
-
-    /// <summary>The integer, or <paramref name="defaultValue"/> for a text or a number that does not fit.</summary>
-    public int AsInt(int defaultValue) => Text is null && Number is >= int.MinValue and <= int.MaxValue ? (int)Number : defaultValue;
 }
 
 internal enum PreferenceFileProblem

@@ -106,7 +106,7 @@ public sealed class MenuController : MenuScreen
         var text = label?.GetComponent<TextLabel>();
         if (text is not null)
         {
-            text.Text = Runtime.Preferences.GetInt(key).ToString(CultureInfo.InvariantCulture);
+            text.Text = StoredTotals.Read(Runtime.Preferences, key).ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -49,9 +49,10 @@ public sealed partial class GlobalGameManager
         else if (gameMode == 0)
         {
             var won = finishAgainstCpu(p, o);
-            if (Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1)
+            var tournament = Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1;
+            storeResult(won, tournament);
+            if (tournament)
             {
-                storeTournamentResult(won);
                 continueTournamentBtn?.SetActive(true);
             }
         }
@@ -64,13 +65,6 @@ public sealed partial class GlobalGameManager
             Runtime.Log.Info("Player 1 is the winner!!");
             requestInterstitial();
             showPicture(PictureCpuBeaten);
-
-            // Wins and coins go together or not at all.
-            Runtime.Preferences.WriteBatch(static writes =>
-            {
-                writes.SetInt(PrefKeys.PlayerWins, writes.GetInt(PrefKeys.PlayerWins) + 1);
-                writes.SetInt(PrefKeys.PlayerMoney, writes.GetInt(PrefKeys.PlayerMoney) + WinReward);
-            });
             return true;
         }
 
@@ -88,16 +82,36 @@ public sealed partial class GlobalGameManager
         return false;
     }
 
-    private void storeTournamentResult(bool won)
+    /// <summary>
+    /// The win's coins and count and, in a tournament, the result and the stage it moves to, in one transaction: a kill
+    /// can neither pay a match without recording it (the player would play it again) nor record it unpaid.
+    /// </summary>
+    private void storeResult(bool won, bool tournament)
     {
-        // The result and the stage it moves to go together, so the bracket never sees one without the other.
-        Runtime.Preferences.WriteBatch(writes =>
+        if (!won && !tournament)
         {
-            writes.SetInt(PrefKeys.TorunamentMatchResult, won ? 1 : 0);
-            writes.SetInt(PrefKeys.TorunamentLevel, writes.GetInt(PrefKeys.TorunamentLevel) + 1);
+            return;
+        }
+
+        var stored = Runtime.Preferences.WriteBatch(writes =>
+        {
+            if (won)
+            {
+                StoredTotals.Add(writes, PrefKeys.PlayerWins, 1);
+                StoredTotals.Add(writes, PrefKeys.PlayerMoney, WinReward);
+            }
+
+            if (tournament)
+            {
+                writes.SetInt(PrefKeys.TorunamentMatchResult, won ? 1 : 0);
+                writes.SetInt(PrefKeys.TorunamentLevel, writes.GetInt(PrefKeys.TorunamentLevel) + 1);
+            }
         });
-        TournamentResultStored = true;
-        resultRestartBtn?.SetActive(false);
+        if (tournament && stored)
+        {
+            TournamentResultStored = true;
+            resultRestartBtn?.SetActive(false);
+        }
     }
 
     private void showPicture(int index)

@@ -2,6 +2,7 @@ using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
 
 namespace TableFlick.Game.Scenes;
 
@@ -76,6 +77,7 @@ internal sealed partial class MatchScene
     private void BuildServices(Panels panels)
     {
         Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
+        Make("MatchSnapshotSource").With<MatchSnapshotSource>();
 
         // The advert service survives scene loads; the copy a later load builds removes itself.
         AdvertServiceObject.AddTo(_runtime);

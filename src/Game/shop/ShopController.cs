@@ -31,7 +31,7 @@ public sealed class ShopController : MenuScreen
 
     protected override void OnCreate()
     {
-        availableMoney = Runtime.Preferences.GetInt(PrefKeys.PlayerMoney);
+        availableMoney = StoredTotals.Read(Runtime.Preferences, PrefKeys.PlayerMoney);
         var label = playerMoney?.GetComponent<TextLabel>();
         if (label is not null)
         {

@@ -147,7 +147,7 @@ public sealed class TournamentBracket(IPreferenceStore store, RandomSource rando
     public void PayPrizeAndReset() =>
         store.WriteBatch(writes =>
         {
-            writes.SetInt(PrefKeys.PlayerMoney, writes.GetInt(PrefKeys.PlayerMoney) + FinalPrize);
+            StoredTotals.Add(writes, PrefKeys.PlayerMoney, FinalPrize);
             Reset(writes);
         });
 

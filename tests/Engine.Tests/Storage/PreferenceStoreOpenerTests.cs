@@ -85,12 +85,10 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
         using (var store = _folder.Open())
         {
             Assert.IsType<InMemoryPreferenceStore>(store);
+            Assert.Equal(SavingProblem.Unwritable, store.SavingProblem);
+            Assert.Equal(12, store.GetInt("PlayerWins"));
             store.SetInt("PlayerMoney", 100);
             Assert.Equal(100, store.GetInt("PlayerMoney"));
-            if (obstacle != Obstacle.LockedExclusively)
-            {
-                Assert.Equal(12, store.GetInt("PlayerWins"));
-            }
         }
 
         var line = Assert.Single(_folder.LogLines);
@@ -98,6 +96,33 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
         Assert.Contains(_folder.FilePath, line, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(_folder.FilePath));
         Assert.Empty(MovedAsideFiles());
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_file_reads_it_and_saves_nothing()
+    {
+        using var first = _folder.Open();
+        first.WriteBatch(writes =>
+        {
+            writes.SetInt("PlayerWins", 12);
+            writes.SetInt("PlayerMoney", 4321);
+        });
+
+        using (var second = _folder.Open())
+        {
+            Assert.Equal(SavingProblem.AnotherCopy, second.SavingProblem);
+            Assert.Equal(4321, second.GetInt("PlayerMoney"));
+            second.SetInt("PlayerMoney", 1);
+            Assert.Contains("another copy", Assert.Single(_folder.LogLines), StringComparison.Ordinal);
+        }
+
+        first.SetInt("PlayerMoney", first.GetInt("PlayerMoney") + 100);
+        first.Dispose();
+        _folder.With(store =>
+        {
+            Assert.Equal(SavingProblem.None, store.SavingProblem);
+            Assert.Equal(4421, store.GetInt("PlayerMoney"));
+        });
     }
 
     [Fact]
@@ -189,7 +214,9 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
         var holder = new SqliteConnection($"Data Source={_folder.FilePath};Pooling=False");
         holder.Open();
         using var begin = holder.CreateCommand();
-        begin.CommandText = obstacle == Obstacle.LockedExclusively ? "BEGIN EXCLUSIVE" : "BEGIN IMMEDIATE";
+        // The holder's own write is not committed: whoever reads past the lock must not see it.
+        begin.CommandText = (obstacle == Obstacle.LockedExclusively ? "BEGIN EXCLUSIVE;" : "BEGIN IMMEDIATE;") +
+                            "INSERT OR REPLACE INTO preferences (key, value) VALUES ('PlayerWins', 99)";
         begin.ExecuteNonQuery();
         return holder;
     }

@@ -44,9 +44,9 @@ internal sealed class MatchFixture : IDisposable
 
     public double Now => Runtime.Clock.TimeSinceSceneLoad;
 
-    public static MatchFixture Start(int? mode = null, Action<IPreferenceStore>? prefs = null, int seed = 1)
+    public static MatchFixture Start(int? mode = null, Action<IPreferenceStore>? prefs = null, int seed = 1, IPreferenceStore? store = null)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, store);
         host.Register(SceneNames.Game, Build);
         host.Register(SceneNames.Menu, static _ => { });
         host.Register(SceneNames.Tournament, static _ => { });

@@ -1,6 +1,7 @@
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Match;
 
@@ -81,6 +82,41 @@ public sealed class MatchResultTests
 
         Assert.Equal(350, match.Prefs.GetInt(PrefKeys.PlayerMoney));
         Assert.Equal(4, match.Prefs.GetInt(PrefKeys.PlayerWins));
+    }
+
+    [Theory]
+    [InlineData(0, 2, 1, "PlayerMoney PlayerWins")]
+    [InlineData(1, 2, 1, "PlayerMoney PlayerWins TorunamentLevel TorunamentMatchResult")]
+    [InlineData(1, 1, 1, "TorunamentLevel TorunamentMatchResult")]
+    [InlineData(1, 0, 3, "TorunamentLevel TorunamentMatchResult")]
+    [InlineData(0, 1, 1, "")]
+    public void A_match_end_stores_everything_in_one_transaction(int tournament, int p, int o, string keys)
+    {
+        var store = new RecordingStore();
+        using var match = MatchFixture.Start(mode: 0, prefs => prefs.SetInt(PrefKeys.IsTournament, tournament), store: store);
+        store.Transactions.Clear();
+
+        Finish(match, p, o);
+
+        Assert.Equal(keys, string.Join(" | ", store.Transactions.Select(static keys => string.Join(" ", keys))));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 50, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, 7, int.MaxValue, 8)]
+    [InlineData(-500, -3, 100, 1)]
+    public void Coins_and_wins_stop_at_the_limit_and_a_negative_total_counts_as_none(int coins, int wins, int coinsAfter, int winsAfter)
+    {
+        using var match = MatchFixture.Start(mode: 0, prefs =>
+        {
+            prefs.SetInt(PrefKeys.PlayerMoney, coins);
+            prefs.SetInt(PrefKeys.PlayerWins, wins);
+        });
+
+        Finish(match, 2, 0);
+
+        Assert.Equal(coinsAfter, match.Prefs.GetInt(PrefKeys.PlayerMoney));
+        Assert.Equal(winsAfter, match.Prefs.GetInt(PrefKeys.PlayerWins));
     }
 
     [Fact]

@@ -166,16 +166,19 @@ public sealed class BracketTests
         Assert.All(kept, key => Assert.Equal(5, store.GetInt(key)));
     }
 
-    [Fact]
-    public void The_prize_and_the_reset_land_together()
+    [Theory]
+    [InlineData(120, 5120)]
+    [InlineData(int.MaxValue - 10, int.MaxValue)]
+    [InlineData(-40, 5000)]
+    public void The_prize_and_the_reset_land_together(int coins, int coinsAfter)
     {
         using var store = Bracket([0, 1, 2, 3, 4, 5, 6, 7]);
-        store.SetInt(PrefKeys.PlayerMoney, 120);
+        store.SetInt(PrefKeys.PlayerMoney, coins);
         store.SetInt(PrefKeys.TorunamentLevel, 3);
 
         new TournamentBracket(store, new RandomSource(1)).PayPrizeAndReset();
 
-        Assert.Equal(5120, store.GetInt(PrefKeys.PlayerMoney));
+        Assert.Equal(coinsAfter, store.GetInt(PrefKeys.PlayerMoney));
         Assert.False(store.HasKey(PrefKeys.TorunamentLevel));
     }
 

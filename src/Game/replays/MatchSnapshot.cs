@@ -1,0 +1,168 @@
+namespace TableFlick.Game.Replays;
+
+/// <summary>
+/// One picture of a match, taken at a physics step: what a viewer needs to draw that moment, and no more. The recorder
+/// writes it, the replay viewer and an online joiner draw it. Instances are reused: <see cref="CopyFrom"/> fills one
+/// from another without allocating, so a steady frame that takes or decodes snapshots makes no garbage.
+/// </summary>
+public sealed class MatchSnapshot
+{
+    /// <summary>The five units of side 1, then the five of side 2, then the ball.</summary>
+    public const int PoseCount = 11;
+
+    public const int UnitCount = 10;
+
+    public const int BallIndex = 10;
+
+    /// <summary>Events kept per snapshot; a step with more keeps the first ones.</summary>
+    public const int MaxEvents = 16;
+
+    /// <summary>Match time of this picture, in milliseconds of game time since the match scene loaded.</summary>
+    public int TimeMs { get; set; }
+
+    public float Time => TimeMs / 1000f;
+
+    /// <summary>The match's mode: 0 against the CPU, 1 two players.</summary>
+    public int Mode { get; set; }
+
+    public SideInfo Side1 { get; set; }
+
+    public SideInfo Side2 { get; set; }
+
+    /// <summary>Poses by index: units 0–4 side 1, 5–9 side 2, 10 the ball.</summary>
+    public Pose[] Poses { get; } = new Pose[PoseCount];
+
+    public int PlayerGoals { get; set; }
+
+    public int OpponentGoals { get; set; }
+
+    /// <summary>Whole seconds left on the match clock, as it shows.</summary>
+    public int ClockSeconds { get; set; }
+
+    /// <summary>Side 1's shot-clock bar, 1 full to 0 empty.</summary>
+    public float Bar1 { get; set; }
+
+    public float Bar2 { get; set; }
+
+    /// <summary>0 no side, 1 side 1, 2 side 2 to move.</summary>
+    public int Turn { get; set; }
+
+    /// <summary>Bit i set: unit i glows (its selection circle is shown).</summary>
+    public int GlowMask { get; set; }
+
+    public MarkerPose Arrow { get; set; }
+
+    public MarkerPose PowerCircle { get; set; }
+
+    /// <summary>The goal banner, while one slides across; only its x moves.</summary>
+    public MarkerPose GoalBanner { get; set; }
+
+    public ShownPanels Panels { get; set; }
+
+    /// <summary>The result picture shown on the result panel (0–4), when <see cref="ShownPanels.Result"/> is set.</summary>
+    public int ResultPicture { get; set; }
+
+    public MatchEvent[] Events { get; } = new MatchEvent[MaxEvents];
+
+    public int EventCount { get; set; }
+
+    public ReadOnlySpan<MatchEvent> FrameEvents => Events.AsSpan(0, EventCount);
+
+    /// <summary>Adds an event; false (and nothing kept) when this snapshot already holds <see cref="MaxEvents"/>.</summary>
+    public bool AddEvent(MatchEvent matchEvent)
+    {
+        if (EventCount >= MaxEvents)
+        {
+            return false;
+        }
+
+        Events[EventCount++] = matchEvent;
+        return true;
+    }
+
+    public void CopyFrom(MatchSnapshot other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        TimeMs = other.TimeMs;
+        Mode = other.Mode;
+        Side1 = other.Side1;
+        Side2 = other.Side2;
+        other.Poses.CopyTo(Poses, 0);
+        PlayerGoals = other.PlayerGoals;
+        OpponentGoals = other.OpponentGoals;
+        ClockSeconds = other.ClockSeconds;
+        Bar1 = other.Bar1;
+        Bar2 = other.Bar2;
+        Turn = other.Turn;
+        GlowMask = other.GlowMask;
+        Arrow = other.Arrow;
+        PowerCircle = other.PowerCircle;
+        GoalBanner = other.GoalBanner;
+        Panels = other.Panels;
+        ResultPicture = other.ResultPicture;
+        other.Events.AsSpan(0, other.EventCount).CopyTo(Events);
+        EventCount = other.EventCount;
+    }
+}
+
+/// <summary>Where a unit or the ball stands in the pitch plane, and its turn about z in degrees.</summary>
+public readonly record struct Pose(float X, float Y, float Turn);
+
+/// <summary>A flat marker (aim arrow, power circle, goal banner): shown or not, where, its turn about z, its size.</summary>
+public readonly record struct MarkerPose(bool Shown, float X, float Y, float Turn, float Scale);
+
+/// <summary>One side's team (flag index 0–20), formation (0–4) and the name its label shows.</summary>
+public readonly record struct SideInfo(int Team, int Formation, string Name);
+
+[Flags]
+public enum ShownPanels
+{
+    None = 0,
+    Pause = 1,
+    Result = 2,
+}
+
+/// <summary>What happened in the frames since the last snapshot: a shot and its power, a hit and its sound, a goal, a whistle, a pause, the result.</summary>
+public readonly record struct MatchEvent(MatchEventKind Kind, float Value)
+{
+    public static MatchEvent Shot(float power) => new(MatchEventKind.Shot, power);
+
+    public static MatchEvent Hit(MatchSound sound) => new(MatchEventKind.Hit, (float)sound);
+
+    /// <summary>A goal; <paramref name="side"/> 1 or 2 scored it.</summary>
+    public static MatchEvent Goal(int side) => new(MatchEventKind.Goal, side);
+
+    public static MatchEvent Sound(MatchSound sound) => new(MatchEventKind.Sound, (float)sound);
+
+    public static MatchEvent Pause(bool paused) => new(MatchEventKind.Pause, paused ? 1f : 0f);
+
+    public static MatchEvent Result(int picture) => new(MatchEventKind.Result, picture);
+
+    public MatchSound SoundValue => (MatchSound)(int)Value;
+}
+
+public enum MatchEventKind : byte
+{
+    Shot = 1,
+    Hit = 2,
+    Goal = 3,
+
+    /// <summary>A sound of the match that is not a hit: whistles, goal sounds, cheers, chants.</summary>
+    Sound = 4,
+    Pause = 5,
+    Result = 6,
+}
+
+/// <summary>The match's sounds as a recording names them; the viewer plays its own copy of each.</summary>
+public enum MatchSound : byte
+{
+    None = 0,
+    BallHit = 1,
+    UnitHit = 2,
+    PostHit = 3,
+    StartWhistle = 4,
+    FinalWhistle = 5,
+    Goal = 6,
+    Cheer = 7,
+    Chant = 8,
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using TableFlick.Engine.Input;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Match;
+using TableFlick.Game.Replays;
+using TableFlick.Game.Squads;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Replays;
+
+public sealed class SnapshotSourceTests
+{
+    [Fact]
+    public void A_snapshot_follows_every_physics_step_and_shows_the_match_as_it_stands()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var taken = Collect(match);
+
+        match.Run(3);
+
+        Assert.InRange(taken.Count, 148, 151);
+        for (var i = 1; i < taken.Count; i++)
+        {
+            Assert.Equal(taken[i - 1].TimeMs + 20, taken[i].TimeMs);
+        }
+
+        var last = taken[^1];
+        var ball = match.Ball.Transform.Position;
+        Assert.Equal(new Vector2(ball.X, ball.Y), new Vector2(last.Poses[MatchSnapshot.BallIndex].X, last.Poses[MatchSnapshot.BallIndex].Y));
+        var firstUnit = PlayerAI.playerTeam[0].Transform.Position;
+        Assert.Equal(firstUnit.X, last.Poses[0].X, 1e-5f);
+        Assert.Equal(1, last.Turn);
+        Assert.Equal(0b11111, last.GlowMask);
+        Assert.Equal(new SideInfo(0, 0, "Player_1"), last.Side1);
+        Assert.Equal("CPU", last.Side2.Name);
+        Assert.InRange(last.ClockSeconds, 177, 178);
+        Assert.InRange(last.Bar1, 0.84f, 0.86f);
+        Assert.Equal(1f, last.Bar2);
+        Assert.Contains(taken, s => HasEvent(s, MatchEventKind.Sound, (float)MatchSound.StartWhistle));
+    }
+
+    [Fact]
+    public void A_flick_shows_its_aim_then_gives_a_shot_with_its_power()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var taken = Collect(match);
+        match.Run(1.5);
+        var unit = match.Named("PlayerUnit-4");
+
+        var start = unit.Transform.Position;
+        match.Host.PressAt(start);
+        match.Host.MoveTo(start + new Vector3(-2f, 0f, 0f));
+        match.Host.MoveTo(start + new Vector3(-2f, 0f, 0f));
+        match.RunFrames(2);
+        var aiming = taken[^1];
+        match.Host.ReleaseAt(start + new Vector3(-2f, 0f, 0f));
+        match.Run(0.2);
+
+        Assert.True(aiming.Arrow.Shown);
+        Assert.True(aiming.PowerCircle.Shown);
+        Assert.True(aiming.PowerCircle.Scale > 1f);
+        var shot = Assert.Single(taken, s => HasEvent(s, MatchEventKind.Shot, null));
+        Assert.True(shot.FrameEvents.ToArray().First(e => e.Kind == MatchEventKind.Shot).Value > 1f);
+        Assert.False(taken[^1].Arrow.Shown);
+    }
+
+    [Fact]
+    public void A_pause_is_an_event_and_no_step_means_no_snapshot()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var taken = Collect(match);
+        match.Run(1);
+        var pause = match.Runtime.FindAllWith<PauseManager>()[0];
+
+        pause.PauseGame();
+        var before = taken.Count;
+        match.Run(2);
+        Assert.Equal(before, taken.Count);
+        pause.UnPauseGame();
+        Assert.True(match.RunUntil(() => CloseAdvert(match) && taken.Count > before + 5, 30));
+        var after = taken[before];
+        Assert.Contains(after.FrameEvents.ToArray(), e => e.Kind == MatchEventKind.Pause && e.Value == 1f);
+        Assert.Contains(taken.Skip(before).SelectMany(s => s.FrameEvents.ToArray()), e => e.Kind == MatchEventKind.Pause && e.Value == 0f);
+    }
+
+    internal static List<MatchSnapshot> Collect(MatchHarness match)
+    {
+        var taken = new List<MatchSnapshot>();
+        var source = match.Runtime.FindAllWith<MatchSnapshotSource>().Single();
+        source.SnapshotTaken += snapshot =>
+        {
+            var copy = new MatchSnapshot();
+            copy.CopyFrom(snapshot);
+            taken.Add(copy);
+        };
+        return taken;
+    }
+
+    /// <summary>Closes a full-window advert that holds the match (the pause asks for one); true once none is up.</summary>
+    internal static bool CloseAdvert(MatchHarness match)
+    {
+        var screen = match.Runtime.FindAllWith<AdvertScreen>().FirstOrDefault();
+        if (screen?.Current is null)
+        {
+            return true;
+        }
+
+        match.Host.TapKey(Key.Escape);
+        return false;
+    }
+
+    private static bool HasEvent(MatchSnapshot snapshot, MatchEventKind kind, float? value)
+    {
+        foreach (var e in snapshot.FrameEvents)
+        {
+            if (e.Kind == kind && (value is null || e.Value == value))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
+using TableFlick.Game.Content;
 
 namespace TableFlick.App;
 
@@ -43,6 +45,8 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        using var fonts = new FontSet(settings.FontFile, log);
+        PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
         var options = new DesktopOptions
         {
@@ -50,7 +54,7 @@ public static class Launcher
             WindowHeight = settings.WindowHeight,
             Fullscreen = settings.Fullscreen,
             DevView = settings.DevView,
-            FontFile = settings.FontFile,
+            Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
@@ -64,6 +68,10 @@ public static class Launcher
             log.Error(error.Message);
             Console.Error.WriteLine($"TableFlick: {error.Message}");
             return ExitNoWindow;
+        }
+        finally
+        {
+            PictureFonts.Use(null);
         }
 
         return 0;

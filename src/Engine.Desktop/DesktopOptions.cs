@@ -17,8 +17,8 @@ public sealed record DesktopOptions
     /// <summary>Starts with the development view (debug lines, collider outlines, frame rate) shown; F3 toggles it.</summary>
     public bool DevView { get; init; }
 
-    /// <summary>A font file to draw labels with instead of the installed fonts.</summary>
-    public string? FontFile { get; init; }
+    /// <summary>The typefaces labels are drawn with; the installed fonts when not given. The caller keeps and disposes them.</summary>
+    public Text.FontSet? Fonts { get; init; }
 
     /// <summary>Where F12 writes screenshots.</summary>
     public string ScreenshotFolder { get; init; } = ".";

@@ -116,7 +116,7 @@ public sealed class MenuArt
         canvas.DrawPath(path, head);
     }
 
-    private static void PaintBall(SKCanvas canvas)
+    internal static void PaintBall(SKCanvas canvas)
     {
         using (var white = Canvas.Fill(SKColors.White))
         {

@@ -5,7 +5,8 @@ namespace TableFlick.Desktop.Tests.Support;
 /// <summary>Runs a short command-line tool with a time limit and returns its output; a hung tool is killed.</summary>
 public static class Tool
 {
-    public static (int ExitCode, string Output) Run(string file, string arguments, IReadOnlyDictionary<string, string>? environment = null, int timeoutMs = 10_000)
+    /// <param name="inherit">False to start the tool with only <paramref name="environment"/>, nothing of this process's own.</param>
+    public static (int ExitCode, string Output) Run(string file, string arguments, IReadOnlyDictionary<string, string>? environment = null, int timeoutMs = 10_000, bool inherit = true)
     {
         var start = new ProcessStartInfo(file, arguments)
         {
@@ -13,6 +14,11 @@ public static class Tool
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (!inherit)
+        {
+            start.Environment.Clear();
+        }
+
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

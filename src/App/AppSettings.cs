@@ -7,16 +7,22 @@ public sealed record AppSettings
 
     public bool ShowVersion { get; init; }
 
-    public bool Fullscreen { get; init; }
+    // The options below override the settings file for this run only; null leaves the file's value.
+    public bool? Fullscreen { get; init; }
 
-    public int WindowWidth { get; init; } = 1280;
+    public int? WindowWidth { get; init; }
 
-    public int WindowHeight { get; init; } = 720;
+    public int? WindowHeight { get; init; }
+
+    /// <summary>Master volume from 0 to 1.</summary>
+    public float? Volume { get; init; }
+
+    public bool? Muted { get; init; }
 
     /// <summary>Folder of the preference store; null for the user's data folder.</summary>
     public string? DataDir { get; init; }
 
-    public bool DevView { get; init; }
+    public bool? DevView { get; init; }
 
     public bool LogToConsole { get; init; }
 

@@ -14,7 +14,10 @@ public static class CommandLine
           --help               show this help and exit
           --version            show the version and exit
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
-          --window WxH         window size in pixels, e.g. 1600x900 (default 1280x720)
+          --windowed           start in a window
+          --window WxH         window size in pixels, e.g. 1600x900 (default: the last size, else 1280x720)
+          --volume N           master volume from 0 to 100
+          --mute               start muted (M toggles)
           --data-dir DIR       folder of the saved data (default: the user's data folder)
           --dev                start with the development view (F3 toggles)
           --log-console        also write the log to the console
@@ -41,6 +44,24 @@ public static class CommandLine
                     break;
                 case "--fullscreen":
                     settings = settings with { Fullscreen = true };
+                    break;
+                case "--windowed":
+                    settings = settings with { Fullscreen = false };
+                    break;
+                case "--mute":
+                    settings = settings with { Muted = true };
+                    break;
+                case "--volume":
+                    error = TakeValue(args, ref i, option, out var volume);
+                    if (error is null && int.TryParse(volume, NumberStyles.None, CultureInfo.InvariantCulture, out var percent) && percent <= 100)
+                    {
+                        settings = settings with { Volume = percent / 100f };
+                    }
+                    else
+                    {
+                        error ??= $"--volume wants a whole number from 0 to 100, not \"{volume}\".";
+                    }
+
                     break;
                 case "--dev":
                     settings = settings with { DevView = true };

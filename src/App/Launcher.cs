@@ -16,6 +16,9 @@ public static class Launcher
 
     public const int ExitNoWindow = 1;
 
+    private const int DefaultWidth = 1280;
+    private const int DefaultHeight = 720;
+
     public static int Run(AppSettings settings)
     {
         var log = new Log();
@@ -35,6 +38,8 @@ public static class Launcher
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
         var runtime = new Runtime(store, new RandomSource(), log);
+        var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
+        var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
         var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
         if (!runtime.Scenes.IsRegistered(start))
@@ -48,12 +53,14 @@ public static class Launcher
         using var fonts = new FontSet(settings.FontFile, log);
         PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
+        var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
         {
-            WindowWidth = settings.WindowWidth,
-            WindowHeight = settings.WindowHeight,
-            Fullscreen = settings.Fullscreen,
-            DevView = settings.DevView,
+            Title = $"TableFlick {GameVersion.Text}",
+            Icon = MenuArt.Shared.Icon,
+            WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
+            WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
+            Placement = settings.WindowWidth is null ? lastWindow : null,
             Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
@@ -61,7 +68,7 @@ public static class Launcher
         };
         try
         {
-            DesktopHost.Run(runtime, options);
+            keeper.WindowClosed(DesktopHost.Run(runtime, options));
         }
         catch (WindowUnavailableException error)
         {

@@ -5,13 +5,17 @@ namespace TableFlick.Engine.Desktop;
 /// <summary>Runs the game in a window until it is closed or the game quits, then shuts down the same way in both cases.</summary>
 public static class DesktopHost
 {
-    /// <summary>Runs the game; throws <see cref="WindowUnavailableException"/>, after the same shutdown, when no window opens.</summary>
-    public static void Run(Runtime runtime, DesktopOptions options)
+    /// <summary>
+    /// Runs the game and returns where the window stood at the end; throws <see cref="WindowUnavailableException"/>, after the
+    /// same shutdown, when no window opens.
+    /// </summary>
+    public static WindowPlacement Run(Runtime runtime, DesktopOptions options)
     {
         try
         {
             using var platform = new DesktopPlatform(options, runtime);
             FrameLoop.Run(runtime, platform);
+            return platform.Placement;
         }
         finally
         {

@@ -9,13 +9,14 @@ public sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
-    public bool Fullscreen { get; init; }
+    /// <summary>Where the window stood last time: its position is restored when that display is still there.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>The window's icon.</summary>
+    public Texture? Icon { get; init; }
 
     /// <summary>Waits for the display between frames; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
-
-    /// <summary>Starts with the development view (debug lines, collider outlines, frame rate) shown; F3 toggles it.</summary>
-    public bool DevView { get; init; }
 
     /// <summary>The typefaces labels are drawn with; the installed fonts when not given. The caller keeps and disposes them.</summary>
     public Text.FontSet? Fonts { get; init; }

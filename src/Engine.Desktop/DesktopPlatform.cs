@@ -28,14 +28,17 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private RenderTexture2D _picture;
     private int _pictureWidth;
     private int _pictureHeight;
+    private readonly PlayerSettings _settings;
     private double _lastFrameAt;
-    private bool _devView;
+    private bool _fullscreen;
+    private PointerCursor _cursor;
+    private WindowPlacement _windowed;
 
     public DesktopPlatform(DesktopOptions options, Runtime runtime)
     {
         _options = options;
         _log = runtime.Log;
-        _devView = options.DevView;
+        _settings = runtime.Settings;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync)
@@ -58,10 +61,18 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
-        if (options.Fullscreen)
+        if (options.Icon is { } icon)
         {
-            Raylib.ToggleBorderlessWindowed();
+            SetIcon(icon);
         }
+
+        if (options.Placement is { } placement)
+        {
+            RestorePosition(placement);
+        }
+
+        _windowed = ReadPlacement();
+        SyncFullscreen();
 
         _ownsFonts = options.Fonts is null;
         _fonts = options.Fonts ?? new FontSet(null, _log);
@@ -78,7 +89,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public long FramesPresented { get; private set; }
 
-    public bool DevView => _devView;
+    public bool DevView => _settings.DevView;
+
+    /// <summary>The window's last windowed place and size, and whether it is full screen now.</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = _fullscreen };
 
     /// <summary>Where the picture sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pictureWidth, _pictureHeight);
@@ -94,14 +108,21 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public void PollInput(Runtime runtime)
     {
         HandleWindowKeys(runtime);
+        SyncFullscreen();
+        if (!_fullscreen)
+        {
+            _windowed = ReadPlacement();
+        }
+
         _input.Poll(runtime.Input, Letterbox);
     }
 
     public void Present(Runtime runtime)
     {
         EnsurePicture(runtime.Screen);
-        _renderer.Draw(runtime, _picture, _devView);
-        _audio?.Play(runtime.Audio);
+        _renderer.Draw(runtime, _picture, _settings.DevView);
+        _audio?.Play(runtime.Audio, _settings);
+        ShowCursor(runtime.Display.Cursor);
         FramesPresented++;
         if (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames && _options.FinalScreenshot is not null)
         {
@@ -113,7 +134,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         var box = Letterbox;
         var source = new Rectangle(0, 0, _pictureWidth, -_pictureHeight);
         Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);
-        if (_devView)
+        if (_settings.DevView)
         {
             DrawDevText(runtime);
         }
@@ -155,17 +176,86 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib.ToggleBorderlessWindowed();
+            _settings.Fullscreen = !_settings.Fullscreen;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
-            _devView = !_devView;
+            _settings.DevView = !_settings.DevView;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            _settings.Muted = !_settings.Muted;
+            runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
+        }
+    }
+
+    private static unsafe void SetIcon(EngineTexture icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
+    private static WindowPlacement ReadPlacement()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), MonitorName(Raylib.GetCurrentMonitor()), false);
+    }
+
+    // Back where it stood, only on the same display and only where its corner is still on that display.
+    private static void RestorePosition(WindowPlacement placement)
+    {
+        for (var monitor = 0; monitor < Raylib.GetMonitorCount(); monitor++)
+        {
+            if (MonitorName(monitor) != placement.Monitor)
+            {
+                continue;
+            }
+
+            var origin = Raylib.GetMonitorPosition(monitor);
+            var inside = placement.X >= origin.X && placement.Y >= origin.Y
+                         && placement.X < origin.X + Raylib.GetMonitorWidth(monitor) && placement.Y < origin.Y + Raylib.GetMonitorHeight(monitor);
+            if (inside)
+            {
+                Raylib.SetWindowPosition(placement.X, placement.Y);
+            }
+
+            return;
+        }
+    }
+
+    private static unsafe string MonitorName(int monitor) => new string(Raylib.GetMonitorName(monitor));
+
+    private void SyncFullscreen()
+    {
+        if (_settings.Fullscreen != _fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = _settings.Fullscreen;
+        }
+    }
+
+    private void ShowCursor(PointerCursor cursor)
+    {
+        if (cursor != _cursor)
+        {
+            Raylib.SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            _cursor = cursor;
         }
     }
 

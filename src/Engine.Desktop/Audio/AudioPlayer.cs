@@ -1,6 +1,7 @@
 using Raylib_cs;
 using TableFlick.Engine.Audio;
 using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Hosting;
 
 namespace TableFlick.Engine.Desktop.Audio;
 
@@ -26,14 +27,14 @@ internal sealed class AudioPlayer : IDisposable
         }
     }
 
-    public void Play(AudioSystem audio)
+    public void Play(AudioSystem audio, PlayerSettings settings)
     {
         if (!_ready)
         {
             return;
         }
 
-        Raylib.SetMasterVolume(audio.ListenerVolume);
+        Raylib.SetMasterVolume(settings.DeviceVolume(audio.ListenerVolume));
         var pending = audio.Pending;
         for (var i = 0; i < pending.Count; i++)
         {

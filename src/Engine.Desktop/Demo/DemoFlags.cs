@@ -1,4 +1,3 @@
-using EngineTexture = TableFlick.Engine.Rendering.Texture;
 
 namespace TableFlick.Engine.Desktop.Demo;
 

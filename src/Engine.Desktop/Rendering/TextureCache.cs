@@ -1,5 +1,4 @@
 using Raylib_cs;
-using EngineTexture = TableFlick.Engine.Rendering.Texture;
 
 namespace TableFlick.Engine.Desktop.Rendering;
 

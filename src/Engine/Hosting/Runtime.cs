@@ -75,6 +75,8 @@ public sealed class Runtime
 
     public DisplaySettings Display { get; } = new();
 
+    public PlayerSettings Settings { get; } = new();
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Rethrow errors of components and routines instead of logging them (tests).</summary>

@@ -21,4 +21,13 @@ public sealed class DisplaySettings
 
     /// <summary>Seconds before the display dims; <see cref="NeverSleep"/> keeps it on.</summary>
     public int SleepTimeout { get; set; }
+
+    /// <summary>The pointer's look over the window; screens set it while the pointer is over something to press.</summary>
+    public PointerCursor Cursor { get; set; }
+}
+
+public enum PointerCursor
+{
+    Arrow,
+    Hand,
 }

@@ -17,6 +17,9 @@ public static class DataFolders
 
     public static string StateFolder() => StateFolder(Environment.GetEnvironmentVariable, Home(), OperatingSystem.IsLinux());
 
+    /// <summary>Where the player's settings file lives.</summary>
+    public static string ConfigFolder() => ConfigFolder(Environment.GetEnvironmentVariable, Home(), OperatingSystem.IsLinux());
+
     public static string DefaultPreferencePath() => Path.Combine(DataFolder(), PreferenceFileName);
 
     public static string DefaultLogPath() => Path.Combine(StateFolder(), LogFileName);
@@ -30,6 +33,11 @@ public static class DataFolders
         linux
             ? Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local", "state"), LinuxFolderName)
             : Path.Combine(LocalApplicationData(), FolderName, "logs");
+
+    internal static string ConfigFolder(Func<string, string?> environment, string home, bool linux) =>
+        linux
+            ? Path.Combine(XdgBase(environment, "XDG_CONFIG_HOME", home, ".config", ""), LinuxFolderName)
+            : Path.Combine(LocalApplicationData(), FolderName);
 
     // The XDG rules ignore a variable that is unset, empty or not an absolute path.
     private static string XdgBase(Func<string, string?> environment, string variable, string home, string first, string second)

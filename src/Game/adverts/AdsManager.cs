@@ -293,6 +293,13 @@ public sealed class AdsManager : Component
         LoadFourthNetworkRewardedVideo();
     }
 
+    /// <summary>New settings from the player: the full-window caps hold at once; the ids and latencies from the next start.</summary>
+    public void useSettings(AdvertSettings changed)
+    {
+        settings = changed;
+        Layer?.Pacing.UseCaps(changed);
+    }
+
     protected override void OnCreate()
     {
         var current = Instance;

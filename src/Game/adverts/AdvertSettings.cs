@@ -6,8 +6,26 @@ namespace TableFlick.Game.Adverts;
 /// </summary>
 public sealed record AdvertSettings
 {
+    private static AdvertSettings _current = new();
+
+    /// <summary>Raised when <see cref="Current"/> is replaced by a different value (the player changed a setting).</summary>
+    public static event Action? CurrentChanged;
+
     /// <summary>What every scene's advert service uses; the program may replace it before the first screen loads.</summary>
-    public static AdvertSettings Current { get; set; } = new();
+    public static AdvertSettings Current
+    {
+        get => _current;
+        set
+        {
+            if (value == _current)
+            {
+                return;
+            }
+
+            _current = value;
+            CurrentChanged?.Invoke();
+        }
+    }
 
     /// <summary>Every ad switched off: the service still takes every request and shows nothing.</summary>
     public static AdvertSettings Off { get; } = new()

@@ -9,7 +9,7 @@ namespace TableFlick.Game.Adverts;
 /// </summary>
 internal sealed class FullWindowPacing
 {
-    private readonly AdvertSettings _settings;
+    private AdvertSettings _settings;
     private readonly Func<double> _now;
     private readonly Func<bool> _paused;
     private readonly Log _log;
@@ -24,6 +24,9 @@ internal sealed class FullWindowPacing
         _log = log;
         _runStartedAt = now();
     }
+
+    /// <summary>The player changed the caps: they hold from now on, the run's start and the last opening stay.</summary>
+    public void UseCaps(AdvertSettings settings) => _settings = settings;
 
     /// <summary>False, with a log line saying why, when an interstitial may not open now.</summary>
     public bool Allows()

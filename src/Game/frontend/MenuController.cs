@@ -76,6 +76,11 @@ public sealed class MenuController : MenuScreen
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.BuyCoinPack);
                 break;
+            case "Btn-Settings":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Settings);
+                break;
             case "Btn-03":
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);

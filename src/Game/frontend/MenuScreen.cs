@@ -14,6 +14,7 @@ public abstract class MenuScreen : Component
     private const float GrowFactor = 1.1f;
 
     private readonly float buttonAnimationSpeed;
+    private MenuFocus? _focus;
 
     // Whether this screen saw the press of the gesture now under way: a press made on the last screen, whose button loaded
     // this one, must not finish as a tap on whatever stands here under the pointer.
@@ -125,6 +126,9 @@ public abstract class MenuScreen : Component
     {
     }
 
+    /// <summary>The keyboard focus and the pointer's hover on this screen's buttons.</summary>
+    internal MenuFocus Focus => _focus ??= new MenuFocus(Runtime);
+
     protected override void OnUpdate()
     {
         language();
@@ -136,8 +140,20 @@ public abstract class MenuScreen : Component
         }
 
         forgetFinishedPress();
+        // Enter or Space on the focused button is the same tap, pulse and sound included.
+        if (Focus.ReadKeys(Runtime.Input) && canTap)
+        {
+            hitInfo = default;
+            StartRoutine(dispatch(Focus.Focused!));
+        }
+
+        Focus.FindHovered(Runtime.MainCamera, Runtime.Input.PointerPosition);
         checkKeys();
     }
+
+    protected override void OnLateUpdate() => _focus?.Draw();
+
+    protected override void OnDestroyed() => _focus?.Release();
 
     /// <summary>The object under the touch that ended in this frame, else under the pointer released in this frame.</summary>
     private bool hitTest(out SceneObject tapped)

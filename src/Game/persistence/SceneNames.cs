@@ -11,4 +11,5 @@ public static class SceneNames
     public const string ShopTeam = "ShopTeam-ux";
     public const string ShopFormation = "ShopFormation-ux";
     public const string BuyCoinPack = "BuyCoinPack-ux";
+    public const string Settings = "Settings-ux";
 }

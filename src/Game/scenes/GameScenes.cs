@@ -12,6 +12,7 @@ public static class GameScenes
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(ConfigScene.Name, ConfigScene.Build);
         scenes.Register(CoinPackScene.Name, CoinPackScene.Build);
+        scenes.Register(SettingsScene.Name, SettingsScene.Build);
         scenes.Register(TournamentScene.Name, TournamentScene.Build);
         scenes.Register(SceneNames.Shop, ShopScenes.BuildHub);
         scenes.Register(SceneNames.ShopFormation, ShopScenes.BuildFormationShop);

@@ -1,5 +1,6 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
+using TableFlick.Game.Frontend;
 
 namespace TableFlick.Game.Scenes;
 
@@ -40,7 +41,7 @@ internal sealed class MenuKit(Runtime runtime)
     /// <summary>A button: the named object carries the collider (and takes the pulse); its picture and captions are children.</summary>
     public Piece Button(string name, float x, float y, float width, float height, Texture art, SceneObject? parent = null)
     {
-        var button = Make(name);
+        var button = Make(name, MenuFocus.ButtonTag);
         if (parent is not null)
         {
             button.Under(parent);

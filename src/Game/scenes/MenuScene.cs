@@ -43,6 +43,9 @@ internal static class MenuScene
         kit.Button("Btn-02", 0f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.BuyCoins, FrontendTexts.BuyCoinsArabic, 1f);
         kit.Button("Btn-03", 10f, -7.6f, LowerWidth, LowerHeight, art.QuietButton, FrontendTexts.Quit, FrontendTexts.QuitArabic, 1f);
 
+        // Added beside the menu's own buttons, in the free space under the coins.
+        kit.Button("Btn-Settings", 13.5f, 0.44f, 6.7f, 1.63f, art.QuietButton, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 0.9f);
+
         // Each language button names the other language. The one shown first matches the language in use.
         var arabicNow = pubR.language_option != 0;
         var toArabic = kit.Button("lang-option-eng", 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
@@ -66,7 +69,8 @@ internal static class MenuScene
     /// <summary>An icon, a number and its caption on a plaque; returns the number's label object.</summary>
     private static SceneObject StatusPlaque(MenuKit kit, string name, float x, Texture icon, string english, string arabic)
     {
-        var plaque = kit.Make(name).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
+        // The coins plaque leads to the coin packs; the wins plaque is only a picture.
+        var plaque = kit.Make(name, name == "Status_2" ? MenuFocus.ButtonTag : SceneObject.Untagged).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
         kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
         kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
         var number = kit.Make($"{name}Value").Under(plaque).At(0.9f, 0f, -0.05f).Label("0", 1.4f);

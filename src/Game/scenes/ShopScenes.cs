@@ -1,5 +1,6 @@
 using System.Globalization;
 using TableFlick.Game.Content;
+using TableFlick.Game.Frontend;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Shop;
@@ -89,7 +90,7 @@ internal static class ShopScenes
     /// </summary>
     private static SceneObject ItemCard(MenuKit kit, string name, float x, Item item)
     {
-        var card = kit.Make(name).At(x, CardY, MenuKit.ButtonDepth).Sized(CardWidth, CardHeight, 1f)
+        var card = kit.Make(name, MenuFocus.ButtonTag).At(x, CardY, MenuKit.ButtonDepth).Sized(CardWidth, CardHeight, 1f)
             .Picture(ShopArt.Shared.ItemCard).Box(new Vector3(1f, 1f, 0.2f))
             .With(new ShopItemProperties { itemIndex = item.Number, itemPrice = item.Price });
         var content = kit.Make($"{name}Content").Under(card).At(0f, 0f, -0.03f).Sized(1f / CardWidth, 1f / CardHeight, 1f);

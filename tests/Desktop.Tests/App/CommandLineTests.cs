@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     {
         var (settings, error) = CommandLine.Parse(
             ["--fullscreen", "--window", "1600x900", "--data-dir", "/tmp/d", "--dev", "--log-console", "--font", "f.ttf",
-             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version"]);
+             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version", "--mute", "--volume", "40"]);
 
         Assert.Null(error);
         Assert.Equal(
@@ -27,8 +27,16 @@ public sealed class CommandLineTests
             {
                 Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, DataDir = "/tmp/d", DevView = true, LogToConsole = true,
                 FontFile = "f.ttf", Scene = "Demo", Frames = 12, Screenshot = "s.png", Help = true, ShowVersion = true,
+                Muted = true, Volume = 0.4f,
             },
             settings);
+    }
+
+    [Fact]
+    public void Windowed_overrides_a_full_screen_setting_and_the_last_word_wins()
+    {
+        Assert.Equal(false, CommandLine.Parse(["--windowed"]).Settings!.Fullscreen);
+        Assert.Equal(true, CommandLine.Parse(["--windowed", "--fullscreen"]).Settings!.Fullscreen);
     }
 
     [Fact]
@@ -46,6 +54,8 @@ public sealed class CommandLineTests
     [InlineData("--window wants", "--window", "10x10")]
     [InlineData("--window wants", "--window", "-5x300")]
     [InlineData("--window needs a value", "--window")]
+    [InlineData("--volume wants", "--volume", "101")]
+    [InlineData("--volume wants", "--volume", "-1")]
     [InlineData("--frames wants", "--frames", "0")]
     [InlineData("--frames wants", "--frames", "ten")]
     [InlineData("--scene needs a value", "--scene", "--dev")]

@@ -69,6 +69,7 @@ public sealed class AppProcess : IDisposable
 
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["HOME"] = home;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the App.");
         return new AppProcess(process, home);

@@ -18,6 +18,7 @@ public sealed class MenuLayoutTests
         { SceneNames.Shop, 0 },
         { SceneNames.ShopTeam, 0 },
         { SceneNames.ShopFormation, 0 },
+        { SceneNames.Settings, 0 },
     };
 
     [Theory]

@@ -1,0 +1,198 @@
+using TableFlick.Game.Content;
+using TableFlick.Game.Match;
+
+namespace TableFlick.Game.Frontend;
+
+/// <summary>
+/// The keyboard and pointer side of a menu screen: arrows and Tab walk a focus ring over the screen's buttons in reading
+/// order (right to left in Arabic), the button under the pointer glows and shows the hand cursor. The ring and the glow are
+/// drawn beside the button, never by changing its scale: the tap pulse owns that.
+/// </summary>
+internal sealed class MenuFocus(Runtime runtime)
+{
+    /// <summary>The tag every menu button carries, so the focus knows what it may land on.</summary>
+    public const string ButtonTag = "menuButton";
+
+    // Buttons whose centres differ by less than this in height read as one row.
+    private const float RowTolerance = 0.9f;
+    private const float RingMargin = 0.22f;
+    private const float RingThickness = 0.16f;
+    private const float RingDepth = -0.12f;
+    private const float GlowDepth = -0.03f;
+
+    private static readonly Color RingColor = Color.FromHex(0xFFD23F);
+
+    private static readonly Comparer<SceneObject> LeftToRight =
+        Comparer<SceneObject>.Create(static (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+
+    private static readonly Comparer<SceneObject> RightToLeft =
+        Comparer<SceneObject>.Create(static (a, b) => b.Transform.Position.X.CompareTo(a.Transform.Position.X));
+
+    private readonly ShapeRenderer?[] _bars = new ShapeRenderer?[4];
+    private ShapeRenderer? _glow;
+
+    public SceneObject? Focused { get; private set; }
+
+    public SceneObject? Hovered { get; private set; }
+
+    private static bool Arabic => pubR.language_option != 0;
+
+    /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
+    public bool ReadKeys(InputState input)
+    {
+        var step = 0;
+        var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+        if (input.KeyPressed(Key.Tab))
+        {
+            step = shift ? -1 : 1;
+        }
+        else if (input.KeyPressed(Key.Down))
+        {
+            step = 1;
+        }
+        else if (input.KeyPressed(Key.Up))
+        {
+            step = -1;
+        }
+        else if (input.KeyPressed(Key.Right))
+        {
+            step = Arabic ? -1 : 1;
+        }
+        else if (input.KeyPressed(Key.Left))
+        {
+            step = Arabic ? 1 : -1;
+        }
+
+        if (step != 0)
+        {
+            Move(step);
+        }
+
+        if (Focused is { ActiveInHierarchy: false } or { IsDestroyed: true })
+        {
+            Focused = null;
+        }
+
+        // Alt+Enter is the window's full-screen key, not a tap.
+        var alt = input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
+        return Focused is not null && !alt && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space));
+    }
+
+    /// <summary>The button under the pointer, if any, from a ray through the pointer's position.</summary>
+    public void FindHovered(Camera? camera, Vector2 pointer)
+    {
+        Hovered = null;
+        if (camera is not null && runtime.Physics.Raycast(camera.ScreenPointToRay(pointer), float.PositiveInfinity, Layers.DefaultRaycast, out var hit)
+            && hit.SceneObject.Tag == ButtonTag)
+        {
+            Hovered = hit.SceneObject;
+        }
+
+        runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
+    }
+
+    /// <summary>Puts the ring round the focused button and the glow over the hovered one, where they stand this frame.</summary>
+    public void Draw()
+    {
+        if (Focused is null && Hovered is null && _glow is null)
+        {
+            return;
+        }
+
+        EnsurePieces();
+        var ring = Focused is not null ? Bounds(Focused) : default;
+        var half = ring.Size / 2f;
+        var thickness = RingThickness;
+        Place(_bars[0]!, Focused is not null, new Vector3(ring.Centre.X, ring.Centre.Y + half.Y, ring.Centre.Z), new Vector2(ring.Size.X + thickness, thickness));
+        Place(_bars[1]!, Focused is not null, new Vector3(ring.Centre.X, ring.Centre.Y - half.Y, ring.Centre.Z), new Vector2(ring.Size.X + thickness, thickness));
+        Place(_bars[2]!, Focused is not null, new Vector3(ring.Centre.X - half.X, ring.Centre.Y, ring.Centre.Z), new Vector2(thickness, ring.Size.Y + thickness));
+        Place(_bars[3]!, Focused is not null, new Vector3(ring.Centre.X + half.X, ring.Centre.Y, ring.Centre.Z), new Vector2(thickness, ring.Size.Y + thickness));
+
+        var glow = Hovered is not null ? Bounds(Hovered, margin: 0f, depth: GlowDepth) : default;
+        Place(_glow!, Hovered is not null, glow.Centre, glow.Size);
+    }
+
+    /// <summary>The pointer left the screen: no hand cursor on the next one.</summary>
+    public void Release() => runtime.Display.Cursor = PointerCursor.Arrow;
+
+    /// <summary>The screen's active buttons, top row first, each row in the language's reading direction.</summary>
+    public List<SceneObject> ReadingOrder()
+    {
+        var buttons = new List<SceneObject>(runtime.FindAllWithTag(ButtonTag));
+        buttons.Sort(static (a, b) => b.Transform.Position.Y.CompareTo(a.Transform.Position.Y));
+        var arabic = Arabic;
+        var rowStart = 0;
+        for (var i = 1; i <= buttons.Count; i++)
+        {
+            // A row runs while each button stands level with the row's first.
+            if (i < buttons.Count && buttons[rowStart].Transform.Position.Y - buttons[i].Transform.Position.Y < RowTolerance)
+            {
+                continue;
+            }
+
+            buttons.Sort(rowStart, i - rowStart, arabic ? RightToLeft : LeftToRight);
+            rowStart = i;
+        }
+
+        return buttons;
+    }
+
+    private static (Vector3 Centre, Vector2 Size) Bounds(SceneObject button, float margin = RingMargin, float depth = RingDepth)
+    {
+        var scale = button.Transform.LossyScale;
+        var box = button.GetComponent<BoxCollider>();
+        var size = box is null ? Vector2.One : new Vector2(box.Size.X * scale.X, box.Size.Y * scale.Y);
+        var centre = button.Transform.Position;
+        return (centre with { Z = centre.Z + depth }, size + new Vector2(2f * margin));
+    }
+
+    private static void Place(ShapeRenderer quad, bool shown, Vector3 centre, Vector2 size)
+    {
+        quad.Enabled = shown;
+        if (shown)
+        {
+            quad.Transform.Position = centre;
+            quad.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
+        }
+    }
+
+    private void Move(int step)
+    {
+        var order = ReadingOrder();
+        if (order.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+
+        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        Focused = order[next];
+    }
+
+    private void EnsurePieces()
+    {
+        if (_glow is not null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _bars.Length; i++)
+        {
+            _bars[i] = Quad($"focusRing_{i}", RingColor);
+        }
+
+        _glow = Quad("hoverGlow", Color.White);
+        _glow.Material.MainTexture = MenuArt.Shared.ButtonGlow;
+    }
+
+    private ShapeRenderer Quad(string name, Color color)
+    {
+        var piece = runtime.CreateObject(name);
+        var quad = piece.AddComponent(new ShapeRenderer { Shape = Shape.Quad });
+        quad.Material.Color = color;
+        quad.Material.Unlit = true;
+        quad.Enabled = false;
+        return quad;
+    }
+}

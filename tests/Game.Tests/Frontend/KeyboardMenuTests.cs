@@ -1,0 +1,138 @@
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Scenes;
+using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Tests.Frontend;
+
+/// <summary>Menus by keyboard: a focus ring walks the buttons in reading order, Enter or Space taps, the pointer's button glows.</summary>
+public sealed class KeyboardMenuTests
+{
+    [Theory]
+    [InlineData(0, "gameMode_1", "Status_2", "gameMode_2", "Btn-Settings", "gameMode_3", "lang-option-eng", "Btn-01", "Btn-02", "Btn-03")]
+    [InlineData(1, "Status_2", "gameMode_1", "Btn-Settings", "gameMode_2", "gameMode_3", "lang-option-eng", "Btn-03", "Btn-02", "Btn-01")]
+    public void Tab_walks_the_main_menu_in_reading_order_and_wraps(int language, params string[] order)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        pubR.language_option = language;
+        var screen = menu.Controller<MenuController>();
+
+        var visited = new List<string>();
+        for (var i = 0; i <= order.Length; i++)
+        {
+            menu.Host.TapKey(Key.Tab);
+            visited.Add(screen.Focus.Focused!.Name);
+        }
+
+        Assert.Equal([.. order, order[0]], visited);
+    }
+
+    [Theory]
+    [InlineData(0, Key.Right, "Btn-03")]
+    [InlineData(0, Key.Left, "Btn-01")]
+    [InlineData(1, Key.Right, "Btn-03")]
+    [InlineData(1, Key.Left, "Btn-01")]
+    public void Left_and_right_keep_their_sides_in_either_reading_direction(int language, Key key, string expected)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        pubR.language_option = language;
+        var screen = menu.Controller<MenuController>();
+        while (screen.Focus.Focused?.Name != "Btn-02")
+        {
+            menu.Host.TapKey(Key.Tab);
+        }
+
+        menu.Host.TapKey(key);
+
+        Assert.Equal(expected, screen.Focus.Focused!.Name);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_Space_taps_the_focused_button_with_its_sound_and_pulse(Key key)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var screen = menu.Controller<MenuController>();
+        while (screen.Focus.Focused?.Name != "gameMode_2")
+        {
+            menu.Host.TapKey(Key.Tab);
+        }
+
+        var scale = menu.ScaleOf("gameMode_2");
+        menu.Host.PressKey(key);
+        menu.Host.RunFrames(2);
+
+        Assert.Equal(1, menu.ClipsPlayed());
+        Assert.True(menu.ScaleOf("gameMode_2").X > scale.X, "no pulse");
+        Assert.Equal(1, menu.Prefs.GetInt(PrefKeys.GameMode));
+        menu.Host.RunSeconds(1.1);
+        Assert.Equal(SceneNames.Config, menu.Scene);
+    }
+
+    [Fact]
+    public void The_ring_is_drawn_round_the_focused_button_without_touching_its_scale()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var scale = menu.ScaleOf("gameMode_1");
+        while (menu.Controller<MenuController>().Focus.Focused?.Name != "gameMode_1")
+        {
+            menu.Host.TapKey(Key.Tab);
+        }
+
+        var button = menu.Named("gameMode_1").Transform.Position;
+        var top = menu.Named("focusRing_0");
+        Assert.True(top.GetComponent<TableFlick.Engine.Rendering.ShapeRenderer>()!.Enabled);
+        Assert.Equal(button.X, top.Transform.Position.X, 3);
+        Assert.True(top.Transform.Position.Y > button.Y + 1.25f, "the ring's top lies inside the button");
+        Assert.True(top.Transform.Position.Z < button.Z, "the ring is behind the button");
+        Assert.Equal(scale, menu.ScaleOf("gameMode_1"));
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_does_nothing_and_Alt_Enter_is_left_to_the_window()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        menu.Host.TapKey(Key.Enter);
+        Assert.Equal(0, menu.ClipsPlayed());
+
+        menu.Host.TapKey(Key.Tab);
+        menu.Runtime.Input.SetKey(Key.LeftAlt, true);
+        menu.Host.TapKey(Key.Enter);
+        Assert.Equal(0, menu.ClipsPlayed());
+    }
+
+    [Fact]
+    public void The_pointer_over_a_button_shows_the_hand_and_the_glow()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+
+        menu.Host.MoveTo(menu.Named("Btn-01").Transform.Position);
+        menu.Host.RunFrame();
+        Assert.Equal(PointerCursor.Hand, menu.Runtime.Display.Cursor);
+        Assert.True(menu.Named("hoverGlow").GetComponent<TableFlick.Engine.Rendering.ShapeRenderer>()!.Enabled);
+
+        // The wins plaque has a collider but is no button.
+        menu.Host.MoveTo(menu.Named("Status_1").Transform.Position);
+        menu.Host.RunFrame();
+        Assert.Equal(PointerCursor.Arrow, menu.Runtime.Display.Cursor);
+        Assert.False(menu.Named("hoverGlow").GetComponent<TableFlick.Engine.Rendering.ShapeRenderer>()!.Enabled);
+    }
+
+    public static TheoryData<string> Screens => [SceneNames.Config, SceneNames.Shop, SceneNames.ShopTeam, SceneNames.BuyCoinPack, SceneNames.Settings];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_menu_screen_can_be_walked_by_keyboard(string scene)
+    {
+        using var menu = MenuHost.Open(scene);
+        var screen = menu.Runtime.FindAllWith<MenuScreen>().Single();
+
+        menu.Host.TapKey(Key.Tab);
+
+        Assert.NotNull(screen.Focus.Focused);
+        Assert.Equal(MenuFocus.ButtonTag, screen.Focus.Focused!.Tag);
+    }
+}

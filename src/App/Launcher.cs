@@ -35,8 +35,21 @@ public static class Launcher
 
     private static int RunLogged(AppSettings settings, Log log)
     {
+        if (StartChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            Console.Error.WriteLine($"TableFlick: {problem}");
+            return ExitUsage;
+        }
+
+        using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
+        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
+        {
+            Console.Error.WriteLine($"TableFlick: {notice}");
+        }
+
         var runtime = new Runtime(store, new RandomSource(), log);
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
@@ -65,10 +78,17 @@ public static class Launcher
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
+            CloseRequested = signals.CloseRequested,
         };
         try
         {
-            keeper.WindowClosed(DesktopHost.Run(runtime, options));
+            var run = DesktopHost.Run(runtime, options);
+            keeper.WindowClosed(run.Placement);
+            if (run.FinalScreenshotMissing)
+            {
+                Console.Error.WriteLine($"TableFlick: the screenshot \"{settings.Screenshot}\" was not written; the log says why.");
+                return ExitNoWindow;
+            }
         }
         catch (WindowUnavailableException error)
         {
@@ -83,6 +103,13 @@ public static class Launcher
 
         return 0;
     }
+
+    private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch
+    {
+        SavingProblem.AnotherCopy => $"another copy of TableFlick is using the saved data in {dataFolder}; this one will not save.",
+        SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
+        _ => null,
+    };
 
     private static FileLogSink? OpenLogFile(Log log)
     {

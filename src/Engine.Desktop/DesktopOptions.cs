@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>Written after the last frame when <see cref="StopAfterFrames"/> is set.</summary>
     public string? FinalScreenshot { get; init; }
 
+    /// <summary>Closes the window at the next frame, as its close button does (the program's signals use it).</summary>
+    public CancellationToken CloseRequested { get; init; }
+
     /// <summary>Plays sound; off for measurements and tools.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -95,6 +95,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     /// <summary>The window's last windowed place and size, and whether it is full screen now.</summary>
     public WindowPlacement Placement => _windowed with { Fullscreen = _fullscreen };
 
+    internal SceneRenderer Renderer => _renderer;
+
+    internal RenderTexture2D Picture => _picture;
+
     /// <summary>Where the picture sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pictureWidth, _pictureHeight);
 

@@ -8,7 +8,6 @@ namespace TableFlick.Game.Frontend;
 /// <summary>The main menu: wins and coins, the three ways to play, the shop, the coin packs, the language and quitting.</summary>
 public sealed class MenuController : MenuScreen
 {
-    private const float PhysicsStep = 0.02f;
     private const float ActionDelay = 1f;
 
     public SceneObject? playerWins;
@@ -33,7 +32,7 @@ public sealed class MenuController : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         ShowCount(playerWins, PrefKeys.PlayerWins);
         ShowCount(playerMoney, PrefKeys.PlayerMoney);
     }

@@ -40,7 +40,8 @@ public static class Launcher
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
-        var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
+        var online = OnlineStart.Prepare(settings, runtime);
+        var start = settings.Scene ?? online ?? Scenes.StartScene(runtime.Scenes);
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
@@ -50,6 +51,12 @@ public static class Launcher
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
         runtime.Scenes.Load(start);
+        if (settings.Headless)
+        {
+            RunHeadless(runtime);
+            return 0;
+        }
+
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
         {
@@ -75,6 +82,20 @@ public static class Launcher
         }
 
         return 0;
+    }
+
+    private static void RunHeadless(Runtime runtime)
+    {
+        try
+        {
+            FrameLoop.Run(runtime, new HeadlessPlatform());
+        }
+        finally
+        {
+            runtime.Shutdown();
+            runtime.Preferences.Dispose();
+            runtime.Log.Info("TableFlick closed.");
+        }
     }
 
     private static FileLogSink? OpenLogFile(Log log)

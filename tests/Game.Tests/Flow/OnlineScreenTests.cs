@@ -63,7 +63,7 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.Equal("K7PQ2_", _host.Runtime.Named("codeFieldText").GetComponent<TextLabel>()!.Text);
 
         SessionStatus.Found = [new FoundMatch("127.0.0.1", 47615, "ABCDE")];
-        _host.RunFrame();
+        _host.RunSeconds(0.5);
         _host.TapOn("found-0");
         Assert.Equal(("127.0.0.1:47615", "ABCDE"), _sessions.Joined[^1]);
     }

@@ -4,14 +4,15 @@ using TableFlick.Engine.Hosting;
 namespace TableFlick.App;
 
 /// <summary>No window, no sound: frames paced at 60 a second of wall time (a server, tests).</summary>
-public sealed class HeadlessPlatform : IPlatform
+public sealed class HeadlessPlatform(CancellationToken closeRequested) : IPlatform
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _last;
 
-    public bool IsCloseRequested => false;
+    /// <summary>A signal (Ctrl+C, a kill) asked the program to close.</summary>
+    public bool IsCloseRequested => closeRequested.IsCancellationRequested;
 
     public double ReadFrameTime()
     {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
@@ -34,8 +35,21 @@ public static class Launcher
 
     private static int RunLogged(AppSettings settings, Log log)
     {
+        if (StartChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            Console.Error.WriteLine($"TableFlick: {problem}");
+            return ExitUsage;
+        }
+
+        using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
+        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
+        {
+            Console.Error.WriteLine($"TableFlick: {notice}");
+        }
+
         var runtime = new Runtime(store, new RandomSource(), log);
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
@@ -50,10 +64,12 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        using var fonts = new FontSet(settings.FontFile, log);
+        PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
         if (settings.Headless)
         {
-            RunHeadless(runtime);
+            RunHeadless(runtime, signals.CloseRequested);
             return 0;
         }
 
@@ -65,14 +81,21 @@ public static class Launcher
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
-            FontFile = settings.FontFile,
+            Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
+            CloseRequested = signals.CloseRequested,
         };
         try
         {
-            keeper.WindowClosed(DesktopHost.Run(runtime, options));
+            var run = DesktopHost.Run(runtime, options);
+            keeper.WindowClosed(run.Placement);
+            if (run.FinalScreenshotMissing)
+            {
+                Console.Error.WriteLine($"TableFlick: the screenshot \"{settings.Screenshot}\" was not written; the log says why.");
+                return ExitNoWindow;
+            }
         }
         catch (WindowUnavailableException error)
         {
@@ -80,15 +103,19 @@ public static class Launcher
             Console.Error.WriteLine($"TableFlick: {error.Message}");
             return ExitNoWindow;
         }
+        finally
+        {
+            PictureFonts.Use(null);
+        }
 
         return 0;
     }
 
-    private static void RunHeadless(Runtime runtime)
+    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested)
     {
         try
         {
-            FrameLoop.Run(runtime, new HeadlessPlatform());
+            FrameLoop.Run(runtime, new HeadlessPlatform(closeRequested));
         }
         finally
         {
@@ -97,6 +124,13 @@ public static class Launcher
             runtime.Log.Info("TableFlick closed.");
         }
     }
+
+    private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch
+    {
+        SavingProblem.AnotherCopy => $"another copy of TableFlick is using the saved data in {dataFolder}; this one will not save.",
+        SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
+        _ => null,
+    };
 
     private static FileLogSink? OpenLogFile(Log log)
     {

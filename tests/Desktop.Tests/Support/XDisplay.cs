@@ -32,7 +32,7 @@ public sealed class XDisplay : IDisposable
                 continue;
             }
 
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1920x1080x24 -nolisten tcp")
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1920x1080x24 -nolisten tcp -noreset")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,

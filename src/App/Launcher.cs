@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
 using TableFlick.Game.Content;
+using TableFlick.Game.Scenes;
 
 namespace TableFlick.App;
 
@@ -14,6 +16,9 @@ public static class Launcher
     public const int ExitUsage = 2;
 
     public const int ExitNoWindow = 1;
+
+    /// <summary>The folder of match recordings, inside the data folder.</summary>
+    public const string RecordingsFolder = "recordings";
 
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
@@ -49,11 +54,12 @@ public static class Launcher
             Console.Error.WriteLine($"TableFlick: {notice}");
         }
 
-        var runtime = new Runtime(store, new RandomSource(), log);
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
-        var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
+        var online = OnlineStart.Prepare(settings, runtime);
+        var start = settings.Scene ?? online ?? GameScenes.First;
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
@@ -62,7 +68,15 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        using var fonts = new FontSet(settings.FontFile, log);
+        PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
+        if (settings.Headless)
+        {
+            RunHeadless(runtime, signals.CloseRequested);
+            return 0;
+        }
+
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
         {
@@ -71,7 +85,7 @@ public static class Launcher
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
-            FontFile = settings.FontFile,
+            Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
@@ -93,8 +107,26 @@ public static class Launcher
             Console.Error.WriteLine($"TableFlick: {error.Message}");
             return ExitNoWindow;
         }
+        finally
+        {
+            PictureFonts.Use(null);
+        }
 
         return 0;
+    }
+
+    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested)
+    {
+        try
+        {
+            FrameLoop.Run(runtime, new HeadlessPlatform(closeRequested));
+        }
+        finally
+        {
+            runtime.Shutdown();
+            runtime.Preferences.Dispose();
+            runtime.Log.Info("TableFlick closed.");
+        }
     }
 
     private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch

@@ -18,8 +18,6 @@ namespace TableFlick.Engine.Hosting;
 /// </summary>
 public sealed class Runtime
 {
-    private const string MainCameraTag = "MainCamera";
-
     private readonly List<SceneObject> _objects = new(256);
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<Component> _awaitingStart = new(256);
@@ -76,6 +74,9 @@ public sealed class Runtime
     public DisplaySettings Display { get; } = new();
 
     public PlayerSettings Settings { get; } = new();
+
+    /// <summary>The shelf of files the game keeps beside its saved data (match recordings); memory unless the program gives a folder.</summary>
+    public IFileShelf Files { get; set; } = new InMemoryShelf();
 
     public ScreenInfo Screen { get; } = new();
 
@@ -433,7 +434,7 @@ public sealed class Runtime
                 continue;
             }
 
-            if (candidate.Tag == MainCameraTag)
+            if (candidate.Tag == Camera.MainTag)
             {
                 return camera;
             }

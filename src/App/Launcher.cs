@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
@@ -62,6 +63,8 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        using var fonts = new FontSet(settings.FontFile, log);
+        PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
@@ -71,7 +74,7 @@ public static class Launcher
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
-            FontFile = settings.FontFile,
+            Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
@@ -92,6 +95,10 @@ public static class Launcher
             log.Error(error.Message);
             Console.Error.WriteLine($"TableFlick: {error.Message}");
             return ExitNoWindow;
+        }
+        finally
+        {
+            PictureFonts.Use(null);
         }
 
         return 0;

@@ -184,8 +184,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var picture = _labels.Get(label.Text, PixelSizeFor(label.FontSize * pixelsPerUnit), label.Bold, label.Alignment);
-        var width = picture.WidthEms * label.FontSize;
-        var height = picture.HeightEms * label.FontSize;
+        var fit = label.MaxWidth > 0f && picture.WidthEms * label.FontSize > label.MaxWidth ? label.MaxWidth / (picture.WidthEms * label.FontSize) : 1f;
+        var width = picture.WidthEms * label.FontSize * fit;
+        var height = picture.HeightEms * label.FontSize * fit;
         var shift = label.Alignment switch
         {
             TextAlignment.Left => width * 0.5f,

@@ -16,6 +16,9 @@ public static class Launcher
 
     public const int ExitNoWindow = 1;
 
+    /// <summary>The folder of match recordings, inside the data folder.</summary>
+    public const string RecordingsFolder = "recordings";
+
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
 
@@ -50,7 +53,7 @@ public static class Launcher
             Console.Error.WriteLine($"TableFlick: {notice}");
         }
 
-        var runtime = new Runtime(store, new RandomSource(), log);
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);

@@ -77,7 +77,7 @@ internal sealed partial class MatchScene
     private void BuildServices(Panels panels)
     {
         Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
-        Make("MatchSnapshotSource").With<MatchSnapshotSource>();
+        Make("MatchSnapshotSource").With<MatchSnapshotSource>().With<MatchRecorder>();
 
         // The advert service survives scene loads; the copy a later load builds removes itself.
         AdvertServiceObject.AddTo(_runtime);

@@ -2,13 +2,13 @@ using System.Globalization;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Frontend;
 
 /// <summary>The main menu: wins and coins, the three ways to play, the shop, the coin packs, the language and quitting.</summary>
 public sealed class MenuController : MenuScreen
 {
-    private const float PhysicsStep = 0.02f;
     private const float ActionDelay = 1f;
 
     public SceneObject? playerWins;
@@ -33,7 +33,8 @@ public sealed class MenuController : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        OnlineIntent.Choice = OnlineRoleChoice.None;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         ShowCount(playerWins, PrefKeys.PlayerWins);
         ShowCount(playerMoney, PrefKeys.PlayerMoney);
     }
@@ -75,6 +76,11 @@ public sealed class MenuController : MenuScreen
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.BuyCoinPack);
+                break;
+            case "Btn-Online":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Online);
                 break;
             case "Btn-Settings":
                 Feedback(tapped);

@@ -116,11 +116,11 @@ public sealed partial class GlobalGameManager
     {
         switch (goalBy)
         {
-            case "Player":
+            case Tags.Player:
                 playerGoals++;
                 round = 2;
                 break;
-            case "Opponent":
+            case Tags.Opponent:
                 opponentGoals++;
                 round = 1;
                 break;

@@ -63,14 +63,14 @@ internal sealed partial class MatchScene
     private GlobalGameManager BuildManager()
     {
         var manager = new GlobalGameManager();
-        Make("GameController", "GameController").With(manager).With<AudioSource>().With<pubR>();
+        Make(Tags.GameController, Tags.GameController).With(manager).With<AudioSource>().With<pubR>();
         return manager;
     }
 
     private void BuildCamera()
     {
         // Half the picture's height: the pitch with its walls and goals, plus the head-up strip above.
-        Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
+        Make("Main Camera", Camera.MainTag).At(0f, 0f, -10f)
             .With(new Camera { Orthographic = true, OrthographicSize = 14.25f, Background = Color.FromHex(0x0F2A16) });
     }
 

@@ -43,6 +43,10 @@ public sealed partial class GlobalGameManager : Component
     public SceneObject? p1TimeBar;
     public SceneObject? p2TimeBar;
     public SceneObject? goalPlane;
+
+    /// <summary>The goal banner's pictures by <see cref="GoalScorer"/>, in English and in Arabic.</summary>
+    public Texture[] goalBanners = [];
+    public Texture[] goalBanners_arab = [];
     public AudioClip? startWistle;
     public AudioClip? finishWistle;
     public AudioClip[] goalSfx = [];

@@ -186,13 +186,13 @@ public sealed class TournamentManager : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "BtnStart":
+            case ButtonNames.BracketStart:
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 processStart();
                 break;
-            case "BtnExit":
+            case ButtonNames.BracketExit:
                 playSfx(tapSfx);
                 resetTournamentSettings();
                 pulse(tapped);

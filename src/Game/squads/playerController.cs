@@ -206,7 +206,11 @@ public sealed class playerController : Component
                 arrowPlane.Transform.Position = new Vector3(pulledIn.X, pulledIn.Y, ArrowDepth);
             }
 
-            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, ArrowTurn(drag, Transform.Forward, Transform.Right));
+            // Measured against the unit's rest axes: a disc spun by a knock shoots along the drag all the same.
+            var rest = _body?.RestRotation ?? Transform.Rotation;
+            var forward = Vector3.Transform(Vector3.UnitZ, rest);
+            var right = Vector3.Transform(Vector3.UnitX, rest);
+            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, ArrowTurn(drag, forward, right));
         }
 
         if (shootCircle is not null)

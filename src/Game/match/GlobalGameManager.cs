@@ -19,6 +19,9 @@ public sealed partial class GlobalGameManager : Component
     public static bool shootHappened;
     public static bool goalHappened;
     public static bool gameIsFinished;
+
+    /// <summary>How many turns have opened in this process; an aim begun in another turn than the present one is stale.</summary>
+    public static int turnsOpened;
     public static int playerGoals;
     public static int opponentGoals;
     public static int goalLimit = 5;

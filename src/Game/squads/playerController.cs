@@ -47,6 +47,9 @@ public sealed class playerController : Component
 
     private long _pressFrame = -1;
 
+    // The turn in which the press under way began.
+    private int _pressTurn = -1;
+
     // Where the pointer of this aim stands: the pointer marker for this machine's player, the peer's point for a remote side.
     private Vector3 _aimPoint;
 
@@ -78,6 +81,7 @@ public sealed class playerController : Component
         }
 
         _pressFrame = Runtime.Clock.FrameCount;
+        _pressTurn = GlobalGameManager.turnsOpened;
         currentDistance = 0f;
     }
 
@@ -111,7 +115,11 @@ public sealed class playerController : Component
     }
 
     /// <summary>A peer pressed this unit: a new aim, as a local press starts one.</summary>
-    internal void PeerPress() => currentDistance = 0f;
+    internal void PeerPress()
+    {
+        _pressTurn = GlobalGameManager.turnsOpened;
+        currentDistance = 0f;
+    }
 
     /// <summary>A peer's pointer, on the pitch, while it holds this unit.</summary>
     internal void PeerDrag(Vector3 pointer) => aimAt(pointer);
@@ -124,6 +132,12 @@ public sealed class playerController : Component
 
     private void aimAt(Vector3 pointer)
     {
+        if (IsAimStale())
+        {
+            ShowAim(false);
+            return;
+        }
+
         if (!canShoot || !IsSideToMove())
         {
             return;
@@ -158,6 +172,13 @@ public sealed class playerController : Component
 
     private void release()
     {
+        // A turn that ended while the press was held took the aim with it, as an advert that takes the input does.
+        if (IsAimStale())
+        {
+            ShowAim(false);
+            return;
+        }
+
         var tag = SceneObject.Tag;
         if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
         {
@@ -280,6 +301,9 @@ public sealed class playerController : Component
     };
 
     private bool IsPlayedElsewhere() => RemoteSides.ByTag(SceneObject.Tag) is not null;
+
+    private bool IsAimStale() =>
+        _pressTurn != GlobalGameManager.turnsOpened || GlobalGameManager.goalHappened || GlobalGameManager.gameIsFinished;
 
     private bool IsSideToMove()
     {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
@@ -14,6 +15,9 @@ public static class Launcher
     public const int ExitUsage = 2;
 
     public const int ExitNoWindow = 1;
+
+    /// <summary>The folder of match recordings, inside the data folder.</summary>
+    public const string RecordingsFolder = "recordings";
 
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
@@ -49,7 +53,7 @@ public static class Launcher
             Console.Error.WriteLine($"TableFlick: {notice}");
         }
 
-        var runtime = new Runtime(store, new RandomSource(), log);
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
@@ -62,6 +66,8 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        using var fonts = new FontSet(settings.FontFile, log);
+        PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
@@ -71,7 +77,7 @@ public static class Launcher
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
-            FontFile = settings.FontFile,
+            Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
@@ -92,6 +98,10 @@ public static class Launcher
             log.Error(error.Message);
             Console.Error.WriteLine($"TableFlick: {error.Message}");
             return ExitNoWindow;
+        }
+        finally
+        {
+            PictureFonts.Use(null);
         }
 
         return 0;

@@ -18,8 +18,8 @@ public sealed record DesktopOptions
     /// <summary>Waits for the display between frames; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>A font file to draw labels with instead of the installed fonts.</summary>
-    public string? FontFile { get; init; }
+    /// <summary>The typefaces labels are drawn with; the installed fonts when not given. The caller keeps and disposes them.</summary>
+    public Text.FontSet? Fonts { get; init; }
 
     /// <summary>Where F12 writes screenshots.</summary>
     public string ScreenshotFolder { get; init; } = ".";

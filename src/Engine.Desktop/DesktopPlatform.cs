@@ -19,6 +19,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly DesktopOptions _options;
     private readonly Log _log;
     private readonly FontSet _fonts;
+    private readonly bool _ownsFonts;
     private readonly TextRasterizer _rasterizer;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
@@ -71,7 +72,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _windowed = ReadPlacement();
         SyncFullscreen();
 
-        _fonts = new FontSet(options.FontFile, _log);
+        _ownsFonts = options.Fonts is null;
+        _fonts = options.Fonts ?? new FontSet(null, _log);
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
         _audio = options.Audio ? new AudioPlayer(_log) : null;
@@ -155,7 +157,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _audio?.Dispose();
         _renderer.Dispose();
         _rasterizer.Dispose();
-        _fonts.Dispose();
+        if (_ownsFonts)
+        {
+            _fonts.Dispose();
+        }
+
         Raylib.UnloadRenderTexture(_picture);
         Raylib.CloseWindow();
     }

@@ -106,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    private static bool IsLayered(Renderer renderer) => renderer switch
+    private static bool IsLayered(Renderer renderer) => renderer.DrawsOverSolids || renderer switch
     {
         ShapeRenderer shape => shape.Shape is Shape.Quad or Shape.Ring || shape.Material.Color.A < 1f,
         _ => true,
@@ -153,6 +153,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (item.Renderer)
             {
+                case ShapeRenderer { DrawsOverSolids: true } shape:
+                    Rlgl.DisableDepthTest();
+                    DrawShape(shape);
+                    Rlgl.EnableDepthTest();
+                    break;
                 case ShapeRenderer shape:
                     DrawShape(shape);
                     break;
@@ -184,8 +189,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var picture = _labels.Get(label.Text, PixelSizeFor(label.FontSize * pixelsPerUnit), label.Bold, label.Alignment);
-        var width = picture.WidthEms * label.FontSize;
-        var height = picture.HeightEms * label.FontSize;
+        var fit = label.MaxWidth > 0f && picture.WidthEms * label.FontSize > label.MaxWidth ? label.MaxWidth / (picture.WidthEms * label.FontSize) : 1f;
+        var width = picture.WidthEms * label.FontSize * fit;
+        var height = picture.HeightEms * label.FontSize * fit;
         var shift = label.Alignment switch
         {
             TextAlignment.Left => width * 0.5f,

@@ -115,6 +115,12 @@ public abstract class MenuScreen : Component
                 arab_text[i]?.SetActive(arabic);
             }
         }
+
+        // An Arabic text with no English partner must still hide in English.
+        for (var i = eng_text.Length; i < arab_text.Length; i++)
+        {
+            arab_text[i]?.SetActive(arabic);
+        }
     }
 
     /// <summary>Starts the pulse of <paramref name="button"/> on this controller.</summary>

@@ -99,7 +99,8 @@ internal sealed partial class MatchScene
 
         // The shot-line marker only serves the development view.
         Make("mouseHelperEnd", "mouseHelperEnd").At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
-        Make("helperArrow", "helperArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow);
-        Make("shootCircle", "shootCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle);
+        // Both draw over the walls and the discs: an aim near a wall, or a circle behind its own disc, stays in sight.
+        Make("helperArrow", "helperArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow).OverSolids();
+        Make("shootCircle", "shootCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle).OverSolids();
     }
 }

@@ -15,6 +15,9 @@ public sealed class playerController : Component
     private const float LineDepth = -0.5f;
     private const float RayLinesSeconds = 0.2f;
 
+    // Pointer travel on the pitch after which a press shows its aim (about two pixels): a finger at rest still jitters.
+    private const float AimShowsAfter = 0.08f;
+
     public int unitIndex;
 
     /// <summary>This unit's own marker (an object with a renderer), shown while its side may play.</summary>
@@ -46,6 +49,8 @@ public sealed class playerController : Component
     private SceneObject? _lastLoggedHit;
 
     private long _pressFrame = -1;
+    private Vector3? _aimStart;
+    private bool _pointerMoved;
 
     // The turn in which the press under way began.
     private int _pressTurn = -1;
@@ -81,8 +86,9 @@ public sealed class playerController : Component
         }
 
         _pressFrame = Runtime.Clock.FrameCount;
-        _pressTurn = GlobalGameManager.turnsOpened;
-        currentDistance = 0f;
+
+        // The pointer marker lags the press by a frame, so the aim starts where the first drag frame finds it.
+        startAim();
     }
 
     protected override void OnPointerDrag()
@@ -114,11 +120,11 @@ public sealed class playerController : Component
         }
     }
 
-    /// <summary>A peer pressed this unit: a new aim, as a local press starts one.</summary>
-    internal void PeerPress()
+    /// <summary>A peer pressed this unit at <paramref name="at"/>: a new aim, as a local press starts one.</summary>
+    internal void PeerPress(Vector3 at)
     {
-        _pressTurn = GlobalGameManager.turnsOpened;
-        currentDistance = 0f;
+        startAim();
+        _aimStart = at;
     }
 
     /// <summary>A peer's pointer, on the pitch, while it holds this unit.</summary>
@@ -130,12 +136,29 @@ public sealed class playerController : Component
     /// <summary>Another press took over before this aim's release: the aim is dropped, no shot.</summary>
     internal void PeerCancel() => ShowAim(false);
 
+    private void startAim()
+    {
+        _pressTurn = GlobalGameManager.turnsOpened;
+        currentDistance = 0f;
+        _aimStart = null;
+        _pointerMoved = false;
+    }
+
     private void aimAt(Vector3 pointer)
     {
         if (IsAimStale())
         {
             ShowAim(false);
             return;
+        }
+
+        if (_aimStart is not { } start)
+        {
+            _aimStart = pointer;
+        }
+        else
+        {
+            _pointerMoved |= Vector3.Distance(pointer, start) > AimShowsAfter;
         }
 
         if (!canShoot || !IsSideToMove())
@@ -211,7 +234,8 @@ public sealed class playerController : Component
     /// <summary>Places, turns and scales the aim arrow and the power circle for the current drag.</summary>
     public void manageArrowTransform()
     {
-        ShowAim(true);
+        // A press held still is no aim yet: arrow and circle wait for the pointer to move.
+        ShowAim(_pointerMoved);
         var unit = Transform.Position;
         var pointer = _aimPoint;
         var drag = pointer - unit;
@@ -249,6 +273,10 @@ public sealed class playerController : Component
         {
             shootCircle.Transform.LocalScale = new Vector3(1f + (3f * k), 1f + (3f * k), 0.001f);
         }
+
+        var tint = AimLook.Tint(safeDistance, GlobalGameManager.maxDistance, Runtime.Clock.RealTime);
+        AimLook.Apply(Markers.RendererOf(arrowPlane), tint);
+        AimLook.Apply(Markers.RendererOf(shootCircle), tint);
     }
 
     /// <summary>The diagnostic ray along the coming shot, up to the drag length.</summary>

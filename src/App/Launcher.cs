@@ -57,7 +57,8 @@ public static class Launcher
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
-        var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
+        var online = OnlineStart.Prepare(settings, runtime);
+        var start = settings.Scene ?? online ?? Scenes.StartScene(runtime.Scenes);
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
@@ -69,6 +70,12 @@ public static class Launcher
         using var fonts = new FontSet(settings.FontFile, log);
         PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
+        if (settings.Headless)
+        {
+            RunHeadless(runtime, signals.CloseRequested);
+            return 0;
+        }
+
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
         {
@@ -105,6 +112,20 @@ public static class Launcher
         }
 
         return 0;
+    }
+
+    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested)
+    {
+        try
+        {
+            FrameLoop.Run(runtime, new HeadlessPlatform(closeRequested));
+        }
+        finally
+        {
+            runtime.Shutdown();
+            runtime.Preferences.Dispose();
+            runtime.Log.Info("TableFlick closed.");
+        }
     }
 
     private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch

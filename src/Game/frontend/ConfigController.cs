@@ -1,6 +1,7 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Frontend;
@@ -142,6 +143,13 @@ public sealed class ConfigController : MenuScreen
             MoveTo(p1TeamSel, new Vector3(0f, 4.5f, -1f));
             MoveTo(p1FormationSel, new Vector3(0f, -4.3f, -1f));
             MoveTo(playBtn, new Vector3(16.21f, -8.99f, -1f));
+        }
+        else if (OnlineIntent.Choice != OnlineRoleChoice.None)
+        {
+            // Online, side 2 is the friend's to choose, and the joiner leaves the match length to the host.
+            p2TeamSel?.SetActive(false);
+            p2FormationSel?.SetActive(false);
+            timeSel?.SetActive(OnlineIntent.Choice == OnlineRoleChoice.Host);
         }
 
         SetText(p1FormationLabel, Entry(availableFormations, p1FormationCounter));
@@ -330,6 +338,15 @@ public sealed class ConfigController : MenuScreen
         if (isTournamentMode == 1)
         {
             Runtime.Scenes.Load(SceneNames.Tournament);
+        }
+        else if (OnlineIntent.Choice == OnlineRoleChoice.Host)
+        {
+            SessionStatus.Sessions?.Host(Runtime, new SideChoice(p1Team, p1Formation), time);
+            Runtime.Scenes.Load(SceneNames.OnlineHost);
+        }
+        else if (OnlineIntent.Choice == OnlineRoleChoice.Join)
+        {
+            Runtime.Scenes.Load(SceneNames.OnlineJoin);
         }
         else
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Frontend;
 
@@ -33,6 +34,7 @@ public sealed class MenuController : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
+        OnlineIntent.Choice = OnlineRoleChoice.None;
         Runtime.Clock.FixedDeltaTime = PhysicsStep;
         ShowCount(playerWins, PrefKeys.PlayerWins);
         ShowCount(playerMoney, PrefKeys.PlayerMoney);
@@ -75,6 +77,11 @@ public sealed class MenuController : MenuScreen
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.BuyCoinPack);
+                break;
+            case "Btn-Online":
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Online);
                 break;
             case "Btn-Settings":
                 Feedback(tapped);

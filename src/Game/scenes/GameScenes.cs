@@ -17,5 +17,6 @@ public static class GameScenes
         scenes.Register(SceneNames.Shop, ShopScenes.BuildHub);
         scenes.Register(SceneNames.ShopFormation, ShopScenes.BuildFormationShop);
         scenes.Register(SceneNames.ShopTeam, ShopScenes.BuildTeamShop);
+        OnlineScenes.Register(scenes);
     }
 }

@@ -1,4 +1,5 @@
 using TableFlick.Game.Content;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Scenes;
 
@@ -34,7 +35,25 @@ internal sealed partial class MatchScene
         // The template waits well off screen; it faces away (turned half a turn about y) like its copies.
         var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
 
+        BuildSessionNotice();
         return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner);
+    }
+
+    /// <summary>The online session's message over everything else, with the menu button the pause overlay carries out.</summary>
+    private void BuildSessionNotice()
+    {
+        var panel = Make("sessionNotice").At(0f, 0f, ButtonDepth - 1f);
+        Shade("sessionShade", panel);
+        Make("sessionBackground").Under(panel).At(0f, 0f, 0.1f).Sized(30f, 9f, 1f).Picture(Art.Panel);
+        var english = English(Make("sessionNotice_eng").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f));
+        var arabic = Arabic(Make("sessionNotice_arab").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f));
+        Captions(Button("MenuBtn", 0f, -1.8f, ButtonWidth, ButtonHeight, Art.Button, panel), MatchTexts.Menu, MatchTexts.MenuArabic);
+        Make("sessionNoticeController").With(new SessionNoticePanel
+        {
+            panel = panel,
+            english = english.Object.GetComponent<TextLabel>(),
+            arabic = arabic.Object.GetComponent<TextLabel>(),
+        });
     }
 
     /// <summary>

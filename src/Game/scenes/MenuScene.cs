@@ -48,7 +48,8 @@ internal static class MenuScene
         kit.Button("Btn-02", 0f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.BuyCoins, FrontendTexts.BuyCoinsArabic, 1f);
         kit.Button("Btn-03", 10f, -7.6f, LowerWidth, LowerHeight, art.QuietButton, FrontendTexts.Quit, FrontendTexts.QuitArabic, 1f);
 
-        // Added beside the menu's own buttons, in the free space under the coins.
+        // Added beside the menu's own buttons, in the free space under the wins and under the coins.
+        kit.Button("Btn-Online", -13.5f, 0.44f, 6.7f, 1.63f, art.Button, OnlineTexts.Online, OnlineTexts.OnlineArabic, 0.9f);
         kit.Button("Btn-Settings", 13.5f, 0.44f, 6.7f, 1.63f, art.QuietButton, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 0.9f);
 
         // Each language button names the other language. The one shown first matches the language in use.

@@ -9,7 +9,6 @@ namespace TableFlick.Game.Frontend;
 /// <summary>The main menu: wins and coins, the three ways to play, the shop, the coin packs, the language and quitting.</summary>
 public sealed class MenuController : MenuScreen
 {
-    private const float PhysicsStep = 0.02f;
     private const float ActionDelay = 1f;
 
     public SceneObject? playerWins;
@@ -35,7 +34,7 @@ public sealed class MenuController : MenuScreen
     {
         Runtime.Clock.TimeScale = 1f;
         OnlineIntent.Choice = OnlineRoleChoice.None;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         ShowCount(playerWins, PrefKeys.PlayerWins);
         ShowCount(playerMoney, PrefKeys.PlayerMoney);
     }

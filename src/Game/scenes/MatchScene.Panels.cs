@@ -1,4 +1,5 @@
 using TableFlick.Game.Content;
+using TableFlick.Game.Match;
 using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Scenes;
@@ -33,7 +34,7 @@ internal sealed partial class MatchScene
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
 
         // The template waits well off screen; it faces away (turned half a turn about y) like its copies.
-        var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
+        var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanners[(int)GoalScorer.Unknown]);
 
         BuildSessionNotice();
         return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner);

@@ -11,7 +11,6 @@ namespace TableFlick.Game.Tournament;
 /// </summary>
 public sealed class TournamentManager : MenuScreen
 {
-    private const float PhysicsStep = 0.02f;
     private const float ActionDelay = 0.5f;
     private const int LastStage = 3;
     private const int LastFakeableStage = 2;
@@ -164,7 +163,7 @@ public sealed class TournamentManager : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         bracket = new TournamentBracket(Runtime.Preferences, Runtime.Random);
         torunamentLevel = bracket.Stage;
         if (torunamentLevel is < 0 or > LastStage)

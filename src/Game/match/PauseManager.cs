@@ -59,11 +59,11 @@ public sealed class PauseManager : Component
 
         switch (hit.SceneObject.Name)
         {
-            case "PauseBtn":
-            case "ResumeBtn":
+            case ButtonNames.Pause:
+            case ButtonNames.Resume:
                 toggle();
                 break;
-            case "RestartBtn":
+            case ButtonNames.Restart:
                 if (mayRestart())
                 {
                     UnPauseGame();
@@ -72,12 +72,12 @@ public sealed class PauseManager : Component
                 }
 
                 break;
-            case "MenuBtn":
+            case ButtonNames.Menu:
                 UnPauseGame();
                 AdsManager.Instance?.ShowInterstitail();
                 Runtime.Scenes.Load(SceneNames.Menu);
                 break;
-            case "ContinueTournamentBtn":
+            case ButtonNames.ContinueTournament:
                 UnPauseGame();
                 Runtime.Scenes.Load(SceneNames.Tournament);
                 break;

@@ -197,17 +197,17 @@ public sealed class TournamentManager : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "BtnStart" or "BtnExit" when _leaving:
+            case ButtonNames.BracketStart or ButtonNames.BracketExit when _leaving:
                 Runtime.Log.Info($"{tapped.Name} ignored: the button tapped before is about to leave the screen.");
                 break;
-            case "BtnStart":
+            case ButtonNames.BracketStart:
                 _leaving = true;
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 processStart();
                 break;
-            case "BtnExit":
+            case ButtonNames.BracketExit:
                 _leaving = true;
                 playSfx(tapSfx);
                 resetTournamentSettings();

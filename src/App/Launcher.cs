@@ -6,6 +6,8 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
 using TableFlick.Game.Content;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
 
 namespace TableFlick.App;
 
@@ -57,7 +59,13 @@ public static class Launcher
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
-        var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
+        if (settings.Replay is { } replay)
+        {
+            var path = Path.GetFullPath(replay);
+            ReplayRequest.Watch(() => File.OpenRead(path), Path.GetFileName(path), SceneNames.Menu);
+        }
+
+        var start = settings.Scene ?? (settings.Replay is null ? Scenes.StartScene(runtime.Scenes) : SceneNames.Replay);
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");

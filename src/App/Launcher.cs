@@ -6,6 +6,7 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
 using TableFlick.Game.Content;
+using TableFlick.Game.Scenes;
 
 namespace TableFlick.App;
 
@@ -58,7 +59,7 @@ public static class Launcher
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
         var online = OnlineStart.Prepare(settings, runtime);
-        var start = settings.Scene ?? online ?? Scenes.StartScene(runtime.Scenes);
+        var start = settings.Scene ?? online ?? GameScenes.First;
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");

@@ -48,7 +48,7 @@ public static class DemoScene
 
     public static void Build(Runtime runtime)
     {
-        var camera = runtime.CreateObject("Main Camera", "MainCamera");
+        var camera = runtime.CreateObject("Main Camera", Camera.MainTag);
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10.5f, Background = EngineColor.FromHex(0x10301A) });
 

@@ -172,29 +172,29 @@ public sealed class ConfigController : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "p1-TBR":
+            case ButtonNames.P1TeamRight:
                 return TeamArrow(tapped, Side.One, +1);
-            case "p1-TBL":
+            case ButtonNames.P1TeamLeft:
                 return TeamArrow(tapped, Side.One, -1);
-            case "p2-TBR":
+            case ButtonNames.P2TeamRight:
                 return TeamArrow(tapped, Side.Two, +1);
-            case "p2-TBL":
+            case ButtonNames.P2TeamLeft:
                 return TeamArrow(tapped, Side.Two, -1);
-            case "p1-FBR":
+            case ButtonNames.P1FormationRight:
                 return FormationArrow(tapped, Side.One, +1);
-            case "p1-FBL":
+            case ButtonNames.P1FormationLeft:
                 return FormationArrow(tapped, Side.One, -1);
-            case "p2-FBR":
+            case ButtonNames.P2FormationRight:
                 return FormationArrow(tapped, Side.Two, +1);
-            case "p2-FBL":
+            case ButtonNames.P2FormationLeft:
                 return FormationArrow(tapped, Side.Two, -1);
-            case "durationBtnRight":
+            case ButtonNames.DurationRight:
                 return TimeArrow(tapped, +1);
-            case "durationBtnLeft":
+            case ButtonNames.DurationLeft:
                 return TimeArrow(tapped, -1);
-            case "Btn-Back":
+            case ButtonNames.Back:
                 return Back(tapped);
-            case "Btn-Start":
+            case ButtonNames.Start:
                 return StartMatch(tapped);
             default:
                 return Done;

@@ -35,13 +35,18 @@ public sealed partial class GlobalGameManager : Component
 
     private const float StartWhistleDelay = 1.5f;
 
-    private static readonly float[] GameTimers = [180f, 300f, 480f];
+    private const float LongestMatchSeconds = 480f;
+    private static readonly float[] GameTimers = [180f, 300f, LongestMatchSeconds];
 
     public SceneObject[] eng_text = [];
     public SceneObject[] arab_text = [];
     public SceneObject? p1TimeBar;
     public SceneObject? p2TimeBar;
     public SceneObject? goalPlane;
+
+    /// <summary>The goal banner's pictures by <see cref="GoalScorer"/>, in English and in Arabic.</summary>
+    public Texture[] goalBanners = [];
+    public Texture[] goalBanners_arab = [];
     public AudioClip? startWistle;
     public AudioClip? finishWistle;
     public AudioClip[] goalSfx = [];
@@ -111,9 +116,9 @@ public sealed partial class GlobalGameManager : Component
 
         gameMode = MatchSetup.HasKey(prefs, PrefKeys.GameMode) ? MatchSetup.GetInt(prefs, PrefKeys.GameMode) : 0;
 
-        playerAIController = Runtime.FindWithTag("playerAI");
-        opponentAIController = Runtime.FindWithTag("opponentAI");
-        ball = Runtime.FindWithTag("ball");
+        playerAIController = Runtime.FindWithTag(Tags.PlayerAI);
+        opponentAIController = Runtime.FindWithTag(Tags.OpponentAI);
+        ball = Runtime.FindWithTag(Tags.Ball);
 
         manageGameModes();
     }
@@ -142,11 +147,11 @@ public sealed partial class GlobalGameManager : Component
         switch (gameMode)
         {
             case 0:
-                player2Team = Runtime.FindAllWithTag("Player_2");
+                player2Team = Runtime.FindAllWithTag(Tags.Player2);
                 deactivateAll(player2Team);
                 break;
             case 1:
-                cpuTeam = Runtime.FindAllWithTag("Opponent");
+                cpuTeam = Runtime.FindAllWithTag(Tags.Opponent);
                 deactivateAll(cpuTeam);
                 opponentAIController?.SetActive(false);
                 break;

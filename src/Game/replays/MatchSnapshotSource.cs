@@ -49,12 +49,12 @@ public sealed class MatchSnapshotSource : Component
     // Every component has been created by now: the squads hold their units and the manager its objects.
     protected override void OnStart()
     {
-        _manager = Runtime.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+        _manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
         _pause = Runtime.FindAllWith<PauseManager>().FirstOrDefault();
-        _ball = Runtime.FindWithTag("ball");
-        _arrow = Runtime.FindWithTag("helperArrow");
-        _circle = Runtime.FindWithTag("shootCircle");
-        _cpu = Runtime.FindWithTag("opponentAI")?.GetComponent<OpponentAI>();
+        _ball = Runtime.FindWithTag(Tags.Ball);
+        _arrow = Runtime.FindWithTag(Tags.HelperArrow);
+        _circle = Runtime.FindWithTag(Tags.ShootCircle);
+        _cpu = Runtime.FindWithTag(Tags.OpponentAI)?.GetComponent<OpponentAI>();
         _cpuTeam = Runtime.Preferences.GetInt(PrefKeys.OpponentFlag);
         _sounds = SoundNames(GameContent.Shared.Sounds);
         var sideTwo = GlobalGameManager.gameMode == 1 ? PlayerAI.player2Team : OpponentAI.myTeam;

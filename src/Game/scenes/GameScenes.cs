@@ -5,6 +5,9 @@ namespace TableFlick.Game.Scenes;
 /// <summary>Registers the builder of every screen of the game.</summary>
 public static class GameScenes
 {
+    /// <summary>The screen the program opens on.</summary>
+    public const string First = MenuScene.Name;
+
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);

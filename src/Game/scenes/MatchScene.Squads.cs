@@ -26,7 +26,7 @@ internal sealed partial class MatchScene
 
     private void BuildBall()
     {
-        Make("Ball", "ball").At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter)
+        Make("Ball", Tags.Ball).At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter)
             .Solid(Shape.Sphere, Color.White)
             .With(new SphereCollider { Material = MatchPhysics.Ball() })
             .With(new Rigidbody { Mass = MatchPhysics.BallMass, Drag = MatchPhysics.BallRunningDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
@@ -40,25 +40,25 @@ internal sealed partial class MatchScene
         BuildSquadManagers();
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Human("Player", i, 1f);
+            Human(Tags.Player, i, 1f);
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Human("Player_2", i, -1f);
+            Human(Tags.Player2, i, -1f);
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            var unit = Unit("Opponent", i, -1f, out var selection);
+            var unit = Unit(Tags.Opponent, i, -1f, out var selection);
             unit.With(new OpponentUnitController { selectionCircle = selection, unitsBallHit = Sounds.BallHit });
         }
     }
 
     private void BuildSquadManagers()
     {
-        Make("playerAI", "playerAI").With(new PlayerAI { availableFlags = _content.Flags });
-        Make("opponentAI", "opponentAI").With(new OpponentAI { availableFlags = _content.Flags });
+        Make(Tags.PlayerAI, Tags.PlayerAI).With(new PlayerAI { availableFlags = _content.Flags });
+        Make(Tags.OpponentAI, Tags.OpponentAI).With(new OpponentAI { availableFlags = _content.Flags });
     }
 
     private void Human(string tag, int index, float mirror)
@@ -92,15 +92,15 @@ internal sealed partial class MatchScene
 
     private void BuildAiming()
     {
-        Make("mouseHelperBegin", "mouseHelperBegin").At(0f, 0f, PlayDepth).With<mouseFollow>();
+        Make(Tags.MouseHelperBegin, Tags.MouseHelperBegin).At(0f, 0f, PlayDepth).With<mouseFollow>();
 
         // The aim of a side played from another machine; idle when both sides play here.
         Make("remoteAim").With<RemoteAim>();
 
         // The shot-line marker only serves the development view.
-        Make("mouseHelperEnd", "mouseHelperEnd").At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
+        Make(Tags.MouseHelperEnd, Tags.MouseHelperEnd).At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
         // Both draw over the walls and the discs: an aim near a wall, or a circle behind its own disc, stays in sight.
-        Make("helperArrow", "helperArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow).OverSolids();
-        Make("shootCircle", "shootCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle).OverSolids();
+        Make(Tags.HelperArrow, Tags.HelperArrow).At(0f, 0f, -1.5f).Picture(Art.Arrow).OverSolids();
+        Make(Tags.ShootCircle, Tags.ShootCircle).At(0f, 0f, -0.45f).Picture(Art.PowerCircle).OverSolids();
     }
 }

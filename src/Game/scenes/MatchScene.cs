@@ -63,14 +63,14 @@ internal sealed partial class MatchScene
     private GlobalGameManager BuildManager()
     {
         var manager = new GlobalGameManager();
-        Make("GameController", "GameController").With(manager).With<AudioSource>().With<pubR>();
+        Make(Tags.GameController, Tags.GameController).With(manager).With<AudioSource>().With<pubR>();
         return manager;
     }
 
     private void BuildCamera()
     {
         // Half the picture's height: the pitch with its walls and goals, plus the head-up strip above.
-        Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
+        Make("Main Camera", Camera.MainTag).At(0f, 0f, -10f)
             .With(new Camera { Orthographic = true, OrthographicSize = 14.25f, Background = Color.FromHex(0x0F2A16) });
     }
 
@@ -90,6 +90,8 @@ internal sealed partial class MatchScene
         manager.p1TimeBar = hud.PlayerOneBar;
         manager.p2TimeBar = hud.PlayerTwoBar;
         manager.goalPlane = panels.GoalBanner;
+        manager.goalBanners = Art.GoalBanners;
+        manager.goalBanners_arab = Art.GoalBannersArabic;
         manager.startWistle = Sounds.StartWhistle;
         manager.finishWistle = Sounds.FinalWhistle;
         manager.goalSfx = Sounds.GoalSounds;
@@ -107,6 +109,17 @@ internal sealed partial class MatchScene
         manager.opponentGoalsText = hud.PlayerTwoGoals;
         manager.playerOneName = hud.PlayerOneName;
         manager.playerTwoName = hud.PlayerTwoName;
+
+        // Over the pitch and its walls, under the head-up strip and the aim: a goal washes the picture in the scorer's colour.
+        var flash = Make("goalFlash").At(0f, 0f, -0.9f).Sized(60f, 34f, 1f).Picture(null, color: Color.Clear).OverSolids();
+        Make("goalFeedback").With(new GoalFeedback
+        {
+            playerGoalsText = hud.PlayerOneGoals.Transform,
+            opponentGoalsText = hud.PlayerTwoGoals.Transform,
+            flash = flash.Object.GetComponent<Renderer>(),
+            sideOneColour = SideOneRim,
+            sideTwoColour = SideTwoRim,
+        });
 
         Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay
         {

@@ -48,15 +48,15 @@ internal static class ShopScenes
         kit.Captions(null, 0f, 8.6f, ShopTexts.Shop, ShopTexts.ShopArabic, 2.2f, Gold);
         controller.playerMoney = CoinPlaque(kit);
 
-        var formations = kit.Button("shopItem_1", -7f, -0.8f, 11f, 10f, kit.Art.Card);
-        kit.Make("shopItem_1Picture").Under(formations).At(0f, 1.2f, -0.03f).Sized(7.5f, 5f, 1f).Picture(ShopArt.Shared.FormationDiagrams[4]);
+        var formations = kit.Button(ButtonNames.ShopItem1, -7f, -0.8f, 11f, 10f, kit.Art.Card);
+        kit.Make($"{ButtonNames.ShopItem1}Picture").Under(formations).At(0f, 1.2f, -0.03f).Sized(7.5f, 5f, 1f).Picture(ShopArt.Shared.FormationDiagrams[4]);
         kit.Captions(formations, 0f, -3.2f, ShopTexts.Formations, ShopTexts.FormationsArabic, 1.2f);
 
-        var teams = kit.Button("shopItem_2", 7f, -0.8f, 11f, 10f, kit.Art.Card);
+        var teams = kit.Button(ButtonNames.ShopItem2, 7f, -0.8f, 11f, 10f, kit.Art.Card);
         FlagRow(kit, teams, [1, 5, 9, 3], 2.5f, 2.3f);
         kit.Captions(teams, 0f, -3.2f, ShopTexts.Teams, ShopTexts.TeamsArabic, 1.2f);
 
-        kit.Button("Btn-Back", 0f, -8.4f, 6f, 2f, kit.Art.QuietButton, ShopTexts.Back, ShopTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, 0f, -8.4f, 6f, 2f, kit.Art.QuietButton, ShopTexts.Back, ShopTexts.BackArabic, 1f);
         controller.eng_text = kit.English;
         controller.arab_text = kit.Arabic;
     }
@@ -75,10 +75,10 @@ internal static class ShopScenes
         var forSale = new SceneObject?[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
-            forSale[i] = ItemCard(kit, $"shopItem_{i + 1}", CardX[i], items[i]);
+            forSale[i] = ItemCard(kit, ButtonNames.ShopCards[i], CardX[i], items[i]);
         }
 
-        kit.Button("Btn-Back", 0f, -8.6f, 6f, 1.8f, kit.Art.QuietButton, ShopTexts.Back, ShopTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, 0f, -8.6f, 6f, 1.8f, kit.Art.QuietButton, ShopTexts.Back, ShopTexts.BackArabic, 1f);
         controller.totalItemsForSale = forSale;
         controller.eng_text = kit.English;
         controller.arab_text = kit.Arabic;

@@ -52,9 +52,9 @@ public sealed class ShopController : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "shopItem_1":
-            case "shopItem_2":
-            case "shopItem_3":
+            case ButtonNames.ShopItem1:
+            case ButtonNames.ShopItem2:
+            case ButtonNames.ShopItem3:
                 if (!TryBuy(tapped))
                 {
                     yield break;
@@ -63,7 +63,7 @@ public sealed class ShopController : MenuScreen
                 yield return Wait.ForSeconds(ReloadDelay);
                 Runtime.Scenes.Reload();
                 break;
-            case "Btn-Back":
+            case ButtonNames.Back:
                 pulse(tapped);
                 yield return Wait.ForSeconds(BackDelay);
                 Runtime.Scenes.Load(SceneNames.Shop);

@@ -57,11 +57,11 @@ public sealed class playerController : Component
 
     protected override void OnCreate()
     {
-        helperBegin = Runtime.FindWithTag("mouseHelperBegin");
-        helperEnd = Runtime.FindWithTag("mouseHelperEnd");
-        arrowPlane = Runtime.FindWithTag("helperArrow");
-        gameController = Runtime.FindWithTag("GameController");
-        shootCircle = Runtime.FindWithTag("shootCircle");
+        helperBegin = Runtime.FindWithTag(Tags.MouseHelperBegin);
+        helperEnd = Runtime.FindWithTag(Tags.MouseHelperEnd);
+        arrowPlane = Runtime.FindWithTag(Tags.HelperArrow);
+        gameController = Runtime.FindWithTag(Tags.GameController);
+        shootCircle = Runtime.FindWithTag(Tags.ShootCircle);
         currentDistance = 0f;
         pwr = 0.1f;
         shootDirectionVector = Vector3.Zero;
@@ -186,7 +186,7 @@ public sealed class playerController : Component
     private void release()
     {
         var tag = SceneObject.Tag;
-        if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
+        if ((GlobalGameManager.playersTurn && tag == Tags.Player2) || (GlobalGameManager.opponentsTurn && tag == Tags.Player))
         {
             ShowAim(false);
             return;
@@ -302,7 +302,7 @@ public sealed class playerController : Component
     /// <summary>The code of the side that shot, as the post-shot routine expects it; null when the mode has none.</summary>
     internal static string? ShooterCode(int mode, string tag) => mode switch
     {
-        0 => "Player",
+        0 => Tags.Player,
         1 => tag,
         _ => null,
     };
@@ -312,7 +312,7 @@ public sealed class playerController : Component
     private bool IsSideToMove()
     {
         var tag = SceneObject.Tag;
-        return (GlobalGameManager.playersTurn && tag == "Player") || (GlobalGameManager.opponentsTurn && tag == "Player_2");
+        return (GlobalGameManager.playersTurn && tag == Tags.Player) || (GlobalGameManager.opponentsTurn && tag == Tags.Player2);
     }
 
     private void StartPostShot()

@@ -27,7 +27,7 @@ public sealed class XDisplay : IDisposable
 
         for (var number = 90; number < 140 && Name is null; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (InUse(number))
             {
                 continue;
             }
@@ -77,6 +77,38 @@ public sealed class XDisplay : IDisposable
         }
     }
 
+    // A lock left by a server that was killed names a process that is gone; Xvfb takes such a display over itself.
+    private static bool InUse(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{number}");
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var owner) || IsRunning(owner);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private static bool Responds(string display)
     {
         if (!Tool.Exists("xdpyinfo"))
@@ -112,7 +144,8 @@ public sealed class XDisplay : IDisposable
     {
         try
         {
-            if (!xvfb.HasExited)
+            // Asked to end, the server removes its lock and socket; killed outright, it leaves them behind.
+            if (!xvfb.HasExited && !(Tool.Run("kill", $"-TERM {xvfb.Id}").ExitCode == 0 && xvfb.WaitForExit(5000)))
             {
                 xvfb.Kill();
                 xvfb.WaitForExit(5000);

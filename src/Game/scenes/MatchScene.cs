@@ -121,6 +121,13 @@ internal sealed partial class MatchScene
             sideTwoColour = SideTwoRim,
         });
 
+        Make("matchDevKeys").With(new MatchDevKeys
+        {
+            ball = _runtime.FindWithTag("ball"),
+            playerGoalTrigger = _runtime.FindWithTag("playerGoalTrigger"),
+            opponentGoalTrigger = _runtime.FindWithTag("opponentGoalTrigger"),
+        });
+
         Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay
         {
             manager = manager,

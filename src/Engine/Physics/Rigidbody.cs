@@ -112,6 +112,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The object's rotation without the spin the physics gave it: how it stood when it was put in place.</summary>
+    public Quaternion RestRotation => Body is null ? Transform.Rotation : BaseRotation;
+
     /// <summary>The body in the plane solver, while the object is active.</summary>
     internal Body? Body { get; private set; }
 

@@ -32,6 +32,9 @@ internal sealed partial class MatchScene
     private readonly GameContent _content = GameContent.Shared;
     private readonly LanguageTexts _texts = new();
 
+    // Set for a replay stage: every object made hangs under it, so the stage can stand anywhere and switch on as one.
+    private SceneObject? _root;
+
     private MatchScene(Runtime runtime) => _runtime = runtime;
 
     public static void Build(Runtime runtime)
@@ -44,7 +47,11 @@ internal sealed partial class MatchScene
 
     private MatchSounds Sounds => _content.Sounds;
 
-    private Piece Make(string name, string tag = SceneObject.Untagged) => new(_runtime.CreateObject(name, tag));
+    private Piece Make(string name, string tag = SceneObject.Untagged)
+    {
+        var piece = new Piece(_runtime.CreateObject(name, tag));
+        return _root is null ? piece : piece.Under(_root);
+    }
 
     private void BuildAll()
     {

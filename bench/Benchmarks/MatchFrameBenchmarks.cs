@@ -1,40 +1,28 @@
 using BenchmarkDotNet.Attributes;
-using TableFlick.Engine.Diagnostics;
-using TableFlick.Engine.Hosting;
-using TableFlick.Engine.Storage;
-using TableFlick.Game.Adverts;
-using TableFlick.Game.Persistence;
-using TableFlick.Game.Scenes;
 
 namespace TableFlick.Benchmarks;
 
 /// <summary>
-/// One frame of the real match scene against the CPU, played on from kick-off: every component's steps, the physics,
-/// the clocks and the CPU's turns (whose shots log a few lines). Adverts are off so nothing covers the match.
+/// One frame of the real match against the CPU in mid-play: each iteration rebuilds the same seeded match 20 s in and
+/// runs 10 s of it, so units and ball move and the CPU thinks, and no frame falls after the final whistle.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(600)]
 public class MatchFrameBenchmarks
 {
-    private const double FrameTime = 1.0 / 60.0;
+    private MatchSession? _match;
 
-    private Runtime _runtime = null!;
-
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
-        AdvertSettings.Current = AdvertSettings.Off;
-        _runtime = new Runtime(new InMemoryPreferenceStore(), new RandomSource(1), new Log());
-        GameScenes.Register(_runtime.Scenes);
-        _runtime.Scenes.Load(SceneNames.Game);
-        for (var i = 0; i < 180; i++)
-        {
-            _runtime.Frame(FrameTime);
-        }
+        _match?.Dispose();
+        _match = MatchSession.Start(seed: 1);
+        _match.RunSeconds(20);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Shutdown();
+    public void Cleanup() => _match?.Dispose();
 
     [Benchmark]
-    public void Frame() => _runtime.Frame(FrameTime);
+    public void Frame() => _match!.Frame();
 }

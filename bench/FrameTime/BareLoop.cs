@@ -61,12 +61,7 @@ internal sealed class BareLoop : IDisposable
         SetTexture(_plane, default);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RayColor.Black);
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1280, 720);
-        Raylib.DrawTexturePro(_picture.Texture, new Rectangle(0, 0, 1280, -720), new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);
-        Raylib.EndDrawing();
+        ReplayLoop.Show(_picture);
     }
 
     public void Dispose()

@@ -11,6 +11,14 @@ using TableFlick.FrameTime;
 // Frame time of the demo scene through the engine and the desktop backend, against a bare raylib loop drawing the same
 // primitives, frame by frame in turn in one window (vsync off). Run under Xvfb for the software-rendering figure:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/FrameTime -- [--frames 600]
+switch (args.FirstOrDefault())
+{
+    case "table":
+        return WindowTable.Run(args);
+    case "bare-window":
+        return WindowTable.BareWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
+}
+
 var frames = args.Length == 2 && args[0] == "--frames" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
 const int WarmUp = 120;
 
@@ -56,6 +64,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames}
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine + backend: median {engineMedian:F3} ms, p99 {engineP99:F3} ms, {allocated / (double)frames:F1} bytes allocated a frame"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop: median {bareMedian:F3} ms, p99 {bareP99:F3} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: median {engineMedian / bareMedian:F2}x, p99 {engineP99 / bareP99:F2}x"));
+
+return 0;
 
 static (double Median, double P99) Summary(double[] times)
 {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
@@ -14,6 +15,9 @@ public static class Launcher
     public const int ExitUsage = 2;
 
     public const int ExitNoWindow = 1;
+
+    /// <summary>The folder of match recordings, inside the data folder.</summary>
+    public const string RecordingsFolder = "recordings";
 
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
@@ -34,9 +38,22 @@ public static class Launcher
 
     private static int RunLogged(AppSettings settings, Log log)
     {
+        if (StartChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            Console.Error.WriteLine($"TableFlick: {problem}");
+            return ExitUsage;
+        }
+
+        using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
-        var runtime = new Runtime(store, new RandomSource(), log);
+        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
+        {
+            Console.Error.WriteLine($"TableFlick: {notice}");
+        }
+
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
@@ -49,6 +66,8 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        using var fonts = new FontSet(settings.FontFile, log);
+        PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
@@ -58,14 +77,21 @@ public static class Launcher
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
-            FontFile = settings.FontFile,
+            Fonts = fonts,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
+            CloseRequested = signals.CloseRequested,
         };
         try
         {
-            keeper.WindowClosed(DesktopHost.Run(runtime, options));
+            var run = DesktopHost.Run(runtime, options);
+            keeper.WindowClosed(run.Placement);
+            if (run.FinalScreenshotMissing)
+            {
+                Console.Error.WriteLine($"TableFlick: the screenshot \"{settings.Screenshot}\" was not written; the log says why.");
+                return ExitNoWindow;
+            }
         }
         catch (WindowUnavailableException error)
         {
@@ -73,9 +99,20 @@ public static class Launcher
             Console.Error.WriteLine($"TableFlick: {error.Message}");
             return ExitNoWindow;
         }
+        finally
+        {
+            PictureFonts.Use(null);
+        }
 
         return 0;
     }
+
+    private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch
+    {
+        SavingProblem.AnotherCopy => $"another copy of TableFlick is using the saved data in {dataFolder}; this one will not save.",
+        SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
+        _ => null,
+    };
 
     private static FileLogSink? OpenLogFile(Log log)
     {

@@ -6,16 +6,16 @@ namespace TableFlick.Engine.Desktop;
 public static class DesktopHost
 {
     /// <summary>
-    /// Runs the game and returns where the window stood at the end; throws <see cref="WindowUnavailableException"/>, after the
-    /// same shutdown, when no window opens.
+    /// Runs the game and returns where the window stood at the end and whether a final screenshot asked for is missing;
+    /// throws <see cref="WindowUnavailableException"/>, after the same shutdown, when no window opens.
     /// </summary>
-    public static WindowPlacement Run(Runtime runtime, DesktopOptions options)
+    public static DesktopRun Run(Runtime runtime, DesktopOptions options)
     {
         try
         {
             using var platform = new DesktopPlatform(options, runtime);
             FrameLoop.Run(runtime, platform);
-            return platform.Placement;
+            return new DesktopRun(platform.Placement, options.FinalScreenshot is not null && !platform.FinalScreenshotDone);
         }
         finally
         {
@@ -25,3 +25,6 @@ public static class DesktopHost
         }
     }
 }
+
+/// <summary>How a run of the window ended.</summary>
+public readonly record struct DesktopRun(WindowPlacement Placement, bool FinalScreenshotMissing);

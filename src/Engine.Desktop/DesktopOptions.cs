@@ -18,8 +18,8 @@ public sealed record DesktopOptions
     /// <summary>Waits for the display between frames; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>A font file to draw labels with instead of the installed fonts.</summary>
-    public string? FontFile { get; init; }
+    /// <summary>The typefaces labels are drawn with; the installed fonts when not given. The caller keeps and disposes them.</summary>
+    public Text.FontSet? Fonts { get; init; }
 
     /// <summary>Where F12 writes screenshots.</summary>
     public string ScreenshotFolder { get; init; } = ".";
@@ -29,6 +29,9 @@ public sealed record DesktopOptions
 
     /// <summary>Written after the last frame when <see cref="StopAfterFrames"/> is set.</summary>
     public string? FinalScreenshot { get; init; }
+
+    /// <summary>Closes the window at the next frame, as its close button does (the program's signals use it).</summary>
+    public CancellationToken CloseRequested { get; init; }
 
     /// <summary>Plays sound; off for measurements and tools.</summary>
     public bool Audio { get; init; } = true;

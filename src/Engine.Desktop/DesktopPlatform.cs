@@ -19,6 +19,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly DesktopOptions _options;
     private readonly Log _log;
     private readonly FontSet _fonts;
+    private readonly bool _ownsFonts;
     private readonly TextRasterizer _rasterizer;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
@@ -46,15 +47,13 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        using (DisplayProbe.Connect())
         {
-            throw new WindowUnavailableException(noDisplay);
-        }
-
-        Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
+            Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
+            }
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,7 +72,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _windowed = ReadPlacement();
         SyncFullscreen();
 
-        _fonts = new FontSet(options.FontFile, _log);
+        _ownsFonts = options.Fonts is null;
+        _fonts = options.Fonts ?? new FontSet(null, _log);
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
         _audio = options.Audio ? new AudioPlayer(_log) : null;
@@ -83,7 +83,12 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
 
-    public bool IsCloseRequested => Raylib.WindowShouldClose() || (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames);
+    public bool IsCloseRequested =>
+        Raylib.WindowShouldClose() || _options.CloseRequested.IsCancellationRequested ||
+        (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames);
+
+    /// <summary>False when a final screenshot was asked for and has not been written.</summary>
+    public bool FinalScreenshotDone { get; private set; }
 
     public long FramesPresented { get; private set; }
 
@@ -91,6 +96,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     /// <summary>The window's last windowed place and size, and whether it is full screen now.</summary>
     public WindowPlacement Placement => _windowed with { Fullscreen = _fullscreen };
+
+    internal SceneRenderer Renderer => _renderer;
+
+    internal RenderTexture2D Picture => _picture;
 
     /// <summary>Where the picture sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pictureWidth, _pictureHeight);
@@ -124,7 +133,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         FramesPresented++;
         if (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames && _options.FinalScreenshot is not null)
         {
-            Screenshots.Write(_picture, _options.FinalScreenshot, _log);
+            FinalScreenshotDone = Screenshots.Write(_picture, _options.FinalScreenshot, _log);
         }
 
         Raylib.BeginDrawing();
@@ -148,7 +157,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _audio?.Dispose();
         _renderer.Dispose();
         _rasterizer.Dispose();
-        _fonts.Dispose();
+        if (_ownsFonts)
+        {
+            _fonts.Dispose();
+        }
+
         Raylib.UnloadRenderTexture(_picture);
         Raylib.CloseWindow();
     }

@@ -4,12 +4,19 @@ namespace TableFlick.Engine.Desktop;
 
 /// <summary>
 /// Tells before raylib starts whether a display can be reached: raylib crashes, rather than fails, when it starts
-/// without one.
+/// without one. The probe's connection is held until the window has its own: an X server that resets when its last
+/// client leaves would otherwise reset between the probe and the window, and refuse the window.
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Why no window can be opened, or null when a display answers (or the platform is not one we can probe).</summary>
-    public static string? WhyNoDisplay()
+    private const int Attempts = 5;
+    private const int PauseBetweenAttemptsMilliseconds = 200;
+
+    /// <summary>
+    /// A connection to the display, to dispose once the window is up; throws <see cref="WindowUnavailableException"/>
+    /// when no display answers after a few attempts. Null where there is nothing to probe (not X11).
+    /// </summary>
+    public static IDisposable? Connect()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -19,24 +26,32 @@ internal static partial class DisplayProbe
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            return "No window could be opened: no display is set (DISPLAY or WAYLAND_DISPLAY).";
+            throw new WindowUnavailableException("No window could be opened: no display is set (DISPLAY or WAYLAND_DISPLAY).");
         }
 
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
+            for (var attempt = 1; attempt <= Attempts; attempt++)
             {
-                return $"No window could be opened: the display {display} does not answer.";
-            }
+                var connection = XOpenDisplay(IntPtr.Zero);
+                if (connection != IntPtr.Zero)
+                {
+                    return new Connection(connection);
+                }
 
-            _ = XCloseDisplay(connection);
-            return null;
+                // A server starting up or resetting refuses for a moment.
+                if (attempt < Attempts)
+                {
+                    Thread.Sleep(PauseBetweenAttemptsMilliseconds);
+                }
+            }
         }
         catch (DllNotFoundException)
         {
-            return "No window could be opened: the X11 library (libX11.so.6) is not installed.";
+            throw new WindowUnavailableException("No window could be opened: the X11 library (libX11.so.6) is not installed.");
         }
+
+        throw new WindowUnavailableException($"No window could be opened: the display {display} does not answer.");
     }
 
     [LibraryImport("libX11.so.6")]
@@ -44,4 +59,18 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+            }
+        }
+    }
 }

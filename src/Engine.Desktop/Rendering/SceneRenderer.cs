@@ -31,6 +31,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int CachedLabels => _labels.Count;
 
+    /// <summary>While set, every mesh drawn is also written here, for replaying the frame with bare raylib (benchmarks).</summary>
+    internal List<CapturedDraw>? Capture { get; set; }
+
+    /// <summary>The camera of the last frame drawn.</summary>
+    internal Camera3D LastCamera { get; private set; }
+
     public void Draw(Runtime runtime, RenderTexture2D target, bool devView)
     {
         Raylib.BeginTextureMode(target);
@@ -38,7 +44,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera is null ? RayColor.Black : DrawingFrame.ToRay(camera.Background));
         if (camera is not null)
         {
-            Raylib.BeginMode3D(ToRaylib(camera));
+            LastCamera = ToRaylib(camera);
+            Raylib.BeginMode3D(LastCamera);
             Rlgl.DisableBackfaceCulling();
             var eye = camera.Transform.Position;
             var forward = camera.Transform.Forward;
@@ -80,7 +87,9 @@ internal sealed class SceneRenderer : IDisposable
         };
         _shader.SetUnlit(unlit);
         SetAlbedo(texture, color);
-        Raylib.DrawMesh(mesh, _material, DrawingFrame.Transform(localToWorld));
+        var transform = DrawingFrame.Transform(localToWorld);
+        Capture?.Add(new CapturedDraw(mesh, texture, DrawingFrame.ToRay(color), transform));
+        Raylib.DrawMesh(mesh, _material, transform);
     }
 
     private static Camera3D ToRaylib(Camera camera)
@@ -175,8 +184,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var picture = _labels.Get(label.Text, PixelSizeFor(label.FontSize * pixelsPerUnit), label.Bold, label.Alignment);
-        var width = picture.WidthEms * label.FontSize;
-        var height = picture.HeightEms * label.FontSize;
+        var fit = label.MaxWidth > 0f && picture.WidthEms * label.FontSize > label.MaxWidth ? label.MaxWidth / (picture.WidthEms * label.FontSize) : 1f;
+        var width = picture.WidthEms * label.FontSize * fit;
+        var height = picture.HeightEms * label.FontSize * fit;
         var shift = label.Alignment switch
         {
             TextAlignment.Left => width * 0.5f,
@@ -197,3 +207,6 @@ internal sealed class SceneRenderer : IDisposable
             a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     }
 }
+
+/// <summary>One mesh as the renderer drew it.</summary>
+internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform);

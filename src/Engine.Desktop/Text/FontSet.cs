@@ -74,18 +74,24 @@ public sealed class FontSet : IDisposable
 
     private static bool Covers(SKTypeface typeface, char character) => typeface.ContainsGlyph(character);
 
-    private static SKTypeface? LoadFile(string path, Log log)
+    /// <summary>Why <paramref name="path"/> cannot serve as the font, or null when it can.</summary>
+    public static string? Problem(string path)
     {
         if (!File.Exists(path))
         {
-            log.Warning($"Font file \"{path}\" not found; using the installed fonts.");
-            return null;
+            return $"font file \"{path}\" not found.";
         }
 
-        var typeface = SKTypeface.FromFile(path);
+        using var typeface = SKTypeface.FromFile(path);
+        return typeface is null ? $"\"{path}\" is not a font file that can be read." : null;
+    }
+
+    private static SKTypeface? LoadFile(string path, Log log)
+    {
+        var typeface = File.Exists(path) ? SKTypeface.FromFile(path) : null;
         if (typeface is null)
         {
-            log.Warning($"Font file \"{path}\" could not be read; using the installed fonts.");
+            log.Warning($"Font file \"{path}\": {Problem(path)} Using the installed fonts.");
         }
 
         return typeface;

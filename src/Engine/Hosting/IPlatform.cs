@@ -19,14 +19,23 @@ public interface IPlatform
 /// <summary>The frame loop: poll, step, present, until the window closes or the game quits.</summary>
 public static class FrameLoop
 {
+    /// <summary>The longest frame time the game is told of: a machine that slept or a clock that jumped counts as one second.</summary>
+    public const double MaxFrameTime = 1.0;
+
     public static void Run(Runtime runtime, IPlatform platform)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(platform);
         while (!platform.IsCloseRequested && !runtime.Scenes.QuitRequested)
         {
-            var delta = platform.ReadFrameTime();
+            var delta = Clamp(platform.ReadFrameTime());
             platform.PollInput(runtime);
             runtime.Frame(delta);
             platform.Present(runtime);
         }
     }
+
+    /// <summary>A wall clock can stand still, run back or jump; the game's clocks only ever move on, by at most a second.</summary>
+    public static double Clamp(double frameTime) =>
+        double.IsNaN(frameTime) || frameTime <= 0 ? 0 : Math.Min(frameTime, MaxFrameTime);
 }

@@ -77,6 +77,9 @@ public sealed class Runtime
 
     public PlayerSettings Settings { get; } = new();
 
+    /// <summary>The shelf of files the game keeps beside its saved data (match recordings); memory unless the program gives a folder.</summary>
+    public IFileShelf Files { get; set; } = new InMemoryShelf();
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Rethrow errors of components and routines instead of logging them (tests).</summary>

@@ -10,6 +10,9 @@ public sealed class TextLabel : Renderer
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>The widest the line is drawn, in world units: a longer line shrinks as a whole to fit. 0 sets no limit.</summary>
+    public float MaxWidth { get; set; }
+
     public bool Bold { get; set; }
 
     public Color Color

@@ -14,6 +14,9 @@ public sealed class SceneManager(Log log)
 
     internal string? PendingLoad { get; private set; }
 
+    /// <summary>A load was asked for and takes effect at the start of the next frame.</summary>
+    public bool IsLoadPending => PendingLoad is not null;
+
     public void Register(string name, Action<Runtime> build) => _builders[name] = build;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);

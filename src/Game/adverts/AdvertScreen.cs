@@ -48,21 +48,46 @@ public sealed class AdvertScreen : Component, IInputOverlay
         return (min, min + new Vector2(size, size));
     }
 
+    /// <summary>The full-window advert's action button in screen pixels, where its picture draws it.</summary>
+    public (Vector2 Min, Vector2 Max) ActionButtonArea()
+    {
+        var screen = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
+        var (min, max) = AdvertArt.WindowActionArea;
+        return (min * screen, max * screen);
+    }
+
+    /// <summary>The banner strip's area in screen pixels: the top left corner.</summary>
+    public (Vector2 Min, Vector2 Max) BannerArea()
+    {
+        var screen = Runtime.Screen;
+        var height = 0.05f * screen.Height;
+        return (Vector2.Zero, new Vector2(MathF.Min(6.4f * height, 0.2f * screen.Width), height));
+    }
+
     public void TakeInput(InputState input)
     {
         if (Current is null)
         {
             HoldRestOfClosingGesture(input);
+            TakeBannerPress(input);
             return;
         }
 
-        var pressedClose = input.PointerPressed && IsOnCloseButton(input.PointerPosition);
+        var pressed = input.PointerPressed;
+        var pressedClose = pressed && IsWithin(CloseButtonArea(), input.PointerPosition);
+        var pressedAction = pressed && !pressedClose && IsWithin(ActionButtonArea(), input.PointerPosition);
         var backKey = input.KeyReleased(Key.Escape);
         input.Capture();
-        if (CanClose && (pressedClose || backKey))
+        if (CanClose && (pressedClose || pressedAction || backKey))
         {
-            _holdingClosingGesture = pressedClose;
+            // The action button closes the advert as the close button does, and opens what it advertises where it can.
+            var advertised = Current.Creative;
+            _holdingClosingGesture = pressedClose || pressedAction;
             Close();
+            if (pressedAction)
+            {
+                AdvertisedScreen.TryOpen(Runtime, advertised);
+            }
         }
     }
 
@@ -122,11 +147,21 @@ public sealed class AdvertScreen : Component, IInputOverlay
         _holdingClosingGesture = stillDown;
     }
 
-    private bool IsOnCloseButton(Vector2 point)
+    // A press on the banner strip is the banner's, never the screen's below; on a menu at rest it opens what it advertises.
+    private void TakeBannerPress(InputState input)
     {
-        var (min, max) = CloseButtonArea();
-        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
+        if (ShownBanner is not { } banner || !input.PointerPressed || !IsWithin(BannerArea(), input.PointerPosition))
+        {
+            return;
+        }
+
+        input.Capture();
+        _holdingClosingGesture = true;
+        AdvertisedScreen.TryOpen(Runtime, banner.Creative);
     }
+
+    private static bool IsWithin((Vector2 Min, Vector2 Max) area, Vector2 point) =>
+        point.X >= area.Min.X && point.X <= area.Max.X && point.Y >= area.Min.Y && point.Y <= area.Max.Y;
 
     private ShapeRenderer Quad(string name)
     {
@@ -152,9 +187,9 @@ public sealed class AdvertScreen : Component, IInputOverlay
         var art = AdvertArt.Shared;
 
         ShownBanner = Topmost(BannerSize.Standard);
-        var stripHeight = 0.05f * height;
-        var stripWidth = MathF.Min(6.4f * stripHeight, 0.2f * width);
-        Place(camera, _strip, ShownBanner is null ? null : art.Banner(ShownBanner.Creative, Arabic), 0f, 0f, stripWidth, stripHeight, BannerDepth);
+        var (_, strip) = BannerArea();
+        var stripHeight = strip.Y;
+        Place(camera, _strip, ShownBanner is null ? null : art.Banner(ShownBanner.Creative, Arabic), 0f, 0f, strip.X, stripHeight, BannerDepth);
 
         var rectangle = Topmost(BannerSize.MediumRectangle);
         var rectangleHeight = 0.3f * height;

@@ -11,6 +11,10 @@ public sealed class AdvertArt
 {
     private const int CreativeCount = 3;
 
+    private const float WindowWidth = 960f;
+    private const float WindowHeight = 540f;
+    private static readonly SKRect WindowAction = new(350f, 440f, 610f, 510f);
+
     private static readonly Lazy<AdvertArt> SharedArt = new(() => new AdvertArt());
     private static readonly SKColor Night = new(0x0B, 0x12, 0x36);
     private static readonly SKColor Royal = new(0x1E, 0x3A, 0x8A);
@@ -29,6 +33,11 @@ public sealed class AdvertArt
     public static AdvertArt Shared => SharedArt.Value;
 
     public Texture CloseButton => _close.Value;
+
+    /// <summary>Where the full-window picture's action button ("TO THE SHOP", …) lies, as fractions of the picture from its top left.</summary>
+    public static (Vector2 Min, Vector2 Max) WindowActionArea =>
+        (new Vector2(WindowAction.Left / WindowWidth, WindowAction.Top / WindowHeight),
+         new Vector2(WindowAction.Right / WindowWidth, WindowAction.Bottom / WindowHeight));
 
     public Texture Banner(HouseAdvert advert, bool arabic) =>
         Cached(_banners, advert, arabic, static (a, ar) => Canvas.Draw(Name("advert-banner", a, ar), 640, 100, c => PaintBanner(c, Copy.For(a, ar))));
@@ -85,9 +94,10 @@ public sealed class AdvertArt
 
         using var button = Canvas.Fill(new SKColor(0x4F, 0xB3, 0x5A));
         using var rim = Canvas.Stroke(SKColors.White, 4);
-        canvas.DrawRoundRect(350, 440, 260, 70, 35, 35, button);
-        canvas.DrawRoundRect(350, 440, 260, 70, 35, 35, rim);
-        TextPainter.DrawCentred(canvas, copy.Action, 480, 475, 34, 230, SKColors.White);
+        var corner = WindowAction.Height * 0.5f;
+        canvas.DrawRoundRect(WindowAction, corner, corner, button);
+        canvas.DrawRoundRect(WindowAction, corner, corner, rim);
+        TextPainter.DrawCentred(canvas, copy.Action, WindowAction.MidX, WindowAction.MidY, 34, WindowAction.Width - 30f, SKColors.White);
         Badge(canvas, copy.Badge, 52, 40, 40);
     }
 

@@ -7,6 +7,10 @@ public static class FrontendTexts
     public const string TitleArabic = "تيبل فليك";
     public const string Wins = "WINS";
     public const string WinsArabic = "الانتصارات";
+    public const string NotSavingAnotherCopy = "Another copy of TableFlick is open: progress made here is not saved.";
+    public const string NotSavingAnotherCopyArabic = "نسخة أخرى من اللعبة مفتوحة: لن يُحفظ التقدم هنا.";
+    public const string NotSavingUnwritable = "The saved data cannot be written: progress made now is not saved.";
+    public const string NotSavingUnwritableArabic = "تعذّرت الكتابة في البيانات المحفوظة: لن يُحفظ التقدم الآن.";
     public const string Coins = "COINS";
     public const string CoinsArabic = "العملات";
     public const string OnePlayer = "1 PLAYER vs CPU";

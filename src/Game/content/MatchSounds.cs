@@ -61,6 +61,11 @@ public sealed class MatchSounds
         var clack = SoundSynth.Silence(0.04f);
         SoundSynth.Tick(clack, 0f, 1200f);
         Clicks = [SoundSynth.ToClip("click", click), SoundSynth.ToClip("clack", clack)];
+
+        var tick = SoundSynth.Silence(0.08f);
+        synth.Knock(tick, 0f, 900f, 160f);
+        SoundSynth.Tick(tick, 0f, 2400f);
+        ShotClockTick = SoundSynth.ToClip("shot-clock-tick", tick);
     }
 
     public AudioClip StartWhistle { get; }
@@ -80,6 +85,9 @@ public sealed class MatchSounds
     public AudioClip PostHit { get; }
 
     public AudioClip[] Clicks { get; }
+
+    /// <summary>One tick of a shot clock's last seconds.</summary>
+    public AudioClip ShotClockTick { get; }
 
     private static AudioClip Chant(SoundSynth synth, string name, (float Start, float Length, float Pitch)[] syllables, float[] claps)
     {

@@ -15,6 +15,11 @@ public static class MatchTexts
     public const string MenuArabic = "القائمة";
     public const string ContinueArabic = "متابعة";
 
+    /// <summary>A turn lost to the shot clock.</summary>
+    public const string TimeUp = "TIME!";
+
+    public const string TimeUpArabic = "انتهى الوقت!";
+
     /// <summary>Side 1's caption in Arabic (the English one comes from the match manager's names).</summary>
     public const string PlayerOneArabic = "اللاعب الأول";
 

@@ -6,13 +6,10 @@ namespace TableFlick.Game.Content;
 /// <summary>Shaped text for pictures: HarfBuzz joins Arabic letters and lays them right to left.</summary>
 internal static class TextPainter
 {
-    private static readonly Lazy<SKTypeface> Regular = new(() => Typeface(SKFontStyle.Normal));
-    private static readonly Lazy<SKTypeface> Bold = new(() => Typeface(SKFontStyle.Bold));
-
     /// <summary>Draws <paramref name="text"/> centred on (<paramref name="x"/>, <paramref name="y"/>), shrunk to fit <paramref name="maxWidth"/>.</summary>
     public static void DrawCentred(SKCanvas canvas, string text, float x, float y, float size, float maxWidth, SKColor color, bool bold = true)
     {
-        var typeface = bold ? Bold.Value : Regular.Value;
+        var typeface = PictureFonts.For(text, bold);
         using var shaper = new SKShaper(typeface);
         using var font = new SKFont(typeface, size);
         var width = shaper.Shape(text, font).Width;
@@ -26,12 +23,5 @@ internal static class TextPainter
         var baseline = y + (font.Size * 0.35f);
         canvas.DrawShapedText(shaper, text, x, baseline, SKTextAlign.Center, font, outline);
         canvas.DrawShapedText(shaper, text, x, baseline, SKTextAlign.Center, font, paint);
-    }
-
-    // One face that covers Latin and Arabic (DejaVu Sans on the usual Linux desktop).
-    private static SKTypeface Typeface(SKFontStyle style)
-    {
-        var covering = SKFontManager.Default.MatchCharacter('ع') ?? SKTypeface.Default;
-        return SKFontManager.Default.MatchFamily(covering.FamilyName, style) ?? covering;
     }
 }

@@ -20,6 +20,9 @@ public abstract class MenuScreen : Component
     // this one, must not finish as a tap on whatever stands here under the pointer.
     private bool _pressSeen;
 
+    // Handlers whose delayed action (a scene load, as a rule) is still waiting.
+    private int _waitingHandlers;
+
     /// <summary>The tap guard: open, each frame may run one tap; closed for the length of a pulse.</summary>
     public bool canTap = true;
 
@@ -39,6 +42,9 @@ public abstract class MenuScreen : Component
     /// <summary>Pulse rate: each phase lasts about 1 / speed seconds.</summary>
     public float ButtonAnimationSpeed => buttonAnimationSpeed;
 
+    /// <summary>A tapped button's action is still waiting: the screen may be about to change.</summary>
+    public bool IsActionWaiting => _waitingHandlers > 0;
+
     /// <summary>The tap routine: hit test, then the handler of the tapped button; its first step runs inside the start call.</summary>
     public IEnumerator<Wait> tapManager()
     {
@@ -48,9 +54,17 @@ public abstract class MenuScreen : Component
         }
 
         var steps = dispatch(tapped);
-        while (steps.MoveNext())
+        _waitingHandlers++;
+        try
         {
-            yield return steps.Current;
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+            }
+        }
+        finally
+        {
+            _waitingHandlers--;
         }
     }
 
@@ -100,6 +114,12 @@ public abstract class MenuScreen : Component
             {
                 arab_text[i]?.SetActive(arabic);
             }
+        }
+
+        // An Arabic text with no English partner must still hide in English.
+        for (var i = eng_text.Length; i < arab_text.Length; i++)
+        {
+            arab_text[i]?.SetActive(arabic);
         }
     }
 

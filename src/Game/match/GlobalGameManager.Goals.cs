@@ -1,5 +1,6 @@
 using TableFlick.Game.Opponent;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Match;
@@ -160,14 +161,14 @@ public sealed partial class GlobalGameManager
         var squads = playerAIController?.GetComponent<PlayerAI>();
         if (squads is not null)
         {
-            StartRoutine(squads.changeFormation(PlayerAI.playerTeam, prefs.GetInt(PrefKeys.PlayerFormation), FormationSpeed, 1));
+            StartRoutine(squads.changeFormation(PlayerAI.playerTeam, MatchSetup.GetInt(prefs, PrefKeys.PlayerFormation), FormationSpeed, 1));
         }
 
         if (gameMode == 1)
         {
             if (squads is not null)
             {
-                StartRoutine(squads.changeFormation(PlayerAI.player2Team, prefs.GetInt(PrefKeys.Player2Formation), FormationSpeed, -1));
+                StartRoutine(squads.changeFormation(PlayerAI.player2Team, MatchSetup.GetInt(prefs, PrefKeys.Player2Formation), FormationSpeed, -1));
             }
 
             return;

@@ -1,5 +1,6 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Match;
 
@@ -34,6 +35,12 @@ public sealed partial class GlobalGameManager
                 Runtime.Log.Info("Player 1 is the winner!!");
                 requestInterstitial();
                 showPicture(PicturePlayerOneWon);
+
+                // Against a peer, this machine's player is paid as for a win against the CPU.
+                if (MatchSetup.PaysSideOneWin)
+                {
+                    payWin();
+                }
             }
             else if (p == o)
             {
@@ -81,6 +88,13 @@ public sealed partial class GlobalGameManager
         showPicture(PictureDraw);
         return false;
     }
+
+    /// <summary>A win paid to this machine's player for a match against a peer: the coins and the count, in one transaction.</summary>
+    internal void payWin() => Runtime.Preferences.WriteBatch(static writes =>
+    {
+        StoredTotals.Add(writes, PrefKeys.PlayerWins, 1);
+        StoredTotals.Add(writes, PrefKeys.PlayerMoney, WinReward);
+    });
 
     /// <summary>
     /// The win's coins and count and, in a tournament, the result and the stage it moves to, in one transaction: a kill

@@ -64,6 +64,9 @@ public sealed partial class GlobalGameManager
         bar?.Transform.LocalScale = Vector3.One;
     }
 
+    /// <summary>Raised with the side (1 or 2) whose shot clock ran out, just before the turn passes.</summary>
+    public event Action<int>? TurnLostToClock;
+
     /// <summary>Drains the shot clock of the side to move; a clock that has run out hands the turn over.</summary>
     public void updateTimeBars()
     {
@@ -75,6 +78,7 @@ public sealed partial class GlobalGameManager
         if (p1TimeBarCurrentScale <= 0f)
         {
             p1TimeBarCurrentScale = 0f;
+            TurnLostToClock?.Invoke(1);
             setNewRound(1);
             return;
         }
@@ -82,6 +86,7 @@ public sealed partial class GlobalGameManager
         if (p2TimeBarCurrentScale <= 0f)
         {
             p2TimeBarCurrentScale = 0f;
+            TurnLostToClock?.Invoke(2);
             setNewRound(2);
             return;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Match;
@@ -94,21 +95,21 @@ public sealed partial class GlobalGameManager : Component
         minutes = 0;
         canPlayCrowdChants = true;
 
-        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(prefs.GetInt(PrefKeys.PlayerFlag)).Y;
-        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(prefs.GetInt(PrefKeys.Player2Flag)).Y;
+        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag)).Y;
+        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.Player2Flag)).Y;
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"P1 shoot time: {p1ShootTime} // P2 shoot time: {p2ShootTime}"));
 
         gameStatusPlane?.SetActive(false);
         continueTournamentBtn?.SetActive(false);
 
-        readGameTimer(prefs.GetInt(PrefKeys.GameTime));
+        readGameTimer(MatchSetup.GetInt(prefs, PrefKeys.GameTime));
 
         p1TimeBarInitScale = p1TimeBarCurrentScale = p1TimeBar?.Transform.LocalScale.X ?? 1f;
         p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar?.Transform.LocalScale.X ?? 1f;
         p1TimeBar?.Transform.LocalScale = Vector3.One;
         p2TimeBar?.Transform.LocalScale = Vector3.One;
 
-        gameMode = prefs.HasKey(PrefKeys.GameMode) ? prefs.GetInt(PrefKeys.GameMode) : 0;
+        gameMode = MatchSetup.HasKey(prefs, PrefKeys.GameMode) ? MatchSetup.GetInt(prefs, PrefKeys.GameMode) : 0;
 
         playerAIController = Runtime.FindWithTag("playerAI");
         opponentAIController = Runtime.FindWithTag("opponentAI");

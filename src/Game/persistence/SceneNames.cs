@@ -12,4 +12,10 @@ public static class SceneNames
     public const string ShopFormation = "ShopFormation-ux";
     public const string BuyCoinPack = "BuyCoinPack-ux";
     public const string Settings = "Settings-ux";
+
+    // Online play: the Host / Join choice, the host's wait, the joiner's address and code, the joiner's view of the match.
+    public const string Online = "Online-ux";
+    public const string OnlineHost = "OnlineHost-ux";
+    public const string OnlineJoin = "OnlineJoin-ux";
+    public const string OnlineMatch = "OnlineMatch-ux";
 }

@@ -5,9 +5,11 @@ namespace TableFlick.Game.Replays;
 /// <summary>
 /// The compact binary form of <see cref="MatchSnapshot"/>. A message is either a full snapshot, which stands alone and
 /// names the format <see cref="Version"/>, or a delta, which carries only what differs from the last full one (its key)
-/// and names that key by a sequence number. Positions are kept to <see cref="PositionStep"/>, turns to
-/// <see cref="TurnStep"/> degrees, bars to 1/65535. The codec works on byte spans only: a file and a network message
-/// frame the messages their own way.
+/// and names that key by a sequence number. A chained delta (<see cref="SnapshotEncoder.Chained"/>) instead carries only
+/// what strays from the course of the two snapshots before it: a piece at rest or gliding on costs nothing, which is what
+/// keeps a recording small; it needs every message since the key, so it suits a file, not a lossy network.
+/// Positions are kept to <see cref="PositionStep"/>, turns to <see cref="TurnStep"/> degrees, bars to 1/65535. The codec
+/// works on byte spans only: a file and a network message frame the messages their own way.
 /// </summary>
 public static class SnapshotCodec
 {
@@ -26,6 +28,7 @@ public static class SnapshotCodec
 
     internal const byte FullTag = (byte)'F';
     internal const byte DeltaTag = (byte)'D';
+    internal const byte ChainedTag = (byte)'C';
 
     internal const int PoseBits = (1 << MatchSnapshot.PoseCount) - 1;
     internal const int ScoreBit = 1 << 11;
@@ -80,11 +83,15 @@ public static class SnapshotCodec
 public sealed class SnapshotEncoder
 {
     private readonly MatchSnapshot _key = new();
+    private readonly SnapshotChain _chain = new();
     private bool _hasKey;
     private byte _keySequence;
 
     /// <summary>Match time between two full snapshots.</summary>
     public int KeyIntervalMs { get; init; } = 1000;
+
+    /// <summary>Deltas against the course of the snapshots before rather than the key: smaller, but each needs all before it.</summary>
+    public bool Chained { get; init; }
 
     /// <summary>Makes the next message a full one (a new receiver joined, or the recording started anew).</summary>
     public void Reset() => _hasKey = false;
@@ -109,7 +116,16 @@ public sealed class SnapshotEncoder
             writer.Byte(_keySequence);
             SnapshotFields.Write(ref writer, snapshot, Empty, SnapshotCodec.AllBits);
             _key.CopyFrom(snapshot);
+            _chain.Restart(snapshot);
             _hasKey = true;
+        }
+        else if (Chained)
+        {
+            writer.Byte(SnapshotCodec.ChainedTag);
+            writer.Byte(_keySequence);
+            var expected = _chain.Expected();
+            SnapshotFields.Write(ref writer, snapshot, expected, SnapshotFields.Changed(snapshot, expected));
+            _chain.Push(snapshot);
         }
         else
         {
@@ -139,6 +155,7 @@ public sealed class SnapshotEncoder
 public sealed class SnapshotDecoder
 {
     private readonly MatchSnapshot _key = new();
+    private readonly SnapshotChain _chain = new();
     private bool _hasKey;
     private byte _keySequence;
 
@@ -169,12 +186,13 @@ public sealed class SnapshotDecoder
             SnapshotFields.Read(ref reader, into, SnapshotEncoder.Empty, fullMask: true);
             reader.ExpectEnd();
             _key.CopyFrom(into);
+            _chain.Restart(into);
             _keySequence = sequence;
             _hasKey = true;
             return true;
         }
 
-        if (tag != SnapshotCodec.DeltaTag)
+        if (tag is not (SnapshotCodec.DeltaTag or SnapshotCodec.ChainedTag))
         {
             throw new SnapshotFormatException($"unknown snapshot tag 0x{tag:X2}");
         }
@@ -184,8 +202,14 @@ public sealed class SnapshotDecoder
             return false;
         }
 
-        SnapshotFields.Read(ref reader, into, _key, fullMask: false);
+        var chained = tag == SnapshotCodec.ChainedTag;
+        SnapshotFields.Read(ref reader, into, chained ? _chain.Expected() : _key, fullMask: false);
         reader.ExpectEnd();
+        if (chained)
+        {
+            _chain.Push(into);
+        }
+
         return true;
     }
 }

@@ -20,6 +20,7 @@ internal sealed partial class MatchScene
 
         var playerOneBar = TimeBar("p1TimeBar", -12f, Art.PlayerOneBar);
         var playerTwoBar = TimeBar("p2TimeBar", 12f, Art.PlayerTwoBar);
+        var shotClock = new ShotClockHud(SecondsLeft("p1SecondsText", -1f), SecondsLeft("p2SecondsText", 1f), TimeUp("p1TimeUp", -1f), TimeUp("p2TimeUp", 1f));
 
         var clock = Make("timeText").At(0f, HudY + 1.2f, HudDepth).Label("03 : 00", 1f);
         var playerOneGoals = Make("playerGoalsText").At(-2f, HudY - 0.3f, HudDepth).Label("0", 1.5f, Color.FromHex(0x9CD3FF));
@@ -35,7 +36,21 @@ internal sealed partial class MatchScene
             Label(playerOneGoals),
             Label(playerTwoGoals),
             Label(playerOneName),
-            Label(playerTwoName));
+            Label(playerTwoName),
+            shotClock);
+    }
+
+    /// <summary>The seconds of a side's shot clock, just outside the end of its bar.</summary>
+    private TextLabel SecondsLeft(string name, float side) =>
+        Label(Make(name).At(side * (12f + (BarLength / 2f) + 0.9f), HudY - 0.4f, HudDepth).Label("15", 0.9f));
+
+    /// <summary>"TIME!" in both languages, under a side's bar on the top wall; hidden until the side's clock runs out.</summary>
+    private TextLabel[] TimeUp(string name, float side)
+    {
+        var colour = Color.FromHex(0xFF4A3D);
+        var english = English(Make($"{name}_eng").At(side * 12f, HudY - 1.9f, HudDepth).Label(MatchTexts.TimeUp, 1.3f, colour));
+        var arabic = Arabic(Make($"{name}_arab").At(side * 12f, HudY - 1.9f, HudDepth).Label(MatchTexts.TimeUpArabic, 1.3f, colour));
+        return [Label(english), Label(arabic)];
     }
 
     private static TextLabel Label(SceneObject labelled) => labelled.GetComponent<TextLabel>()!;

@@ -1,5 +1,6 @@
 using TableFlick.Game.Match;
 using TableFlick.Game.Opponent;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Scenes;
@@ -92,7 +93,10 @@ internal sealed partial class MatchScene
     private void BuildAiming()
     {
         Make("mouseHelperBegin", "mouseHelperBegin").At(0f, 0f, PlayDepth).With<mouseFollow>();
-        
+
+        // The aim of a side played from another machine; idle when both sides play here.
+        Make("remoteAim").With<RemoteAim>();
+
         // The shot-line marker only serves the development view.
         Make("mouseHelperEnd", "mouseHelperEnd").At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
         Make("helperArrow", "helperArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow);

@@ -77,7 +77,7 @@ internal sealed partial class MatchScene
     private void BuildServices(Panels panels)
     {
         Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
-        Make("MatchSnapshotSource").With<MatchSnapshotSource>();
+        Make("MatchSnapshotSource").With<MatchSnapshotSource>().With<MatchRecorder>();
 
         // The advert service survives scene loads; the copy a later load builds removes itself.
         AdvertServiceObject.AddTo(_runtime);
@@ -107,13 +107,25 @@ internal sealed partial class MatchScene
         manager.opponentGoalsText = hud.PlayerTwoGoals;
         manager.playerOneName = hud.PlayerOneName;
         manager.playerTwoName = hud.PlayerTwoName;
+
+        Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay
+        {
+            manager = manager,
+            p1SecondsText = hud.ShotClock.PlayerOneSeconds,
+            p2SecondsText = hud.ShotClock.PlayerTwoSeconds,
+            p1TimeUp = hud.ShotClock.PlayerOneTimeUp,
+            p2TimeUp = hud.ShotClock.PlayerTwoTimeUp,
+            tickSfx = Sounds.ShotClockTick,
+        });
     }
 
     private Piece English(Piece piece) => _texts.English(piece);
 
     private Piece Arabic(Piece piece) => _texts.Arabic(piece);
 
-    private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName);
+    private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName, ShotClockHud ShotClock);
+
+    private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 
     private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner);
 }

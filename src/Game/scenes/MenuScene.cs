@@ -14,6 +14,11 @@ internal static class MenuScene
     private const float ModeHeight = 2.5f;
     private const float LowerWidth = 8f;
     private const float LowerHeight = 2.2f;
+    private const float NoticeWidth = 22f;
+
+    /// <summary>Where the number of a plaque stands and how wide it may be, in the plaque's own units (8 wide, icon on the left).</summary>
+    internal const float PlaqueValueX = 0.9f;
+    internal const float PlaqueValueWidth = 4.8f;
 
     public static void Build(Runtime runtime)
     {
@@ -55,6 +60,14 @@ internal static class MenuScene
         toArabic.Object.SetActive(!arabicNow);
         toEnglish.Object.SetActive(arabicNow);
 
+        // A session that cannot save says so where the player looks first, under the buttons.
+        if (NotSavingNotice(runtime.Preferences.SavingProblem) is var (english, arabic))
+        {
+            var amber = Color.FromHex(0xFFB347);
+            kit.EnglishText(kit.Make("savingNotice_eng").At(0f, -9.85f, MenuKit.ButtonDepth).Label(english, 0.55f, amber).FitWithin(NoticeWidth));
+            kit.ArabicText(kit.Make("savingNotice_arab").At(0f, -9.85f, MenuKit.ButtonDepth).Label(arabic, 0.55f, amber).FitWithin(NoticeWidth));
+        }
+
         // The version in the bottom-left corner, the same in both languages.
         kit.Make("version").At(-17.4f, -10f, MenuKit.ButtonDepth).Label($"v{GameVersion.Text}", 0.5f, Color.FromHex(0x9FC9A8));
 
@@ -66,6 +79,13 @@ internal static class MenuScene
         controller.arab_text = kit.Arabic;
     }
 
+    private static (string English, string Arabic)? NotSavingNotice(SavingProblem problem) => problem switch
+    {
+        SavingProblem.AnotherCopy => (FrontendTexts.NotSavingAnotherCopy, FrontendTexts.NotSavingAnotherCopyArabic),
+        SavingProblem.Unwritable => (FrontendTexts.NotSavingUnwritable, FrontendTexts.NotSavingUnwritableArabic),
+        _ => null,
+    };
+
     /// <summary>An icon, a number and its caption on a plaque; returns the number's label object.</summary>
     private static SceneObject StatusPlaque(MenuKit kit, string name, float x, Texture icon, string english, string arabic)
     {
@@ -73,7 +93,8 @@ internal static class MenuScene
         var plaque = kit.Make(name, name == "Status_2" ? MenuFocus.ButtonTag : SceneObject.Untagged).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
         kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
         kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
-        var number = kit.Make($"{name}Value").Under(plaque).At(0.9f, 0f, -0.05f).Label("0", 1.4f);
+        // The number has the plaque right of the icon to itself; a long count shrinks rather than run over the icon or the edge.
+        var number = kit.Make($"{name}Value").Under(plaque).At(PlaqueValueX, 0f, -0.05f).Label("0", 1.4f).FitWithin(PlaqueValueWidth);
         kit.Captions(null, x, 5f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
         return number;
     }

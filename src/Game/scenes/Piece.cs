@@ -76,6 +76,13 @@ internal sealed class Piece(SceneObject sceneObject)
         return this;
     }
 
+    /// <summary>Keeps this object's label no wider than <paramref name="width"/> world units, whatever it comes to say.</summary>
+    public Piece FitWithin(float width)
+    {
+        Object.GetComponent<TextLabel>()!.MaxWidth = width;
+        return this;
+    }
+
     /// <summary>A box collider; <paramref name="size"/> in local units (the object's scale multiplies it).</summary>
     public Piece Box(Vector3? size = null, PhysicsMaterial? material = null, bool trigger = false)
     {

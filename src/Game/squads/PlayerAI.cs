@@ -1,6 +1,7 @@
 using System.Globalization;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Squads;
 
@@ -21,8 +22,8 @@ public sealed class PlayerAI : Component
     {
         canChangeFormation = true;
         var prefs = Runtime.Preferences;
-        playerFormation = prefs.GetInt(PrefKeys.PlayerFormation);
-        playerFlag = prefs.GetInt(PrefKeys.PlayerFlag);
+        playerFormation = MatchSetup.GetInt(prefs, PrefKeys.PlayerFormation);
+        playerFlag = MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag);
         playerTeam = Runtime.FindAllWithTag("Player");
         PrepareSquad(playerTeam, "PlayerUnit-", playerFlag);
         if (GlobalGameManager.gameMode != 1)
@@ -30,8 +31,8 @@ public sealed class PlayerAI : Component
             return;
         }
 
-        player2Formation = prefs.GetInt(PrefKeys.Player2Formation);
-        player2Flag = prefs.GetInt(PrefKeys.Player2Flag);
+        player2Formation = MatchSetup.GetInt(prefs, PrefKeys.Player2Formation);
+        player2Flag = MatchSetup.GetInt(prefs, PrefKeys.Player2Flag);
         player2Team = Runtime.FindAllWithTag("Player_2");
         PrepareSquad(player2Team, "Player2Unit-", player2Flag);
     }

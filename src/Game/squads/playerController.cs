@@ -1,6 +1,7 @@
 using System.Globalization;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Squads;
 
@@ -46,6 +47,9 @@ public sealed class playerController : Component
 
     private long _pressFrame = -1;
 
+    // Where the pointer of this aim stands: the pointer marker for this machine's player, the peer's point for a remote side.
+    private Vector3 _aimPoint;
+
     protected override void OnCreate()
     {
         helperBegin = Runtime.FindWithTag("mouseHelperBegin");
@@ -68,6 +72,11 @@ public sealed class playerController : Component
     // A press starts a new aim: a tap released before any drag frame is a cancelled aim, not the last aim again.
     protected override void OnPointerPress()
     {
+        if (IsPlayedElsewhere())
+        {
+            return;
+        }
+
         _pressFrame = Runtime.Clock.FrameCount;
         currentDistance = 0f;
     }
@@ -76,18 +85,52 @@ public sealed class playerController : Component
     {
         // The pointer marker catches up with the pointer after the press; in the press frame it still stands where the
         // pointer was before (for a finger, where the last touch ended), so that frame has nothing to measure.
-        if (Runtime.Clock.FrameCount == _pressFrame)
+        if (Runtime.Clock.FrameCount == _pressFrame || helperBegin is null || IsPlayedElsewhere())
         {
             return;
         }
 
-        if (!canShoot || !IsSideToMove() || helperBegin is null)
+        aimAt(helperBegin.Transform.Position);
+    }
+
+    // An advert that took the input mid-aim: the aim is dropped, no shot.
+    protected override void OnPointerCancel()
+    {
+        if (!IsPlayedElsewhere())
+        {
+            ShowAim(false);
+        }
+    }
+
+    protected override void OnPointerRelease()
+    {
+        if (!IsPlayedElsewhere())
+        {
+            release();
+        }
+    }
+
+    /// <summary>A peer pressed this unit: a new aim, as a local press starts one.</summary>
+    internal void PeerPress() => currentDistance = 0f;
+
+    /// <summary>A peer's pointer, on the pitch, while it holds this unit.</summary>
+    internal void PeerDrag(Vector3 pointer) => aimAt(pointer);
+
+    /// <summary>A peer let go of this unit.</summary>
+    internal void PeerRelease() => release();
+
+    /// <summary>Another press took over before this aim's release: the aim is dropped, no shot.</summary>
+    internal void PeerCancel() => ShowAim(false);
+
+    private void aimAt(Vector3 pointer)
+    {
+        if (!canShoot || !IsSideToMove())
         {
             return;
         }
 
+        _aimPoint = pointer;
         var unit = Transform.Position;
-        var pointer = helperBegin.Transform.Position;
         var drag = pointer - unit;
         currentDistance = drag.Length();
         safeDistance = currentDistance <= GlobalGameManager.maxDistance ? currentDistance : GlobalGameManager.maxDistance;
@@ -113,10 +156,7 @@ public sealed class playerController : Component
         shootDirectionVector = direction;
     }
 
-    // An advert that took the input mid-aim: the aim is dropped, no shot.
-    protected override void OnPointerCancel() => ShowAim(false);
-
-    protected override void OnPointerRelease()
+    private void release()
     {
         var tag = SceneObject.Tag;
         if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
@@ -140,7 +180,7 @@ public sealed class playerController : Component
         canShoot = false;
         shootTime = (float)Runtime.Clock.GameTime;
         ShowAim(false);
-        var team = Runtime.Preferences.GetInt(PrefKeys.PlayerFlag);
+        var team = MatchSetup.GetInt(Runtime.Preferences, PrefKeys.PlayerFlag);
         var force = shootDirectionVector * pwr * -1f * (1f + (TeamsManager.getTeamSettings(team).X / 50f));
         Runtime.Log.Info("shoot power: " + force.Length().ToString(CultureInfo.InvariantCulture));
         _body?.AddImpulse(force);
@@ -152,7 +192,7 @@ public sealed class playerController : Component
     {
         ShowAim(true);
         var unit = Transform.Position;
-        var pointer = helperBegin?.Transform.Position ?? unit;
+        var pointer = _aimPoint;
         var drag = pointer - unit;
         if (arrowPlane is not null)
         {
@@ -234,6 +274,8 @@ public sealed class playerController : Component
         1 => tag,
         _ => null,
     };
+
+    private bool IsPlayedElsewhere() => RemoteSides.ByTag(SceneObject.Tag) is not null;
 
     private bool IsSideToMove()
     {

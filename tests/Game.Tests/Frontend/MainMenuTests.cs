@@ -3,7 +3,9 @@ using TableFlick.Engine.Input;
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
+using TableFlick.Engine.Storage;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Frontend;
 
@@ -12,6 +14,8 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData(null, null, "0", "0")]
     [InlineData(7, 12450, "7", "12450")]
+    [InlineData(-4, -250, "0", "0")]
+    [InlineData(int.MaxValue, int.MaxValue, "2147483647", "2147483647")]
     public void The_labels_show_the_stored_wins_and_coins(int? wins, int? money, string winsText, string moneyText)
     {
         using var menu = MenuHost.Open(SceneNames.Menu, prefs =>
@@ -29,6 +33,41 @@ public sealed class MainMenuTests
 
         Assert.Equal(winsText, menu.Named("Status_1Value").GetComponent<TextLabel>()!.Text);
         Assert.Equal(moneyText, menu.Named("Status_2Value").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("Status_1")]
+    [InlineData("Status_2")]
+    public void A_plaque_keeps_its_number_between_its_icon_and_its_edge(string plaque)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var number = menu.Named($"{plaque}Value");
+        var icon = menu.Named($"{plaque}Icon");
+        var plaqueBox = menu.Named(plaque).GetComponent<Engine.Physics.BoxCollider>()!;
+
+        var half = number.GetComponent<TextLabel>()!.MaxWidth / 2f;
+        Assert.True(half > 0f, "The number may grow without limit.");
+        Assert.True(number.Transform.Position.X - half > icon.Transform.Position.X + (icon.Transform.LossyScale.X / 2f), "The number can run over the icon.");
+        Assert.True(number.Transform.Position.X + half < menu.Named(plaque).Transform.Position.X + (plaqueBox.Size.X / 2f), "The number can run off the plaque.");
+    }
+
+    [Theory]
+    [InlineData(SavingProblem.None, null)]
+    [InlineData(SavingProblem.AnotherCopy, "Another copy of TableFlick is open")]
+    [InlineData(SavingProblem.Unwritable, "The saved data cannot be written")]
+    public void A_session_that_cannot_save_tells_the_player_on_the_menu(SavingProblem problem, string? notice)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu, store: new RecordingStore { SavingProblem = problem });
+
+        var shown = menu.Runtime.FindByName("savingNotice_eng")?.GetComponent<TextLabel>()?.Text;
+        if (notice is null)
+        {
+            Assert.Null(shown);
+            return;
+        }
+
+        Assert.StartsWith(notice, shown, StringComparison.Ordinal);
+        Assert.False(menu.Named("savingNotice_arab").ActiveSelf);
     }
 
     [Fact]

@@ -25,10 +25,10 @@ public sealed class MenuHost : IDisposable
 
     public string Scene => Runtime.Scenes.ActiveSceneName;
 
-    public static MenuHost Open(string scene, Action<IPreferenceStore>? prefs = null)
+    public static MenuHost Open(string scene, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null)
     {
         pubR.language_option = 0;
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(preferences: store);
         try
         {
             GameScenes.Register(host.Runtime.Scenes);

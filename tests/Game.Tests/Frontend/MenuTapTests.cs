@@ -1,6 +1,7 @@
 using System.Numerics;
 using TableFlick.Engine.Input;
 using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 
 namespace TableFlick.Game.Tests.Frontend;
@@ -124,6 +125,27 @@ public sealed class MenuTapTests
         menu.Host.Release();
 
         Assert.Equal(1, menu.Prefs.GetInt(PrefKeys.GameMode));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_text_of_the_other_language_is_hidden_even_past_the_end_of_the_shorter_list(int language)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var screen = menu.Controller<MenuScreen>();
+        var english = menu.Runtime.CreateObject("extra_eng");
+        var arabic = menu.Runtime.CreateObject("extra_arab");
+        var extraArabic = menu.Runtime.CreateObject("extra_arab_only");
+        screen.eng_text = [english];
+        screen.arab_text = [arabic, extraArabic];
+
+        pubR.language_option = language;
+        menu.Host.RunFrame();
+
+        Assert.Equal(language == 0, english.ActiveSelf);
+        Assert.Equal(language != 0, arabic.ActiveSelf);
+        Assert.Equal(language != 0, extraArabic.ActiveSelf);
     }
 
     [Fact]

@@ -2,7 +2,10 @@ using TableFlick.Engine.Storage;
 
 namespace TableFlick.Game.Tests.Support;
 
-/// <summary>An in-memory store that notes the keys of every transaction it commits: a write alone, or a whole batch.</summary>
+/// <summary>
+/// An in-memory store that notes the keys of every transaction it commits (a write alone, or a whole batch), and can
+/// stand for a store that does not save.
+/// </summary>
 internal sealed class RecordingStore : IPreferenceStore
 {
     private readonly InMemoryPreferenceStore _inner = new();
@@ -10,7 +13,7 @@ internal sealed class RecordingStore : IPreferenceStore
 
     public List<string[]> Transactions { get; } = [];
 
-    public SavingProblem SavingProblem => _inner.SavingProblem;
+    public SavingProblem SavingProblem { get; init; }
 
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
 

@@ -1,0 +1,67 @@
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Storage;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Scenes;
+
+namespace TableFlick.Benchmarks;
+
+/// <summary>
+/// A 180 s match against the CPU, headless, from a seed: the same seed gives the same match, so a benchmark can rebuild
+/// one mid-play state for each iteration. Adverts are off so nothing covers the match.
+/// </summary>
+internal sealed class MatchSession : IDisposable
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    private MatchSession(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+
+    public static bool Finished => GlobalGameManager.gameIsFinished;
+
+    /// <summary>Builds the match scene and runs the frame of its load.</summary>
+    public static MatchSession Start(int seed)
+    {
+        AdvertSettings.Current = AdvertSettings.Off;
+        var store = new InMemoryPreferenceStore();
+        store.SetInt(PrefKeys.GameMode, 0);
+        store.SetInt(PrefKeys.GameTime, 0);
+        var runtime = new Runtime(store, new RandomSource(seed), new Log());
+        GameScenes.Register(runtime.Scenes);
+        runtime.Scenes.Load(SceneNames.Game);
+        runtime.Frame(FrameTime);
+        return new MatchSession(runtime);
+    }
+
+    public void Frame() => Runtime.Frame(FrameTime);
+
+    public void RunSeconds(double seconds)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / FrameTime); i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Plays on to the final whistle (or <paramref name="maxSeconds"/> of frames); returns the frames run.</summary>
+    public int RunToEnd(double maxSeconds = 400)
+    {
+        var frames = 0;
+        while (!Finished && frames < maxSeconds / FrameTime)
+        {
+            Frame();
+            frames++;
+        }
+
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Runtime.Preferences.Dispose();
+    }
+}

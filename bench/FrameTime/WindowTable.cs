@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using TableFlick.Benchmarks.Table;
+using TableFlick.Engine.Desktop;
+using TableFlick.Engine.Desktop.Rendering;
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Storage;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Scenes;
+
+namespace TableFlick.FrameTime;
+
+/// <summary>
+/// The benchmark table's window half (run under Xvfb): every screen drawn beside a bare replay of its draw list, the
+/// published game's cold start and resident memory beside a bare raylib window's.
+/// </summary>
+internal static class WindowTable
+{
+    private static readonly string[] Screens =
+    [
+        SceneNames.Menu, SceneNames.Config, SceneNames.Game, SceneNames.Tournament, SceneNames.Shop, SceneNames.ShopTeam, SceneNames.ShopFormation, SceneNames.BuyCoinPack,
+    ];
+
+    public static int Run(string[] args)
+    {
+        var dry = args.Contains("--dry");
+        var app = Option(args, "--app");
+        var rows = new List<Row>();
+        rows.AddRange(DrawnFrames(dry ? 60 : 600));
+        if (app is not null)
+        {
+            rows.AddRange(ColdStart(app, dry ? 2 : 11));
+            rows.AddRange(ResidentMemory(app, dry ? 120 : 1200));
+        }
+
+        foreach (var row in rows)
+        {
+            Console.Error.WriteLine($"  {row.Figure}: {row.Measure} = {row.Value:G4} {row.Unit} (× {row.Ratio:F2})");
+        }
+
+        File.WriteAllLines(Option(args, "--out") ?? "window.tsv", rows.Select(static row => row.ToLine()));
+        return 0;
+    }
+
+    /// <summary>A bare raylib window: open, draw <paramref name="frames"/> empty frames, close.</summary>
+    public static int BareWindow(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.SetTargetFPS(60);
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Figure 4: each screen, engine frame and bare replay of its captured draw list in turn, uncapped.</summary>
+    private static IEnumerable<Row> DrawnFrames(int frames)
+    {
+        AdvertSettings.Current = AdvertSettings.Off;
+        var runtime = new Runtime(new InMemoryPreferenceStore(), new RandomSource(1), new Log());
+        GameScenes.Register(runtime.Scenes);
+        runtime.Scenes.Load(SceneNames.Menu);
+        var rows = new List<Row>();
+        using (var platform = new DesktopPlatform(new DesktopOptions { VSync = false, Audio = false, Title = "TableFlick frame time" }, runtime))
+        using (var replay = new ReplayLoop())
+        {
+            foreach (var screen in Screens)
+            {
+                runtime.Scenes.Load(screen);
+                for (var i = 0; i < 120; i++)
+                {
+                    EngineFrame(runtime, platform);
+                }
+
+                var draws = new List<CapturedDraw>();
+                platform.Renderer.Capture = draws;
+                EngineFrame(runtime, platform);
+                platform.Renderer.Capture = null;
+                var camera = platform.Renderer.LastCamera;
+                var background = runtime.MainCamera is { } main ? DrawingFrame.ToRay(main.Background) : Raylib_cs.Color.Black;
+
+                var engineTimes = new double[frames];
+                var bareTimes = new double[frames];
+                for (var i = 0; i < frames; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    EngineFrame(runtime, platform);
+                    engineTimes[i] = Stats.Milliseconds(start);
+                    start = Stopwatch.GetTimestamp();
+                    replay.Frame(draws, camera, background);
+                    bareTimes[i] = Stats.Milliseconds(start);
+                }
+
+                var median = Stats.Paired("4 drawn frame", $"\"{screen}\" median ({draws.Count} meshes)", [Stats.Median(engineTimes)], [Stats.Median(bareTimes)], "ms", "≤ 1.1× the bare replay", static r => r <= 1.1);
+                var p99 = Stats.Paired("4 drawn frame", $"\"{screen}\" 99th percentile", [Stats.Percentile(engineTimes, 0.99)], [Stats.Percentile(bareTimes, 0.99)], "ms", "< 16.7 ms", null);
+                rows.Add(median);
+                rows.Add(p99 with { Met = p99.Value < 16.7 });
+            }
+        }
+
+        runtime.Shutdown();
+        return rows;
+    }
+
+    private static void EngineFrame(Runtime runtime, DesktopPlatform platform)
+    {
+        platform.PollInput(runtime);
+        runtime.Frame(platform.ReadFrameTime());
+        platform.Present(runtime);
+    }
+
+    /// <summary>Figure 5: the published game to the end of its first frame, beside a bare raylib window's first frame.</summary>
+    private static IEnumerable<Row> ColdStart(string app, int launches)
+    {
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < launches; i++)
+        {
+            using var data = new TemporaryFolder();
+            game.Add(Launch(app, ["--data-dir", data.Path, "--frames", "1"]).Seconds);
+            bare.Add(Launch(Environment.ProcessPath!, ["bare-window", "1"]).Seconds);
+        }
+
+        yield return Stats.Paired("5 cold start to the first frame", "first launch (fresh data folder, caches as the machine has them)", [game[0]], [bare[0]], "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
+        yield return Stats.Paired("5 cold start to the first frame", $"median of {launches - 1} more", game.Skip(1).ToArray(), bare.Skip(1).ToArray(), "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
+    }
+
+    /// <summary>Figure 7 (window part): the peak resident memory of the game playing a match, beside a bare window's.</summary>
+    private static IEnumerable<Row> ResidentMemory(string app, int frames)
+    {
+        using var data = new TemporaryFolder();
+        var game = Launch(app, ["--data-dir", data.Path, "--scene", SceneNames.Game, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
+        var bare = Launch(Environment.ProcessPath!, ["bare-window", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
+        yield return Stats.Paired("7 resident memory in the window", $"peak over {frames / 60} s of a match", [game], [bare], "MB", "≤ 1.25× a bare raylib window", static r => r <= 1.25);
+    }
+
+    private static (double Seconds, double PeakMegabytes) Launch(string program, string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var clock = Stopwatch.StartNew();
+        using var child = Process.Start(start)!;
+        child.OutputDataReceived += static (_, _) => { };
+        child.ErrorDataReceived += static (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        var peak = 0.0;
+        while (!child.WaitForExit(20))
+        {
+            peak = Math.Max(peak, ResidentMegabytes(child.Id));
+        }
+
+        return (clock.Elapsed.TotalSeconds, peak);
+    }
+
+    private static double ResidentMegabytes(int pid)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(static l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            return line is null ? 0 : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    private sealed class TemporaryFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("tableflick-bench-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}

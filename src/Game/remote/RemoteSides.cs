@@ -1,0 +1,31 @@
+namespace TableFlick.Game.Remote;
+
+/// <summary>Which human sides of this process's match are played from elsewhere. One match per process, so one registry.</summary>
+public static class RemoteSides
+{
+    private static RemoteSide? _sideOne;
+    private static RemoteSide? _sideTwo;
+
+    public static RemoteSide? SideOne => _sideOne;
+
+    public static RemoteSide? SideTwo => _sideTwo;
+
+    /// <summary>Side <paramref name="side"/> (1 or 2) now takes its input from a peer; the local pointer no longer moves it.</summary>
+    public static RemoteSide Take(int side) => side switch
+    {
+        1 => _sideOne ??= new RemoteSide("Player"),
+        2 => _sideTwo ??= new RemoteSide("Player_2"),
+        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "A match has sides 1 and 2."),
+    };
+
+    /// <summary>Every side back to this machine's pointer.</summary>
+    public static void Clear()
+    {
+        _sideOne = null;
+        _sideTwo = null;
+    }
+
+    /// <summary>The remote side whose units carry <paramref name="tag"/>, or null when that side is played here.</summary>
+    public static RemoteSide? ByTag(string tag) =>
+        _sideOne?.Tag == tag ? _sideOne : _sideTwo?.Tag == tag ? _sideTwo : null;
+}

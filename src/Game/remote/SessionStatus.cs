@@ -1,0 +1,79 @@
+namespace TableFlick.Game.Remote;
+
+/// <summary>What an online session tells the screens: where this host can be reached, and what went wrong, if anything.</summary>
+public static class SessionStatus
+{
+    /// <summary>The code the host gives its friend; empty when not hosting.</summary>
+    public static string Code { get; set; } = "";
+
+    public static int Port { get; set; }
+
+    /// <summary>This computer's addresses on its networks, for the friend to type.</summary>
+    public static IReadOnlyList<string> Addresses { get; set; } = [];
+
+    public static SessionNotice Notice { get; set; }
+
+    /// <summary>The host's version when it refused us for another version.</summary>
+    public static string OtherVersion { get; set; } = "";
+
+    /// <summary>Matches that hosts on the local network announced: "address:port" and code.</summary>
+    public static IReadOnlyList<FoundMatch> Found { get; set; } = [];
+
+    /// <summary>Set by the joiner's session: how this machine's player flicks and pauses reach the host.</summary>
+    public static IPeerInput? Outgoing { get; set; }
+
+    public static void Clear()
+    {
+        Code = "";
+        Port = 0;
+        Addresses = [];
+        Notice = SessionNotice.None;
+        OtherVersion = "";
+        Found = [];
+        Outgoing = null;
+    }
+}
+
+/// <summary>A message the screens show about the session.</summary>
+public enum SessionNotice
+{
+    None,
+
+    /// <summary>Knocking at the host.</summary>
+    Connecting,
+
+    /// <summary>The other player went silent; the match waits for them to come back.</summary>
+    PeerWaiting,
+
+    /// <summary>The other player did not come back, or left.</summary>
+    PeerGone,
+
+    /// <summary>The host went silent or closed the match.</summary>
+    HostLost,
+
+    /// <summary>The host runs another version of the game.</summary>
+    OtherVersion,
+
+    WrongCode,
+
+    MatchFull,
+
+    /// <summary>Nobody answered at that address.</summary>
+    NoAnswer,
+}
+
+/// <summary>A match a host on the local network announced.</summary>
+public readonly record struct FoundMatch(string Address, int Port, string Code);
+
+/// <summary>Where the joining player's own presses, aims, releases and pause requests go.</summary>
+public interface IPeerInput
+{
+    void Press(int unitIndex, Vector2 point);
+
+    void Aim(Vector2 point);
+
+    /// <summary><paramref name="power"/> is the drag power this machine showed (0 to 36).</summary>
+    void Release(Vector2 point, float power);
+
+    void AskPause(bool pause);
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using TableFlick.Game.Content;
+
+namespace TableFlick.Game.Replays;
+
+/// <summary>
+/// Records the match scene's snapshots to the shelf of files as the match is played, one file per match, named by its
+/// date, sides and score, and keeps the newest <see cref="KeptRecordings"/>. A shelf that cannot be written (full,
+/// read-only) is logged once and the match plays on unrecorded. It only listens: the match never waits for it.
+/// </summary>
+public sealed class MatchRecorder : Component
+{
+    public const int KeptRecordings = 50;
+
+    public const string Extension = ".tfr";
+
+    /// <summary>The pieces still move after the final whistle; the recording goes on this long, then closes.</summary>
+    private const int AfterResultMs = 3000;
+
+    private readonly Action<MatchSnapshot> _onSnapshot;
+    private MatchSnapshotSource? _source;
+    private RecordingWriter? _writer;
+    private string? _name;
+    private DateTime _startedLocal;
+    private int _resultAtMs = -1;
+    private bool _stopped;
+    private MatchSnapshot? _last;
+
+    public MatchRecorder() => _onSnapshot = OnSnapshot;
+
+    /// <summary>The file being written, or written; null before the first snapshot.</summary>
+    public string? FileName => _name;
+
+    /// <summary>The recording is closed: the match is over, or the shelf failed.</summary>
+    public bool IsClosed => _stopped;
+
+    protected override void OnStart()
+    {
+        _source = Runtime.FindAllWith<MatchSnapshotSource>().FirstOrDefault();
+        _source?.SnapshotTaken += _onSnapshot;
+    }
+
+    protected override void OnDestroyed()
+    {
+        _source?.SnapshotTaken -= _onSnapshot;
+        Finish();
+    }
+
+    /// <summary>The name of a recording: "2026-12-24_18-05-09_Brazil-Japan_2-1.tfr".</summary>
+    public static string NameFor(DateTime startedLocal, int team1, int team2, int goals1, int goals2) =>
+        string.Create(CultureInfo.InvariantCulture, $"{startedLocal:yyyy-MM-dd_HH-mm-ss}_{TeamName(team1)}-{TeamName(team2)}_{goals1}-{goals2}{Extension}");
+
+    private static string TeamName(int team)
+    {
+        var name = team >= 0 && team < TeamFlags.Teams.Count ? TeamFlags.Teams[team].Name : "Team" + team.ToString(CultureInfo.InvariantCulture);
+        return string.Concat(name.Where(char.IsAsciiLetterOrDigit));
+    }
+
+    private void OnSnapshot(MatchSnapshot snapshot)
+    {
+        if (_stopped)
+        {
+            return;
+        }
+
+        try
+        {
+            _writer ??= Begin(snapshot);
+            _writer.Write(snapshot);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Fail(error);
+            return;
+        }
+
+        _last ??= new MatchSnapshot();
+        _last.CopyFrom(snapshot);
+        if (_resultAtMs < 0 && (snapshot.Panels & ShownPanels.Result) != 0)
+        {
+            _resultAtMs = snapshot.TimeMs;
+        }
+
+        if (_resultAtMs >= 0 && snapshot.TimeMs - _resultAtMs >= AfterResultMs)
+        {
+            Finish();
+        }
+    }
+
+    private RecordingWriter Begin(MatchSnapshot first)
+    {
+        _startedLocal = DateTime.Now;
+        _name = Unused(NameFor(_startedLocal, first.Side1.Team, first.Side2.Team, 0, 0));
+        var writer = new RecordingWriter(Runtime.Files.Create(_name), _startedLocal.ToUniversalTime());
+        Runtime.Log.Info($"Recording the match to \"{_name}\".");
+        KeepNewest();
+        return writer;
+    }
+
+    /// <summary>Writes what is left, closes the file and gives it the final score in its name.</summary>
+    private void Finish()
+    {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
+        if (_writer is null || _name is null || _last is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _writer.Flush();
+            _writer.Dispose();
+            _writer = null;
+            var final = NameFor(_startedLocal, _last.Side1.Team, _last.Side2.Team, _last.PlayerGoals, _last.OpponentGoals);
+            if (final != _name)
+            {
+                final = Unused(final);
+                Runtime.Files.Rename(_name, final);
+                _name = final;
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Fail(error);
+        }
+    }
+
+    private void Fail(Exception error)
+    {
+        _stopped = true;
+        Runtime.Log.Warning($"Recording stopped: {error.Message} The match plays on unrecorded.");
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException)
+        {
+            // The shelf already said no; the line above is the one the player needs.
+            _ = closing;
+        }
+
+        _writer = null;
+    }
+
+    private string Unused(string name)
+    {
+        var taken = Runtime.Files.List().Select(static entry => entry.Name).ToHashSet(StringComparer.Ordinal);
+        var stem = name[..^Extension.Length];
+        for (var n = 2; taken.Contains(name); n++)
+        {
+            name = string.Create(CultureInfo.InvariantCulture, $"{stem}_{n}{Extension}");
+        }
+
+        return name;
+    }
+
+    private void KeepNewest()
+    {
+        var recordings = Runtime.Files.List().Where(static entry => entry.Name.EndsWith(Extension, StringComparison.Ordinal)).ToList();
+        for (var i = KeptRecordings; i < recordings.Count; i++)
+        {
+            Runtime.Files.Delete(recordings[i].Name);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using TableFlick.Engine.Rendering;
+using TableFlick.Game.Match;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Match;
+
+/// <summary>The shot clock's seconds beside its bar, the red last seconds with their ticks, and "TIME!" for a turn lost to it.</summary>
+public sealed class ShotClockDisplayTests : IDisposable
+{
+    private const string Tick = "shot-clock-tick";
+
+    public void Dispose() => pubR.language_option = 0;
+
+    [Theory]
+    [InlineData(1f, 20f, 20)]
+    [InlineData(0.999f, 20f, 20)]
+    [InlineData(0.95f, 20f, 19)]
+    [InlineData(0.25f, 20f, 5)]
+    [InlineData(0.2499f, 20f, 5)]
+    [InlineData(0f, 20f, 0)]
+    [InlineData(-0.01f, 20f, 0)]
+    [InlineData(1f / 3f, 15f, 5)]
+    public void The_number_is_the_whole_seconds_left_rounded_up(float fraction, float length, int shown)
+    {
+        Assert.Equal(shown, ShotClockDisplay.SecondsLeft(fraction, length));
+    }
+
+    [Fact]
+    public void Side_one_counts_down_white_then_red_with_one_tick_a_second_for_the_last_five_and_TIME_when_it_runs_out()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var seconds = Label(match, "p1SecondsText");
+        Assert.Equal("20", seconds.Text);
+        Assert.Equal("20", Label(match, "p2SecondsText").Text);
+
+        match.Run(10.5);
+        Assert.Equal("10", seconds.Text);
+        Assert.Equal(Color.White, seconds.Color);
+        Assert.Empty(Ticks(match));
+
+        match.Run(5);
+        Assert.Equal("5", seconds.Text);
+        Assert.NotEqual(Color.White, seconds.Color);
+        Assert.Single(Ticks(match));
+        Assert.False(IsShown(match, "p1TimeUp_eng"));
+
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 5));
+        Assert.Equal(5, Ticks(match).Count);
+        Assert.True(IsShown(match, "p1TimeUp_eng"));
+        Assert.False(IsShown(match, "p2TimeUp_eng"));
+        match.RunFrames(1);
+        Assert.Equal("20", seconds.Text);
+        Assert.Equal(Color.White, seconds.Color);
+
+        match.Run(ShotClockDisplay.TimeUpSeconds + 0.05);
+        Assert.False(IsShown(match, "p1TimeUp_eng"));
+    }
+
+    [Fact]
+    public void A_shot_in_the_last_seconds_freezes_the_red_number_with_no_more_ticks_and_no_TIME()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(16.5);
+        Assert.Equal("4", Label(match, "p1SecondsText").Text);
+
+        match.Flick(match.Tagged("Player"), new System.Numerics.Vector3(-2f, 0f, 0f));
+        match.Run(2.8);
+
+        Assert.Equal("4", Label(match, "p1SecondsText").Text);
+        Assert.Equal(2, Ticks(match).Count);
+        Assert.False(IsShown(match, "p1TimeUp_eng"));
+    }
+
+    [Fact]
+    public void In_Arabic_the_Arabic_TIME_shows_for_the_side_whose_clock_ran_out()
+    {
+        pubR.language_option = 1;
+        using var match = MatchHarness.Start(mode: 1);
+
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 21));
+        match.RunFrames(1);
+
+        Assert.True(IsShown(match, "p1TimeUp_arab"));
+        Assert.False(IsShown(match, "p1TimeUp_eng"));
+        Assert.Equal("انتهى الوقت!", Label(match, "p1TimeUp_arab").Text);
+
+        Assert.True(match.RunUntil(() => GlobalGameManager.playersTurn, 21));
+        match.RunFrames(1);
+        Assert.True(IsShown(match, "p2TimeUp_arab"));
+    }
+
+    private static TextLabel Label(MatchHarness match, string name) => match.Named(name).GetComponent<TextLabel>()!;
+
+    private static bool IsShown(MatchHarness match, string name) => Label(match, name).IsVisible;
+
+    private static List<string> Ticks(MatchHarness match) => [.. match.ClipsPlayed().Where(static clip => clip == Tick)];
+}

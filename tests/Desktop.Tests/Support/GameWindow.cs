@@ -273,9 +273,10 @@ public sealed partial class GameWindow : IDisposable
         }
     }
 
+    // Only mapped windows: focusing one that is not yet on screen fails.
     private static List<string> WindowsOf(AppProcess app, IReadOnlyDictionary<string, string> environment)
     {
-        var (_, output) = Tool.Run("xdotool", $"search --pid {app.Id}", environment);
+        var (_, output) = Tool.Run("xdotool", $"search --onlyvisible --pid {app.Id}", environment);
         return [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(static id => id.All(char.IsAsciiDigit))];
     }
 

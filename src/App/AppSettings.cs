@@ -31,8 +31,39 @@ public sealed record AppSettings
     /// <summary>Scene to start on instead of the first screen.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A match recording to watch at start.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>--host, --join or --serve; null plays offline.</summary>
+    public OnlineRole? Online { get; init; }
+
+    /// <summary>Port of --host or --serve (0: the system picks); the port part of --join's address.</summary>
+    public int? OnlinePort { get; init; }
+
+    /// <summary>Address of --join: a name or an IPv4 address, with ":PORT" or without.</summary>
+    public string? JoinAddress { get; init; }
+
+    /// <summary>The match code: the one to join with, or the one a host gives out instead of a fresh one.</summary>
+    public string? Code { get; init; }
+
+    /// <summary>Plays this machine's side by itself (tests, demonstrations).</summary>
+    public bool AutoPlay { get; init; }
+
+    /// <summary>Simulated network round-trip spread and loss, for tests and benchmarks: "MIN-MAX[,LOSS]" in ms and per cent.</summary>
+    public (int MinMs, int MaxMs, int LossPercent)? NetSimulation { get; init; }
+
+    /// <summary>Runs with no window (a server; tests).</summary>
+    public bool Headless { get; init; }
+}
+
+public enum OnlineRole
+{
+    Host,
+    Join,
+    Serve,
 }

@@ -23,8 +23,18 @@ public static class CommandLine
           --log-console        also write the log to the console
           --font FILE          draw text with this font file
           --scene NAME         start on scene NAME
+          --replay FILE        watch the match recording FILE
           --frames N           run N frames, then exit
           --screenshot FILE    after the last frame, write the picture to FILE (PNG)
+          --host [PORT]        host an online match (default port 47615) and wait for a friend
+          --join ADDRESS[:PORT] --code CODE
+                               join the online match at ADDRESS with the host's match code
+          --serve [PORT]       run an online match with no window for two joiners; exits at its end
+          --code CODE          with --host or --serve: give out this code instead of a fresh one
+          --headless           run with no window (tests)
+          --autoplay           play this machine's side by itself (tests, demonstrations)
+          --net-sim MIN-MAX[,LOSS]
+                               simulate network delay (ms) and loss (per cent) on this end (tests)
         """;
 
     public static (AppSettings? Settings, string? Error) Parse(IReadOnlyList<string> args)
@@ -93,6 +103,10 @@ public static class CommandLine
                     error = TakeValue(args, ref i, option, out var scene);
                     settings = settings with { Scene = scene };
                     break;
+                case "--replay":
+                    error = TakeValue(args, ref i, option, out var replay);
+                    settings = settings with { Replay = replay };
+                    break;
                 case "--screenshot":
                     error = TakeValue(args, ref i, option, out var screenshot);
                     settings = settings with { Screenshot = screenshot };
@@ -109,6 +123,35 @@ public static class CommandLine
                     }
 
                     break;
+                case "--host" or "--serve":
+                    settings = settings with { Online = option == "--host" ? OnlineRole.Host : OnlineRole.Serve, OnlinePort = TakePort(args, ref i) };
+                    break;
+                case "--join":
+                    error = TakeValue(args, ref i, option, out var address);
+                    settings = settings with { Online = OnlineRole.Join, JoinAddress = address };
+                    break;
+                case "--code":
+                    error = TakeValue(args, ref i, option, out var code);
+                    settings = settings with { Code = code };
+                    break;
+                case "--headless":
+                    settings = settings with { Headless = true };
+                    break;
+                case "--autoplay":
+                    settings = settings with { AutoPlay = true };
+                    break;
+                case "--net-sim":
+                    error = TakeValue(args, ref i, option, out var simulation);
+                    if (error is null && TryParseSimulation(simulation, out var simulated))
+                    {
+                        settings = settings with { NetSimulation = simulated };
+                    }
+                    else
+                    {
+                        error ??= $"--net-sim wants MIN-MAX or MIN-MAX,LOSS (ms, per cent), not \"{simulation}\".";
+                    }
+
+                    break;
                 default:
                     error = $"unknown option \"{option}\".";
                     break;
@@ -118,6 +161,16 @@ public static class CommandLine
             {
                 return (null, error);
             }
+        }
+
+        if (settings.Online == OnlineRole.Join && string.IsNullOrWhiteSpace(settings.Code))
+        {
+            return (null, "--join needs the host's match code: --code CODE.");
+        }
+
+        if (settings.Online == OnlineRole.Serve)
+        {
+            settings = settings with { Headless = true };
         }
 
         if (settings.Screenshot is not null && settings.Frames == 0)
@@ -138,6 +191,37 @@ public static class CommandLine
 
         value = args[++i];
         return null;
+    }
+
+    // The port after --host or --serve is optional: a following word of digits is it.
+    private static int? TakePort(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535)
+        {
+            i++;
+            return port;
+        }
+
+        return null;
+    }
+
+    private static bool TryParseSimulation(string text, out (int MinMs, int MaxMs, int LossPercent) simulation)
+    {
+        simulation = default;
+        var parts = text.Split(',');
+        var range = parts[0].Split('-');
+        var loss = 0;
+        if (parts.Length > 2 || range.Length != 2
+            || !int.TryParse(range[0], NumberStyles.None, CultureInfo.InvariantCulture, out var min)
+            || !int.TryParse(range[1], NumberStyles.None, CultureInfo.InvariantCulture, out var max)
+            || (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out loss))
+            || min > max || max > 5000 || loss > 100)
+        {
+            return false;
+        }
+
+        simulation = (min, max, loss);
+        return true;
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

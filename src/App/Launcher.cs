@@ -6,6 +6,9 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
 using TableFlick.Game.Content;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
+using TableFlick.Game.Scenes;
 
 namespace TableFlick.App;
 
@@ -57,7 +60,8 @@ public static class Launcher
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
-        var start = settings.Scene ?? Scenes.StartScene(runtime.Scenes);
+        var online = OnlineStart.Prepare(settings, runtime);
+        var start = settings.Scene ?? online ?? ReplayStart(settings) ?? GameScenes.First;
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
@@ -69,6 +73,12 @@ public static class Launcher
         using var fonts = new FontSet(settings.FontFile, log);
         PictureFonts.Use(fonts.For);
         runtime.Scenes.Load(start);
+        if (settings.Headless)
+        {
+            RunHeadless(runtime, signals.CloseRequested);
+            return 0;
+        }
+
         var lastWindow = keeper.Stored.Window;
         var options = new DesktopOptions
         {
@@ -107,12 +117,39 @@ public static class Launcher
         return 0;
     }
 
+    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested)
+    {
+        try
+        {
+            FrameLoop.Run(runtime, new HeadlessPlatform(closeRequested));
+        }
+        finally
+        {
+            runtime.Shutdown();
+            runtime.Preferences.Dispose();
+            runtime.Log.Info("TableFlick closed.");
+        }
+    }
+
     private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch
     {
         SavingProblem.AnotherCopy => $"another copy of TableFlick is using the saved data in {dataFolder}; this one will not save.",
         SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
         _ => null,
     };
+
+    /// <summary>With --replay, the viewer opens on that recording and Escape leads to the menu.</summary>
+    private static string? ReplayStart(AppSettings settings)
+    {
+        if (settings.Replay is not { } replay)
+        {
+            return null;
+        }
+
+        var path = Path.GetFullPath(replay);
+        ReplayRequest.Watch(() => File.OpenRead(path), Path.GetFileName(path), SceneNames.Menu);
+        return SceneNames.Replay;
+    }
 
     private static FileLogSink? OpenLogFile(Log log)
     {

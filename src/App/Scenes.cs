@@ -4,16 +4,12 @@ using TableFlick.Game.Scenes;
 
 namespace TableFlick.App;
 
-/// <summary>Every scene the program can show, and the one it starts on.</summary>
+/// <summary>Every scene the program can show.</summary>
 public static class Scenes
 {
-    public const string FirstScreen = "Menu-ux";
-
     public static void RegisterAll(SceneManager scenes)
     {
         DemoScene.Register(scenes);
         GameScenes.Register(scenes);
     }
-
-    public static string StartScene(SceneManager scenes) => scenes.IsRegistered(FirstScreen) ? FirstScreen : DemoScene.Name;
 }

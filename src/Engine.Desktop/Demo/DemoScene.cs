@@ -22,6 +22,9 @@ public static class DemoScene
     public static readonly EngineColor PitchColor = EngineColor.FromHex(0x2E8B3A);
     public static readonly EngineColor ArabicLabelColor = new(1f, 0.85f, 0.1f);
 
+    /// <summary>A small marker behind side 1's keeper that draws over solids, so it shows on the disc's face.</summary>
+    public static readonly EngineColor MarkerColor = new(1f, 0f, 1f);
+
     /// <summary>Where the discs stand, side 1 (x &lt; 0) first; side 2 mirrors it.</summary>
     public static readonly Vector2[] Side1Positions =
     [
@@ -45,7 +48,7 @@ public static class DemoScene
 
     public static void Build(Runtime runtime)
     {
-        var camera = runtime.CreateObject("Main Camera", "MainCamera");
+        var camera = runtime.CreateObject("Main Camera", Camera.MainTag);
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10.5f, Background = EngineColor.FromHex(0x10301A) });
 
@@ -73,6 +76,11 @@ public static class DemoScene
         var ball = AddShape(runtime, "Ball", Shape.Sphere, new Vector3(0f, 0f, UnitDepth), new Vector3(0.8f), EngineColor.White);
         ball.AddComponent(new SphereCollider());
         ball.AddComponent(new TrailRenderer { StartWidth = 0.6f }).Material.Color = EngineColor.White.WithAlpha(0.6f);
+
+        var marker = AddShape(runtime, "Keeper-marker", Shape.Quad, DiscPosition(1, 0) + new Vector3(0f, 0f, DiscThickness), new Vector3(0.5f, 0.5f, 1f), MarkerColor);
+        var markerRenderer = marker.GetComponent<ShapeRenderer>()!;
+        markerRenderer.Material.Unlit = true;
+        markerRenderer.DrawsOverSolids = true;
 
         Label(runtime, "Title-en", EnglishText, EnglishLabelPosition, EngineColor.White);
         Label(runtime, "Title-ar", ArabicText, ArabicLabelPosition, ArabicLabelColor);

@@ -22,6 +22,15 @@ internal sealed class InputPoller
         {
             input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Raylib));
         }
+
+        // Printable characters only; raylib hands them over as Unicode code points, 0 when there are no more.
+        for (var typed = Raylib.GetCharPressed(); typed != 0; typed = Raylib.GetCharPressed())
+        {
+            if (typed is >= 0x20 and < 0xD800 and not 0x7F)
+            {
+                input.AddTypedChar((char)typed);
+            }
+        }
     }
 
     /// <summary>

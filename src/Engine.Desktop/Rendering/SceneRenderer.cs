@@ -106,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    private static bool IsLayered(Renderer renderer) => renderer switch
+    private static bool IsLayered(Renderer renderer) => renderer.DrawsOverSolids || renderer switch
     {
         ShapeRenderer shape => shape.Shape is Shape.Quad or Shape.Ring || shape.Material.Color.A < 1f,
         _ => true,
@@ -153,6 +153,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (item.Renderer)
             {
+                case ShapeRenderer { DrawsOverSolids: true } shape:
+                    Rlgl.DisableDepthTest();
+                    DrawShape(shape);
+                    Rlgl.EnableDepthTest();
+                    break;
                 case ShapeRenderer shape:
                     DrawShape(shape);
                     break;

@@ -18,8 +18,6 @@ namespace TableFlick.Engine.Hosting;
 /// </summary>
 public sealed class Runtime
 {
-    private const string MainCameraTag = "MainCamera";
-
     private readonly List<SceneObject> _objects = new(256);
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<Component> _awaitingStart = new(256);
@@ -436,7 +434,7 @@ public sealed class Runtime
                 continue;
             }
 
-            if (candidate.Tag == MainCameraTag)
+            if (candidate.Tag == Camera.MainTag)
             {
                 return camera;
             }

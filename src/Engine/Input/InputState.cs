@@ -19,6 +19,12 @@ public sealed class InputState
     private readonly List<(int Id, Vector2 Position)> _rawTouches = new(MaxTouches);
     private readonly List<Touch> _previousTouches = new(MaxTouches);
     private readonly List<Touch> _touches = new(MaxTouches);
+    private const int MaxTypedChars = 32;
+
+    private readonly char[] _rawTyped = new char[MaxTypedChars];
+    private readonly char[] _typed = new char[MaxTypedChars];
+    private int _rawTypedCount;
+    private int _typedCount;
     private Vector2 _rawPointer;
     private bool _rawPointerDown;
     private bool _pointerWasDown;
@@ -47,6 +53,18 @@ public sealed class InputState
     private bool PointerReleasedRaw { get; set; }
 
     public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>The characters typed in this frame, in order (text fields read them; keys stay in <see cref="KeyPressed"/>).</summary>
+    public ReadOnlySpan<char> TypedText => _captured ? [] : _typed.AsSpan(0, _typedCount);
+
+    /// <summary>Reports a character typed for the coming frame; past a frame's worth the rest are dropped.</summary>
+    public void AddTypedChar(char typed)
+    {
+        if (_rawTypedCount < MaxTypedChars)
+        {
+            _rawTyped[_rawTypedCount++] = typed;
+        }
+    }
 
     public bool KeyHeld(Key key) => !_captured && _keysDown[(int)key];
 
@@ -90,6 +108,9 @@ public sealed class InputState
             _keysWereDown[i] = _keysDown[i];
         }
 
+        _rawTyped.AsSpan(0, _rawTypedCount).CopyTo(_typed);
+        _typedCount = _rawTypedCount;
+        _rawTypedCount = 0;
         LatchTouches();
         bool down;
         if (_touches.Count > 0)

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Mathematics;
+using TableFlick.Engine.Timing;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TableFlick.Engine.Physics;
@@ -15,7 +16,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new(128);
     private readonly ContactEvents _events = new();
     private float _accumulator;
-    private float _dampingStep = 0.02f;
+    private float _dampingStep = Clock.DefaultFixedDeltaTime;
     private float _playDepth = -0.5f;
 
     internal PhysicsWorld(Runtime runtime)

@@ -10,6 +10,9 @@ namespace TableFlick.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera the main one: the one pointer events and screen-to-world conversions use.</summary>
+    public const string MainTag = "MainCamera";
+
     public bool Orthographic { get; set; } = true;
 
     /// <summary>Half the height of the picture in world units (orthographic).</summary>

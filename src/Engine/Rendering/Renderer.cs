@@ -24,6 +24,12 @@ public abstract class Renderer : Component
 
     public Material Material { get; set; } = new();
 
+    /// <summary>
+    /// Drawn over every solid shape whatever their depths (markers that must never hide behind what they mark); flat and
+    /// see-through things still cover it or not by depth.
+    /// </summary>
+    public bool DrawsOverSolids { get; set; }
+
     /// <summary>Drawn when enabled and its object is active.</summary>
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 

@@ -22,8 +22,11 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>The physics step a clock starts with, and the one screens put back.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
     /// <summary>Length of one physics step in seconds of scaled time.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>Cap on one frame's scaled delta, so a stall cannot tunnel the ball through a wall.</summary>
     public float MaxDeltaTime { get; set; } = 1f / 3f;
@@ -41,7 +44,10 @@ public sealed class Clock
     public double RealTime { get; private set; }
 
     /// <summary>Scaled seconds since the active scene was loaded; 0 in the frame of the load.</summary>
-    public float TimeSinceSceneLoad => (float)(GameTime - _sceneLoadedAt);
+    public float TimeSinceSceneLoad => (float)SecondsSinceSceneLoad;
+
+    /// <summary><see cref="TimeSinceSceneLoad"/> at full precision, for comparisons against an end with <see cref="Tolerance"/>.</summary>
+    public double SecondsSinceSceneLoad => GameTime - _sceneLoadedAt;
 
     /// <summary>Number of the current frame, counting from 1.</summary>
     public long FrameCount { get; private set; }

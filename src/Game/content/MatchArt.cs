@@ -1,4 +1,5 @@
 using SkiaSharp;
+using TableFlick.Game.Match;
 
 namespace TableFlick.Game.Content;
 
@@ -23,7 +24,8 @@ public sealed class MatchArt
         SelectionRing = Canvas.Draw("selection-ring", 128, 128, PaintSelectionRing);
         Arrow = Canvas.Draw("aim-arrow", 128, 128, PaintArrow);
         PowerCircle = Canvas.Draw("power-circle", 256, 256, PaintPowerCircle);
-        GoalBanner = Canvas.Draw("goal-banner", 512, 256, PaintGoalBanner);
+        GoalBanners = GoalBannersIn("goal-banner", "GOAL!", ["PLAYER 1", "CPU", "PLAYER 2"]);
+        GoalBannersArabic = GoalBannersIn("goal-banner-arab", "هدف!", [MatchTexts.PlayerOneArabic, MatchTexts.CpuArabic, MatchTexts.PlayerTwoArabic]);
         Panel = Canvas.Draw("panel", 512, 320, c => PaintPanel(c, 512, 320));
         Button = Canvas.Draw("button", 256, 96, PaintButton);
         PauseIcon = Canvas.Draw("pause-icon", 96, 96, PaintPauseIcon);
@@ -46,8 +48,14 @@ public sealed class MatchArt
 
     public Texture PowerCircle { get; }
 
-    /// <summary>"GOAL!" over "هدف!", drawn mirrored: the banner crosses the screen turned half a turn about y.</summary>
-    public Texture GoalBanner { get; }
+    /// <summary>
+    /// "GOAL!" over the scorer, by <see cref="GoalScorer"/>, drawn mirrored: the banner crosses the screen turned half a
+    /// turn about y.
+    /// </summary>
+    public Texture[] GoalBanners { get; }
+
+    /// <summary>The same in Arabic: "هدف!" over the scorer.</summary>
+    public Texture[] GoalBannersArabic { get; }
 
     public Texture Panel { get; }
 
@@ -152,7 +160,21 @@ public sealed class MatchArt
         canvas.DrawCircle(128, 128, 124, rim);
     }
 
-    private static void PaintGoalBanner(SKCanvas canvas)
+    private static Texture[] GoalBannersIn(string prefix, string goal, string[] scorers)
+    {
+        SKColor[] inks = [new(0x9C, 0xD3, 0xFF), new(0xFF, 0xA8, 0xB4), new(0xFF, 0xA8, 0xB4)];
+        var pictures = new Texture[(int)GoalScorer.Unknown + 1];
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var scorer = i < scorers.Length ? scorers[i] : null;
+            var ink = i < inks.Length ? inks[i] : SKColors.White;
+            pictures[i] = Canvas.Draw($"{prefix}-{i}", 512, 256, canvas => PaintGoalBanner(canvas, goal, scorer, ink));
+        }
+
+        return pictures;
+    }
+
+    private static void PaintGoalBanner(SKCanvas canvas, string goal, string? scorer, SKColor ink)
     {
         canvas.Save();
         canvas.Scale(-1, 1, 256, 128);
@@ -160,8 +182,18 @@ public sealed class MatchArt
         using var rim = Canvas.Stroke(Ink, 10);
         canvas.DrawRoundRect(8, 8, 496, 240, 40, 40, back);
         canvas.DrawRoundRect(8, 8, 496, 240, 40, 40, rim);
-        TextPainter.DrawCentred(canvas, "GOAL!", 256, 92, 110, 460, SKColors.White);
-        TextPainter.DrawCentred(canvas, "هدف!", 256, 192, 80, 460, SKColors.White);
+        if (scorer is null)
+        {
+            TextPainter.DrawCentred(canvas, goal, 256, 128, 130, 460, SKColors.White);
+        }
+        else
+        {
+            using var plate = Canvas.Fill(Ink);
+            canvas.DrawRoundRect(56, 158, 400, 68, 30, 30, plate);
+            TextPainter.DrawCentred(canvas, goal, 256, 86, 110, 460, SKColors.White);
+            TextPainter.DrawCentred(canvas, scorer, 256, 192, 50, 370, ink);
+        }
+
         canvas.Restore();
     }
 

@@ -22,7 +22,7 @@ public sealed class CoinPackController : MenuScreen
 
     protected override IEnumerator<Wait> dispatch(SceneObject tapped)
     {
-        if (tapped.Name != "Btn-Back")
+        if (tapped.Name != ButtonNames.Back)
         {
             yield break;
         }

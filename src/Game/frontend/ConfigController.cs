@@ -1,6 +1,7 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Frontend;
@@ -143,6 +144,13 @@ public sealed class ConfigController : MenuScreen
             MoveTo(p1FormationSel, new Vector3(0f, -4.3f, -1f));
             MoveTo(playBtn, new Vector3(16.21f, -8.99f, -1f));
         }
+        else if (OnlineIntent.Choice != OnlineRoleChoice.None)
+        {
+            // Online, side 2 is the friend's to choose, and the joiner leaves the match length to the host.
+            p2TeamSel?.SetActive(false);
+            p2FormationSel?.SetActive(false);
+            timeSel?.SetActive(OnlineIntent.Choice == OnlineRoleChoice.Host);
+        }
 
         SetText(p1FormationLabel, Entry(availableFormations, p1FormationCounter));
         ShowBars(Side.One);
@@ -164,29 +172,29 @@ public sealed class ConfigController : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "p1-TBR":
+            case ButtonNames.P1TeamRight:
                 return TeamArrow(tapped, Side.One, +1);
-            case "p1-TBL":
+            case ButtonNames.P1TeamLeft:
                 return TeamArrow(tapped, Side.One, -1);
-            case "p2-TBR":
+            case ButtonNames.P2TeamRight:
                 return TeamArrow(tapped, Side.Two, +1);
-            case "p2-TBL":
+            case ButtonNames.P2TeamLeft:
                 return TeamArrow(tapped, Side.Two, -1);
-            case "p1-FBR":
+            case ButtonNames.P1FormationRight:
                 return FormationArrow(tapped, Side.One, +1);
-            case "p1-FBL":
+            case ButtonNames.P1FormationLeft:
                 return FormationArrow(tapped, Side.One, -1);
-            case "p2-FBR":
+            case ButtonNames.P2FormationRight:
                 return FormationArrow(tapped, Side.Two, +1);
-            case "p2-FBL":
+            case ButtonNames.P2FormationLeft:
                 return FormationArrow(tapped, Side.Two, -1);
-            case "durationBtnRight":
+            case ButtonNames.DurationRight:
                 return TimeArrow(tapped, +1);
-            case "durationBtnLeft":
+            case ButtonNames.DurationLeft:
                 return TimeArrow(tapped, -1);
-            case "Btn-Back":
+            case ButtonNames.Back:
                 return Back(tapped);
-            case "Btn-Start":
+            case ButtonNames.Start:
                 return StartMatch(tapped);
             default:
                 return Done;
@@ -330,6 +338,15 @@ public sealed class ConfigController : MenuScreen
         if (isTournamentMode == 1)
         {
             Runtime.Scenes.Load(SceneNames.Tournament);
+        }
+        else if (OnlineIntent.Choice == OnlineRoleChoice.Host)
+        {
+            SessionStatus.Sessions?.Host(Runtime, new SideChoice(p1Team, p1Formation), time);
+            Runtime.Scenes.Load(SceneNames.OnlineHost);
+        }
+        else if (OnlineIntent.Choice == OnlineRoleChoice.Join)
+        {
+            Runtime.Scenes.Load(SceneNames.OnlineJoin);
         }
         else
         {

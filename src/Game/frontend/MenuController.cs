@@ -2,13 +2,13 @@ using System.Globalization;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Frontend;
 
 /// <summary>The main menu: wins and coins, the three ways to play, the shop, the coin packs, the language and quitting.</summary>
 public sealed class MenuController : MenuScreen
 {
-    private const float PhysicsStep = 0.02f;
     private const float ActionDelay = 1f;
 
     public SceneObject? playerWins;
@@ -33,7 +33,8 @@ public sealed class MenuController : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        OnlineIntent.Choice = OnlineRoleChoice.None;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         ShowCount(playerWins, PrefKeys.PlayerWins);
         ShowCount(playerMoney, PrefKeys.PlayerMoney);
     }
@@ -48,53 +49,58 @@ public sealed class MenuController : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "gameMode_1":
+            case ButtonNames.OnePlayer:
                 Choose(tapped, gameMode: 0, isTournament: 0);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Log.Info("single player1");
                 Runtime.Scenes.Load(SceneNames.Config);
                 break;
-            case "gameMode_2":
+            case ButtonNames.TwoPlayers:
                 Choose(tapped, gameMode: 1, isTournament: 0);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Log.Info("single player2");
                 Runtime.Scenes.Load(SceneNames.Config);
                 break;
-            case "gameMode_3":
+            case ButtonNames.Tournament:
                 Choose(tapped, gameMode: 0, isTournament: 1);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.Config);
                 break;
-            case "Btn-01":
+            case ButtonNames.Shop:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.Shop);
                 break;
-            case "Btn-02":
-            case "Status_2":
+            case ButtonNames.BuyCoins:
+            case ButtonNames.CoinsPlaque:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.BuyCoinPack);
                 break;
-            case "Btn-Settings":
+            case ButtonNames.Online:
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.Online);
+                break;
+            case ButtonNames.Settings:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.Settings);
                 break;
-            case "Btn-03":
+            case ButtonNames.Quit:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 AdsManager.Instance?.ShowInterstitail();
                 Runtime.Scenes.Quit();
                 break;
-            case "lang-option-eng":
+            case ButtonNames.ToArabic:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 FlipLanguage();
                 lang_opt_eng?.SetActive(false);
                 lang_opt_arb?.SetActive(true);
                 break;
-            case "lang-option-arb":
+            case ButtonNames.ToEnglish:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 FlipLanguage();

@@ -18,7 +18,7 @@ public sealed class BallManager : Component
 
     protected override void OnCreate()
     {
-        gameController = Runtime.FindWithTag("GameController");
+        gameController = Runtime.FindWithTag(Tags.GameController);
         _body = SceneObject.GetComponent<Rigidbody>();
         _audio = SceneObject.GetComponent<AudioSource>();
     }
@@ -50,7 +50,7 @@ public sealed class BallManager : Component
 
     protected override void OnContactBegin(SceneObject other)
     {
-        if (other.Tag == "gatePost")
+        if (other.Tag == Tags.GatePost)
         {
             playSfx(ballHitPost);
         }
@@ -60,8 +60,8 @@ public sealed class BallManager : Component
     {
         var scorer = other.Tag switch
         {
-            "opponentGoalTrigger" => "Player",
-            "playerGoalTrigger" => "Opponent",
+            Tags.OpponentGoalTrigger => Tags.Player,
+            Tags.PlayerGoalTrigger => Tags.Opponent,
             _ => null,
         };
         var manager = gameController?.GetComponent<GlobalGameManager>();

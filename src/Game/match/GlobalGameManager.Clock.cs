@@ -5,11 +5,8 @@ namespace TableFlick.Game.Match;
 /// <summary>The match clock and the score and name labels.</summary>
 public sealed partial class GlobalGameManager
 {
-    // Frame times summed over minutes fall a hair short of round values; without this the clock would end one frame late.
-    private const float ClockTolerance = 1e-4f;
-
     // Every text the clock can show, built once, so the label changes without building a string in a frame.
-    private static readonly string[] ClockTexts = buildClockTexts(480);
+    private static readonly string[] ClockTexts = buildClockTexts((int)LongestMatchSeconds);
 
     private int _shownSeconds = -1;
     private int _shownPlayerGoals = -1;
@@ -19,7 +16,8 @@ public sealed partial class GlobalGameManager
     public void manageGameStatus()
     {
         // Never below 0: a long frame past the end still ends the match.
-        var remaining = Math.Max(0, (int)MathF.Ceiling(gameTimer - Runtime.Clock.TimeSinceSceneLoad - ClockTolerance));
+        // Frame times summed over minutes fall a hair short of round values; the clock's tolerance keeps the end on its frame.
+        var remaining = Math.Max(0, (int)Math.Ceiling(gameTimer - Runtime.Clock.SecondsSinceSceneLoad - Clock.Tolerance));
         seconds = remaining % 60;
         minutes = remaining / 60;
         if (minutes == 0 && seconds == 0)
@@ -50,6 +48,10 @@ public sealed partial class GlobalGameManager
 
         showNames();
     }
+
+    /// <summary>The clock's text for <paramref name="remaining"/> whole seconds, as the match shows it.</summary>
+    internal static string ClockText(int remaining) =>
+        remaining >= 0 && remaining < ClockTexts.Length ? ClockTexts[remaining] : formatClock(Math.Max(0, remaining) / 60, Math.Max(0, remaining) % 60);
 
     private static string formatClock(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);

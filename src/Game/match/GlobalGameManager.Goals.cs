@@ -43,6 +43,7 @@ public sealed partial class GlobalGameManager
         }
 
         var banner = goalPlane is null ? null : Runtime.Instantiate(goalPlane, new Vector3(BannerEdge, 0f, BannerDepth), BannerRotation);
+        dressBanner(banner, _goalBy);
         for (var counter = 0f; counter < 1f; )
         {
             counter += Runtime.Clock.DeltaTime * BannerSlideSpeed;
@@ -116,14 +117,26 @@ public sealed partial class GlobalGameManager
     {
         switch (goalBy)
         {
-            case "Player":
+            case Tags.Player:
                 playerGoals++;
                 round = 2;
                 break;
-            case "Opponent":
+            case Tags.Opponent:
                 opponentGoals++;
                 round = 1;
                 break;
+        }
+    }
+
+    /// <summary>The banner names the scorer, in the language in use.</summary>
+    private void dressBanner(SceneObject? banner, string goalBy)
+    {
+        var pictures = pubR.language_option == 0 ? goalBanners : goalBanners_arab;
+        var scorer = (int)GoalScorers.Of(goalBy, gameMode);
+        var renderer = banner?.GetComponent<Renderer>();
+        if (renderer is not null && scorer < pictures.Length)
+        {
+            renderer.Material.MainTexture = pictures[scorer];
         }
     }
 

@@ -124,11 +124,11 @@ public sealed partial class GlobalGameManager
 
         switch (_shootBy)
         {
-            case "Player":
+            case Tags.Player:
                 round = 2;
                 break;
-            case "Player_2":
-            case "Opponent":
+            case Tags.Player2:
+            case Tags.Opponent:
                 round = 1;
                 break;
         }

@@ -21,27 +21,34 @@ public sealed partial class GlobalGameManager : Component
     public static bool gameIsFinished;
     public static int playerGoals;
     public static int opponentGoals;
-    public static int goalLimit = 5;
+    public static int goalLimit;
     public static float gameTimer;
-    public static float baseShootTime = 15f;
-    public static float timeStepToAdvanceRound = 3f;
-    public static float maxDistance = 3f;
-    public static string player1Name = "Player_1";
-    public static string player2Name = "Player_2";
-    public static string cpuName = "CPU";
+    public static float baseShootTime;
+    public static float timeStepToAdvanceRound;
+    public static float maxDistance;
+    public static string player1Name = "";
+    public static string player2Name = "";
+    public static string cpuName = "";
 
     /// <summary>Match length when no valid "GameTime" has been read in this run.</summary>
     private const float DefaultGameTimer = 180f;
 
     private const float StartWhistleDelay = 1.5f;
 
-    private static readonly float[] GameTimers = [180f, 300f, 480f];
+    private const float LongestMatchSeconds = 480f;
+    private static readonly float[] GameTimers = [180f, 300f, LongestMatchSeconds];
+
+    static GlobalGameManager() => resetSharedState();
 
     public SceneObject[] eng_text = [];
     public SceneObject[] arab_text = [];
     public SceneObject? p1TimeBar;
     public SceneObject? p2TimeBar;
     public SceneObject? goalPlane;
+
+    /// <summary>The goal banner's pictures by <see cref="GoalScorer"/>, in English and in Arabic.</summary>
+    public Texture[] goalBanners = [];
+    public Texture[] goalBanners_arab = [];
     public AudioClip? startWistle;
     public AudioClip? finishWistle;
     public AudioClip[] goalSfx = [];
@@ -80,6 +87,28 @@ public sealed partial class GlobalGameManager : Component
 
     private AudioSource? _audio;
 
+    /// <summary>The shared match state as the program starts; a harness that runs several matches in one process calls it between them.</summary>
+    internal static void resetSharedState()
+    {
+        gameMode = 0;
+        round = 0;
+        playersTurn = false;
+        opponentsTurn = false;
+        shootHappened = false;
+        goalHappened = false;
+        gameIsFinished = false;
+        playerGoals = 0;
+        opponentGoals = 0;
+        goalLimit = 5;
+        gameTimer = 0f;
+        baseShootTime = 15f;
+        timeStepToAdvanceRound = 3f;
+        maxDistance = 3f;
+        player1Name = "Player_1";
+        player2Name = "Player_2";
+        cpuName = "CPU";
+    }
+
     protected override void OnCreate()
     {
         _audio = SceneObject.GetComponent<AudioSource>();
@@ -111,9 +140,9 @@ public sealed partial class GlobalGameManager : Component
 
         gameMode = MatchSetup.HasKey(prefs, PrefKeys.GameMode) ? MatchSetup.GetInt(prefs, PrefKeys.GameMode) : 0;
 
-        playerAIController = Runtime.FindWithTag("playerAI");
-        opponentAIController = Runtime.FindWithTag("opponentAI");
-        ball = Runtime.FindWithTag("ball");
+        playerAIController = Runtime.FindWithTag(Tags.PlayerAI);
+        opponentAIController = Runtime.FindWithTag(Tags.OpponentAI);
+        ball = Runtime.FindWithTag(Tags.Ball);
 
         manageGameModes();
     }
@@ -142,11 +171,11 @@ public sealed partial class GlobalGameManager : Component
         switch (gameMode)
         {
             case 0:
-                player2Team = Runtime.FindAllWithTag("Player_2");
+                player2Team = Runtime.FindAllWithTag(Tags.Player2);
                 deactivateAll(player2Team);
                 break;
             case 1:
-                cpuTeam = Runtime.FindAllWithTag("Opponent");
+                cpuTeam = Runtime.FindAllWithTag(Tags.Opponent);
                 deactivateAll(cpuTeam);
                 opponentAIController?.SetActive(false);
                 break;

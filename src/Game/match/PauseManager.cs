@@ -12,7 +12,6 @@ public sealed class PauseManager : Component
         PAUSE = 1,
     }
 
-    private const float PhysicsStep = 0.02f;
 
     public float savedTimeScale;
     public SceneObject? pausePlane;
@@ -21,7 +20,7 @@ public sealed class PauseManager : Component
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         pausePlane?.SetActive(false);
     }
 
@@ -60,11 +59,11 @@ public sealed class PauseManager : Component
 
         switch (hit.SceneObject.Name)
         {
-            case "PauseBtn":
-            case "ResumeBtn":
+            case ButtonNames.Pause:
+            case ButtonNames.Resume:
                 toggle();
                 break;
-            case "RestartBtn":
+            case ButtonNames.Restart:
                 if (mayRestart())
                 {
                     UnPauseGame();
@@ -73,12 +72,12 @@ public sealed class PauseManager : Component
                 }
 
                 break;
-            case "MenuBtn":
+            case ButtonNames.Menu:
                 UnPauseGame();
                 AdsManager.Instance?.ShowInterstitail();
                 Runtime.Scenes.Load(SceneNames.Menu);
                 break;
-            case "ContinueTournamentBtn":
+            case ButtonNames.ContinueTournament:
                 UnPauseGame();
                 Runtime.Scenes.Load(SceneNames.Tournament);
                 break;
@@ -126,7 +125,7 @@ public sealed class PauseManager : Component
     /// <summary>A tournament match that has stored its result is not replayed: it would store a second one.</summary>
     private bool mayRestart()
     {
-        var manager = Runtime.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+        var manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
         if (manager is null || !manager.TournamentResultStored)
         {
             return true;

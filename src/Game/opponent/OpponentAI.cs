@@ -35,15 +35,15 @@ public sealed class OpponentAI : Component
 
     protected override void OnCreate()
     {
-        gameController = Runtime.FindWithTag("GameController");
-        target = Runtime.FindWithTag("ball");
+        gameController = Runtime.FindWithTag(Tags.GameController);
+        target = Runtime.FindWithTag(Tags.Ball);
         PlayerBasketCenter = Runtime.FindWithTag("PlayerBasketCenter");
         isReadyToShoot = false;
         opponentCanShoot = true;
         canChangeFormation = true;
         var prefs = Runtime.Preferences;
         opponentFormation = prefs.GetInt(PrefKeys.OpponentFormation);
-        myTeam = Runtime.FindAllWithTag("Opponent");
+        myTeam = Runtime.FindAllWithTag(Tags.Opponent);
         var flag = UnitDress.FlagOf(availableFlags, prefs.GetInt(PrefKeys.OpponentFlag), Runtime);
         for (var i = 0; i < myTeam.Length; i++)
         {
@@ -219,6 +219,6 @@ public sealed class OpponentAI : Component
             return;
         }
 
-        StartRoutine(manager.managePostShoot("Opponent"));
+        StartRoutine(manager.managePostShoot(Tags.Opponent));
     }
 }

@@ -1,4 +1,5 @@
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Remote;
 
@@ -47,8 +48,8 @@ public static class MatchSetup
 /// <summary>One side's team (0 to 20) and formation (0 to 4).</summary>
 public readonly record struct SideChoice(int Team, int Formation)
 {
-    public const int Teams = 21;
-    public const int Formations = 5;
+    public const int Teams = TeamsManager.TeamCount;
+    public const int Formations = FormationManager.FormationCount;
 
     public bool IsValid => Team is >= 0 and < Teams && Formation is >= 0 and < Formations;
 }

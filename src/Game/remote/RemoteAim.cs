@@ -39,7 +39,7 @@ public sealed class RemoteAim : Component
                     var pressed = Unit(side, command.Unit);
                     if (pressed is not null && CanBePressed(pressed))
                     {
-                        pressed.PeerPress();
+                        pressed.PeerPress(point);
                         side.PressedUnit = command.Unit;
                     }
 

@@ -13,8 +13,8 @@ public static class RemoteSides
     /// <summary>Side <paramref name="side"/> (1 or 2) now takes its input from a peer; the local pointer no longer moves it.</summary>
     public static RemoteSide Take(int side) => side switch
     {
-        1 => _sideOne ??= new RemoteSide("Player"),
-        2 => _sideTwo ??= new RemoteSide("Player_2"),
+        1 => _sideOne ??= new RemoteSide(Tags.Player),
+        2 => _sideTwo ??= new RemoteSide(Tags.Player2),
         _ => throw new ArgumentOutOfRangeException(nameof(side), side, "A match has sides 1 and 2."),
     };
 

@@ -22,6 +22,12 @@ public static class SessionStatus
     /// <summary>Set by the joiner's session: how this machine's player flicks and pauses reach the host.</summary>
     public static IPeerInput? Outgoing { get; set; }
 
+    /// <summary>The network side, set once by the program; null where the program has none (tests of other screens).</summary>
+    public static IOnlineSessions? Sessions { get; set; }
+
+    /// <summary>The host paused the match (the joiner's view shows the pause overlay).</summary>
+    public static bool HostPaused { get; set; }
+
     public static void Clear()
     {
         Code = "";
@@ -31,6 +37,7 @@ public static class SessionStatus
         OtherVersion = "";
         Found = [];
         Outgoing = null;
+        HostPaused = false;
     }
 }
 
@@ -76,4 +83,20 @@ public interface IPeerInput
     void Release(Vector2 point, float power);
 
     void AskPause(bool pause);
+}
+
+/// <summary>What the online screens ask of the network side (which the program supplies; the game knows no sockets).</summary>
+public interface IOnlineSessions
+{
+    /// <summary>Opens a match for a friend to join; this machine's player plays side 1 with <paramref name="own"/>.</summary>
+    void Host(Runtime runtime, SideChoice own, int gameTime);
+
+    /// <summary>Knocks at <paramref name="address"/> ("host" or "host:port") with <paramref name="code"/> and this player's choice.</summary>
+    void Join(Runtime runtime, string address, string code, SideChoice own);
+
+    /// <summary>Asks the hosts on the local network to announce their matches into <see cref="SessionStatus.Found"/>.</summary>
+    void Discover(Runtime runtime);
+
+    /// <summary>Hears the answers to the last call; the screen that shows the list calls it every frame.</summary>
+    void PollDiscovery();
 }

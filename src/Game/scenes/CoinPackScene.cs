@@ -21,7 +21,7 @@ internal static class CoinPackScene
         kit.Make("coin").At(0f, 1.8f, -0.5f).Sized(3.2f, 3.2f, 1f).Picture(kit.Art.Coin).With<HeartBeatAnimationEffect>();
         kit.Captions(null, 0f, -1.6f, FrontendTexts.CoinPacksNotSold, FrontendTexts.CoinPacksNotSoldArabic, 1.1f);
         kit.Captions(null, 0f, -3.3f, FrontendTexts.EarnCoins, FrontendTexts.EarnCoinsArabic, 0.8f, Color.FromHex(0xCFE8D4));
-        kit.Button("Btn-Back", 0f, -7.4f, 6f, 2.2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1.1f);
+        kit.Button(ButtonNames.Back, 0f, -7.4f, 6f, 2.2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1.1f);
 
         controller.eng_text = kit.English;
         controller.arab_text = kit.Arabic;

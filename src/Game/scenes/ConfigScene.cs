@@ -40,10 +40,10 @@ internal static class ConfigScene
         kit.Captions(null, 0f, 9.2f, FrontendTexts.SetUp, FrontendTexts.SetUpArabic, 1.5f, Color.FromHex(0xFFD23F));
         var twoPlayers = runtime.Preferences.GetInt(PrefKeys.GameMode) == 1;
         var tournament = runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1;
-        var p1 = TeamSelector(kit, "p1", -SideX);
-        var p2 = TeamSelector(kit, "p2", SideX);
-        var p1Formation = FormationSelector(kit, "p1", -SideX);
-        var p2Formation = FormationSelector(kit, "p2", SideX);
+        var p1 = TeamSelector(kit, "p1", -SideX, ButtonNames.P1TeamLeft, ButtonNames.P1TeamRight);
+        var p2 = TeamSelector(kit, "p2", SideX, ButtonNames.P2TeamLeft, ButtonNames.P2TeamRight);
+        var p1Formation = FormationSelector(kit, "p1", -SideX, ButtonNames.P1FormationLeft, ButtonNames.P1FormationRight);
+        var p2Formation = FormationSelector(kit, "p2", SideX, ButtonNames.P2FormationLeft, ButtonNames.P2FormationRight);
         kit.Captions(p1.Selector, 0f, 3.3f, FrontendTexts.PlayerOne, FrontendTexts.PlayerOneArabic, 1.1f);
         kit.Captions(p2.Selector, 0f, 3.3f, twoPlayers ? FrontendTexts.PlayerTwo : FrontendTexts.Cpu, twoPlayers ? FrontendTexts.PlayerTwoArabic : FrontendTexts.CpuArabic, 1.1f);
 
@@ -56,16 +56,16 @@ internal static class ConfigScene
 
         var time = kit.Make("timeSel").At(0f, -6.4f, MenuKit.ButtonDepth);
         kit.Captions(time, 0f, 1.3f, FrontendTexts.MatchLength, FrontendTexts.MatchLengthArabic, 0.8f, Color.FromHex(0xCFE8D4));
-        kit.Button("durationBtnLeft", -6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, time);
-        kit.Button("durationBtnRight", 6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, time);
+        kit.Button(ButtonNames.DurationLeft, -6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, time);
+        kit.Button(ButtonNames.DurationRight, 6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, time);
         var timeLabel = kit.EnglishText(kit.Make("gameTimeLabel").Under(time).At(0f, 0f, -0.05f).Label(FrontendTexts.Times[0], 1.2f));
         var arabic3 = ArabicTime(kit, time, "arab_3_min", 0);
         var arabic5 = ArabicTime(kit, time, "arab_5_min", 1);
         var arabic8 = ArabicTime(kit, time, "arab_8_min", 2);
 
-        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
         // Narrow enough to stay on the picture where the tournament moves it, further right.
-        var play = kit.Button("Btn-Start", 15.5f, -8.8f, 4.6f, 2.2f, kit.Art.AccentButton, FrontendTexts.Play, FrontendTexts.PlayArabic, 1.05f);
+        var play = kit.Button(ButtonNames.Start, 15.5f, -8.8f, 4.6f, 2.2f, kit.Art.AccentButton, FrontendTexts.Play, FrontendTexts.PlayArabic, 1.05f);
 
         controller.p1TeamSel = p1.Selector;
         controller.p2TeamSel = p2.Selector;
@@ -89,13 +89,13 @@ internal static class ConfigScene
         controller.arab_text = kit.Arabic;
     }
 
-    private static TeamParts TeamSelector(MenuKit kit, string side, float x)
+    private static TeamParts TeamSelector(MenuKit kit, string side, float x, string left, string right)
     {
         var selector = kit.Make($"{side}TeamSel").At(x, TeamY, MenuKit.ButtonDepth);
         kit.Make($"{side}FlagFrame").Under(selector).At(0f, 0f, 0.05f).Sized(FlagSize + 0.3f, FlagSize + 0.3f, 1f).Picture(null, color: Color.FromHex(0xF0F0F0));
         var flag = kit.Make($"{side}Team").Under(selector).At(0f, 0f, 0f).Sized(FlagSize, FlagSize, 1f).Picture(null);
-        kit.Button($"{side}-TBL", -3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector);
-        kit.Button($"{side}-TBR", 3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector);
+        kit.Button(left, -3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector);
+        kit.Button(right, 3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector);
         var power = Bar(kit, selector, $"{side}PowerBar", -2.9f, FrontendTexts.Power, FrontendTexts.PowerArabic, Color.FromHex(0xE8553B));
         var shotTime = Bar(kit, selector, $"{side}TimeBar", -3.9f, FrontendTexts.ShotTime, FrontendTexts.ShotTimeArabic, Color.FromHex(0x3BA8E8));
         return new TeamParts(selector, flag, power, shotTime);
@@ -113,12 +113,12 @@ internal static class ConfigScene
         return bar;
     }
 
-    private static FormationParts FormationSelector(MenuKit kit, string side, float x)
+    private static FormationParts FormationSelector(MenuKit kit, string side, float x, string left, string right)
     {
         var selector = kit.Make($"{side}FormationSel").At(x, FormationY, MenuKit.ButtonDepth);
         kit.Captions(selector, 0f, 1.4f, FrontendTexts.Formation, FrontendTexts.FormationArabic, 0.7f, Color.FromHex(0xCFE8D4));
-        kit.Button($"{side}-FBL", -3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector);
-        kit.Button($"{side}-FBR", 3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector);
+        kit.Button(left, -3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector);
+        kit.Button(right, 3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector);
         var label = kit.Make($"{side}FormationLabel").Under(selector).At(0f, 0f, -0.05f).Label(FrontendTexts.Formations[0], 1.3f);
         return new FormationParts(selector, label);
     }

@@ -5,6 +5,9 @@ namespace TableFlick.Game.Scenes;
 /// <summary>Registers the builder of every screen of the game.</summary>
 public static class GameScenes
 {
+    /// <summary>The screen the program opens on.</summary>
+    public const string First = MenuScene.Name;
+
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
@@ -14,8 +17,10 @@ public static class GameScenes
         scenes.Register(CoinPackScene.Name, CoinPackScene.Build);
         scenes.Register(SettingsScene.Name, SettingsScene.Build);
         scenes.Register(TournamentScene.Name, TournamentScene.Build);
+        scenes.Register(ReplayScene.Name, ReplayScene.Build);
         scenes.Register(SceneNames.Shop, ShopScenes.BuildHub);
         scenes.Register(SceneNames.ShopFormation, ShopScenes.BuildFormationShop);
         scenes.Register(SceneNames.ShopTeam, ShopScenes.BuildTeamShop);
+        OnlineScenes.Register(scenes);
     }
 }

@@ -1,4 +1,6 @@
 using TableFlick.Game.Content;
+using TableFlick.Game.Match;
+using TableFlick.Game.Remote;
 
 namespace TableFlick.Game.Scenes;
 
@@ -16,25 +18,43 @@ internal sealed partial class MatchScene
         Make("pauseBackground").Under(pause).At(0f, 0f, 0.1f).Sized(20f, 16f, 1f).Picture(Art.Panel);
         English(Make("pauseTitle_eng").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.Paused, 2f));
         Arabic(Make("pauseTitle_arab").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.PausedArabic, 2f));
-        Captions(Button("ResumeBtn", 0f, 2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Resume, MatchTexts.ResumeArabic);
-        Captions(Button("RestartBtn", 0f, -1.2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic);
-        Captions(Button("MenuBtn", 0f, -4.4f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
+        Captions(Button(ButtonNames.Resume, 0f, 2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Resume, MatchTexts.ResumeArabic);
+        Captions(Button(ButtonNames.Restart, 0f, -1.2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic);
+        Captions(Button(ButtonNames.Menu, 0f, -4.4f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
 
         var result = Make("gameStatusPlane").At(0f, 0f, ButtonDepth).Hidden();
         Shade("resultShade", result);
         Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
-        var restartButton = Button("RestartBtn", -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
+        var restartButton = Button(ButtonNames.Restart, -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
         Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic);
-        Captions(Button("MenuBtn", 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
-        var continueButton = Button("ContinueTournamentBtn", 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
+        Captions(Button(ButtonNames.Menu, 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
+        var continueButton = Button(ButtonNames.ContinueTournament, 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
 
         // The template waits well off screen; it faces away (turned half a turn about y) like its copies.
-        var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
+        var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanners[(int)GoalScorer.Unknown]);
 
+        BuildSessionNotice();
         return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner);
+    }
+
+    /// <summary>The online session's message over everything else, with the menu button the pause overlay carries out.</summary>
+    private void BuildSessionNotice()
+    {
+        var panel = Make("sessionNotice").At(0f, 0f, ButtonDepth - 1f);
+        Shade("sessionShade", panel);
+        Make("sessionBackground").Under(panel).At(0f, 0f, 0.1f).Sized(30f, 9f, 1f).Picture(Art.Panel);
+        var english = English(Make("sessionNotice_eng").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f));
+        var arabic = Arabic(Make("sessionNotice_arab").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f));
+        Captions(Button(ButtonNames.Menu, 0f, -1.8f, ButtonWidth, ButtonHeight, Art.Button, panel), MatchTexts.Menu, MatchTexts.MenuArabic);
+        Make("sessionNoticeController").With(new SessionNoticePanel
+        {
+            panel = panel,
+            english = english.Object.GetComponent<TextLabel>(),
+            arabic = arabic.Object.GetComponent<TextLabel>(),
+        });
     }
 
     /// <summary>

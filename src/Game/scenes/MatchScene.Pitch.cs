@@ -48,14 +48,14 @@ internal sealed partial class MatchScene
 
         foreach (var edge in (ReadOnlySpan<float>)[1f, -1f])
         {
-            Make("GoalPost", "gatePost").At(mouthX, y0 + (edge * GoalHalfMouth), PlayDepth)
+            Make("GoalPost", Tags.GatePost).At(mouthX, y0 + (edge * GoalHalfMouth), PlayDepth)
                 .Turned(90f, 0f, 0f).Sized(2f * PostRadius, 2f, 2f * PostRadius)
                 .Solid(Shape.Cylinder, Color.White)
                 .With(new DiscCollider { Material = MatchPhysics.Post() });
         }
 
         // Well behind the line: the ball is over it before it touches the trigger.
-        var trigger = side < 0f ? "playerGoalTrigger" : "opponentGoalTrigger";
+        var trigger = side < 0f ? Tags.PlayerGoalTrigger : Tags.OpponentGoalTrigger;
         Make(trigger, trigger).At(side * (PitchHalfLength + 1.5f), y0, PlayDepth).OnLayer(Layers.IgnoreRaycast)
             .Box(new Vector3(1f, 2f * GoalHalfMouth, 2f), trigger: true);
 

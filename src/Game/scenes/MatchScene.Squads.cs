@@ -26,7 +26,7 @@ internal sealed partial class MatchScene
 
     private void BuildBall()
     {
-        Make("Ball", "ball").At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter)
+        Make("Ball", Tags.Ball).At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter)
             .Solid(Shape.Sphere, Color.White)
             .With(new SphereCollider { Material = MatchPhysics.Ball() })
             .With(new Rigidbody { Mass = MatchPhysics.BallMass, Drag = MatchPhysics.BallRunningDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
@@ -40,25 +40,25 @@ internal sealed partial class MatchScene
         BuildSquadManagers();
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Human("Player", i, 1f);
+            Human(Tags.Player, i, 1f);
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            Human("Player_2", i, -1f);
+            Human(Tags.Player2, i, -1f);
         }
 
         for (var i = 0; i < UnitsPerSquad; i++)
         {
-            var unit = Unit("Opponent", i, -1f, out var selection);
+            var unit = Unit(Tags.Opponent, i, -1f, out var selection);
             unit.With(new OpponentUnitController { selectionCircle = selection, unitsBallHit = Sounds.BallHit });
         }
     }
 
     private void BuildSquadManagers()
     {
-        Make("playerAI", "playerAI").With(new PlayerAI { availableFlags = _content.Flags });
-        Make("opponentAI", "opponentAI").With(new OpponentAI { availableFlags = _content.Flags });
+        Make(Tags.PlayerAI, Tags.PlayerAI).With(new PlayerAI { availableFlags = _content.Flags });
+        Make(Tags.OpponentAI, Tags.OpponentAI).With(new OpponentAI { availableFlags = _content.Flags });
     }
 
     private void Human(string tag, int index, float mirror)
@@ -72,34 +72,41 @@ internal sealed partial class MatchScene
     private Piece Unit(string tag, int index, float mirror, out SceneObject selection)
     {
         var spot = FormationManager.getPositionInFormation(0, index);
-        var unit = Make($"{tag}-{index + 1}", tag).At(spot.X * mirror, spot.Y, PlayDepth).Turned(90f, 0f, 0f)
-            .Sized(UnitDiameter, UnitThickness, UnitDiameter)
-            .Solid(Shape.Cylinder, Color.White, _content.Flags[0])
+        return Disc($"{tag}-{index + 1}", tag, new Vector2(spot.X * mirror, spot.Y), mirror > 0f, out selection)
             .With(new DiscCollider { Material = MatchPhysics.Unit() })
             .With(new Rigidbody { Mass = MatchPhysics.UnitMass, Drag = MatchPhysics.UnitDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
             .With<AudioSource>();
+    }
+
+    /// <summary>The look of a unit: a disc in the first flag, its rim in its side's colour, and its selection glow.</summary>
+    private Piece Disc(string name, string tag, Vector2 at, bool sideOne, out SceneObject selection)
+    {
+        var unit = Make(name, tag).At(at.X, at.Y, PlayDepth).Turned(90f, 0f, 0f)
+            .Sized(UnitDiameter, UnitThickness, UnitDiameter)
+            .Solid(Shape.Cylinder, Color.White, _content.Flags[0]);
 
         // Children of the disc, turned back to face the camera, just behind it (local y is world +z): a thin rim in the
         // side's colour, and the selection glow behind that.
-        Make($"{tag}-{index + 1}-rim").Under(unit).At(0f, 0.6f, 0f).Turned(-90f, 0f, 0f).Sized(1.14f, 1.14f, 1f)
-            .Ring(null, 0.86f, mirror > 0f ? SideOneRim : SideTwoRim);
+        Make($"{name}-rim").Under(unit).At(0f, 0.6f, 0f).Turned(-90f, 0f, 0f).Sized(1.14f, 1.14f, 1f)
+            .Ring(null, 0.86f, sideOne ? SideOneRim : SideTwoRim);
 
         // The glow's inner edge hides behind the disc, so a band about a third of a unit wide glows around it.
-        selection = Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.45f, 1.45f, 1f)
+        selection = Make($"{name}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.45f, 1.45f, 1f)
             .Ring(Art.SelectionRing, 0.75f);
         return unit;
     }
 
     private void BuildAiming()
     {
-        Make("mouseHelperBegin", "mouseHelperBegin").At(0f, 0f, PlayDepth).With<mouseFollow>();
+        Make(Tags.MouseHelperBegin, Tags.MouseHelperBegin).At(0f, 0f, PlayDepth).With<mouseFollow>();
 
         // The aim of a side played from another machine; idle when both sides play here.
         Make("remoteAim").With<RemoteAim>();
 
         // The shot-line marker only serves the development view.
-        Make("mouseHelperEnd", "mouseHelperEnd").At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
-        Make("helperArrow", "helperArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow);
-        Make("shootCircle", "shootCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle);
+        Make(Tags.MouseHelperEnd, Tags.MouseHelperEnd).At(0f, 0f, PlayDepth).Sized(0.3f, 0.3f, 0.3f).Solid(Shape.Sphere, Color.Yellow).Unseen();
+        // Both draw over the walls and the discs: an aim near a wall, or a circle behind its own disc, stays in sight.
+        Make(Tags.HelperArrow, Tags.HelperArrow).At(0f, 0f, -1.5f).Picture(Art.Arrow).OverSolids();
+        Make(Tags.ShootCircle, Tags.ShootCircle).At(0f, 0f, -0.45f).Picture(Art.PowerCircle).OverSolids();
     }
 }

@@ -32,6 +32,9 @@ internal sealed partial class MatchScene
     private readonly GameContent _content = GameContent.Shared;
     private readonly LanguageTexts _texts = new();
 
+    // Set for a replay stage: every object made hangs under it, so the stage can stand anywhere and switch on as one.
+    private SceneObject? _root;
+
     private MatchScene(Runtime runtime) => _runtime = runtime;
 
     public static void Build(Runtime runtime)
@@ -44,7 +47,11 @@ internal sealed partial class MatchScene
 
     private MatchSounds Sounds => _content.Sounds;
 
-    private Piece Make(string name, string tag = SceneObject.Untagged) => new(_runtime.CreateObject(name, tag));
+    private Piece Make(string name, string tag = SceneObject.Untagged)
+    {
+        var piece = new Piece(_runtime.CreateObject(name, tag));
+        return _root is null ? piece : piece.Under(_root);
+    }
 
     private void BuildAll()
     {
@@ -63,14 +70,14 @@ internal sealed partial class MatchScene
     private GlobalGameManager BuildManager()
     {
         var manager = new GlobalGameManager();
-        Make("GameController", "GameController").With(manager).With<AudioSource>().With<pubR>();
+        Make(Tags.GameController, Tags.GameController).With(manager).With<AudioSource>().With<pubR>();
         return manager;
     }
 
     private void BuildCamera()
     {
         // Half the picture's height: the pitch with its walls and goals, plus the head-up strip above.
-        Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
+        Make("Main Camera", Camera.MainTag).At(0f, 0f, -10f)
             .With(new Camera { Orthographic = true, OrthographicSize = 14.25f, Background = Color.FromHex(0x0F2A16) });
     }
 
@@ -90,6 +97,8 @@ internal sealed partial class MatchScene
         manager.p1TimeBar = hud.PlayerOneBar;
         manager.p2TimeBar = hud.PlayerTwoBar;
         manager.goalPlane = panels.GoalBanner;
+        manager.goalBanners = Art.GoalBanners;
+        manager.goalBanners_arab = Art.GoalBannersArabic;
         manager.startWistle = Sounds.StartWhistle;
         manager.finishWistle = Sounds.FinalWhistle;
         manager.goalSfx = Sounds.GoalSounds;
@@ -107,6 +116,24 @@ internal sealed partial class MatchScene
         manager.opponentGoalsText = hud.PlayerTwoGoals;
         manager.playerOneName = hud.PlayerOneName;
         manager.playerTwoName = hud.PlayerTwoName;
+
+        // Over the pitch and its walls, under the head-up strip and the aim: a goal washes the picture in the scorer's colour.
+        var flash = Make("goalFlash").At(0f, 0f, -0.9f).Sized(60f, 34f, 1f).Picture(null, color: Color.Clear).OverSolids();
+        Make("goalFeedback").With(new GoalFeedback
+        {
+            playerGoalsText = hud.PlayerOneGoals.Transform,
+            opponentGoalsText = hud.PlayerTwoGoals.Transform,
+            flash = flash.Object.GetComponent<Renderer>(),
+            sideOneColour = SideOneRim,
+            sideTwoColour = SideTwoRim,
+        });
+
+        Make("matchDevKeys").With(new MatchDevKeys
+        {
+            ball = _runtime.FindWithTag("ball"),
+            playerGoalTrigger = _runtime.FindWithTag("playerGoalTrigger"),
+            opponentGoalTrigger = _runtime.FindWithTag("opponentGoalTrigger"),
+        });
 
         Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay
         {

@@ -32,7 +32,7 @@ internal sealed class MenuKit(Runtime runtime)
     /// <summary>Camera, backdrop and the advert service (the first one built is kept across loads; later copies remove themselves).</summary>
     public void Stage()
     {
-        Make("Main Camera", "MainCamera").At(0f, 0f, -10f)
+        Make("Main Camera", Camera.MainTag).At(0f, 0f, -10f)
             .With(new Camera { Orthographic = true, OrthographicSize = ViewHalfHeight, Background = Color.FromHex(0x07220F) });
         Make("backdrop").At(0f, 0f, 5f).Sized(ViewHalfHeight * 2f * 16f / 9f, ViewHalfHeight * 2f, 1f).Picture(Art.Backdrop);
         AdvertServiceObject.AddTo(runtime);

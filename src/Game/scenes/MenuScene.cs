@@ -35,27 +35,28 @@ internal static class MenuScene
         kit.Make("ballRight").At(12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With<Rotator>();
 
         var wins = StatusPlaque(kit, "Status_1", -13.5f, art.Trophy, FrontendTexts.Wins, FrontendTexts.WinsArabic);
-        var money = StatusPlaque(kit, "Status_2", 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic);
+        var money = StatusPlaque(kit, ButtonNames.CoinsPlaque, 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic);
 
-        kit.Button("gameMode_1", 0f, 3f, ModeWidth, ModeHeight, art.Button, FrontendTexts.OnePlayer, FrontendTexts.OnePlayerArabic, 1.1f);
-        kit.Button("gameMode_2", 0f, -0.1f, ModeWidth, ModeHeight, art.Button, FrontendTexts.TwoPlayers, FrontendTexts.TwoPlayersArabic, 1.1f);
-        kit.Button("gameMode_3", 0f, -3.2f, ModeWidth, ModeHeight, art.AccentButton, FrontendTexts.Tournament, FrontendTexts.TournamentArabic, 1.1f);
+        kit.Button(ButtonNames.OnePlayer, 0f, 3f, ModeWidth, ModeHeight, art.Button, FrontendTexts.OnePlayer, FrontendTexts.OnePlayerArabic, 1.1f);
+        kit.Button(ButtonNames.TwoPlayers, 0f, -0.1f, ModeWidth, ModeHeight, art.Button, FrontendTexts.TwoPlayers, FrontendTexts.TwoPlayersArabic, 1.1f);
+        kit.Button(ButtonNames.Tournament, 0f, -3.2f, ModeWidth, ModeHeight, art.AccentButton, FrontendTexts.Tournament, FrontendTexts.TournamentArabic, 1.1f);
         // The trophy beside the tournament beats like a heart; it is no button, so the tap pulse never meets it.
         kit.Make("tournamentTrophy").At(-7.6f, -3.2f, -1.2f).Sized(2.2f, 2.2f, 1f).Picture(art.Trophy)
             .With(new HeartBeatAnimationEffect { intensity = 1.15f });
 
-        kit.Button("Btn-01", -10f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.Shop, FrontendTexts.ShopArabic, 1f);
-        kit.Button("Btn-02", 0f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.BuyCoins, FrontendTexts.BuyCoinsArabic, 1f);
-        kit.Button("Btn-03", 10f, -7.6f, LowerWidth, LowerHeight, art.QuietButton, FrontendTexts.Quit, FrontendTexts.QuitArabic, 1f);
+        kit.Button(ButtonNames.Shop, -10f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.Shop, FrontendTexts.ShopArabic, 1f);
+        kit.Button(ButtonNames.BuyCoins, 0f, -7.6f, LowerWidth, LowerHeight, art.Button, FrontendTexts.BuyCoins, FrontendTexts.BuyCoinsArabic, 1f);
+        kit.Button(ButtonNames.Quit, 10f, -7.6f, LowerWidth, LowerHeight, art.QuietButton, FrontendTexts.Quit, FrontendTexts.QuitArabic, 1f);
 
-        // Added beside the menu's own buttons, in the free space under the coins.
-        kit.Button("Btn-Settings", 13.5f, 0.44f, 6.7f, 1.63f, art.QuietButton, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 0.9f);
+        // Added beside the menu's own buttons, in the free space under the wins and under the coins.
+        kit.Button(ButtonNames.Online, -13.5f, 0.44f, 6.7f, 1.63f, art.Button, OnlineTexts.Online, OnlineTexts.OnlineArabic, 0.9f);
+        kit.Button(ButtonNames.Settings, 13.5f, 0.44f, 6.7f, 1.63f, art.QuietButton, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 0.9f);
 
         // Each language button names the other language. The one shown first matches the language in use.
         var arabicNow = pubR.language_option != 0;
-        var toArabic = kit.Button("lang-option-eng", 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
+        var toArabic = kit.Button(ButtonNames.ToArabic, 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
         kit.Caption(toArabic, FrontendTexts.SwitchToArabic, 0.9f);
-        var toEnglish = kit.Button("lang-option-arb", 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
+        var toEnglish = kit.Button(ButtonNames.ToEnglish, 15.2f, -4.2f, 5f, 1.8f, art.QuietButton);
         kit.Caption(toEnglish, FrontendTexts.SwitchToEnglish, 0.9f);
         toArabic.Object.SetActive(!arabicNow);
         toEnglish.Object.SetActive(arabicNow);
@@ -90,7 +91,7 @@ internal static class MenuScene
     private static SceneObject StatusPlaque(MenuKit kit, string name, float x, Texture icon, string english, string arabic)
     {
         // The coins plaque leads to the coin packs; the wins plaque is only a picture.
-        var plaque = kit.Make(name, name == "Status_2" ? MenuFocus.ButtonTag : SceneObject.Untagged).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
+        var plaque = kit.Make(name, name == ButtonNames.CoinsPlaque ? MenuFocus.ButtonTag : SceneObject.Untagged).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
         kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
         kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
         // The number has the plaque right of the icon to itself; a long count shrinks rather than run over the icon or the edge.

@@ -63,6 +63,13 @@ internal sealed class Piece(SceneObject sceneObject)
     /// <summary>A lit solid in one colour, or with a texture.</summary>
     public Piece Solid(Shape shape, Color color, Texture? texture = null) => Shaped(shape, texture, color, unlit: false);
 
+    /// <summary>The object's renderer draws over every solid shape, whatever their depths.</summary>
+    public Piece OverSolids()
+    {
+        Object.GetComponent<Renderer>()!.DrawsOverSolids = true;
+        return this;
+    }
+
     /// <summary>Switches the object's renderer off; the object stays active.</summary>
     public Piece Unseen()
     {

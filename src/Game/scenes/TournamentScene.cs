@@ -48,12 +48,12 @@ internal static class TournamentScene
         Connect(kit, 2, Pairs(Pairs(Rows(8))));
         kit.Captions(null, ColumnX[0] - 2.1f, TopSlotY, TournamentTexts.You, TournamentTexts.YouArabic, 0.6f, Color.FromHex(0xFFD23F));
 
-        var start = kit.Button("BtnStart", 12.6f, 0.4f, 8f, 2.4f, kit.Art.AccentButton);
+        var start = kit.Button(ButtonNames.BracketStart, 12.6f, 0.4f, 8f, 2.4f, kit.Art.AccentButton);
         // The set-up of the stage labels the button and switches it on.
         start.Object.GetComponent<BoxCollider>()!.Enabled = false;
         var startText = kit.EnglishText(kit.Make("BtnStartText").Under(start).At(0f, 0f, -0.05f).Label("", 1.2f));
         var startTextArabic = kit.ArabicText(kit.Make("BtnStartTextArabic").Under(start).At(0f, 0f, -0.05f).Label("", 1.2f));
-        var exit = kit.Button("BtnExit", 12.6f, -3.2f, 8f, 2.2f, kit.Art.QuietButton, TournamentTexts.ExitTournament, TournamentTexts.ExitTournamentArabic, 1f);
+        var exit = kit.Button(ButtonNames.BracketExit, 12.6f, -3.2f, 8f, 2.2f, kit.Art.QuietButton, TournamentTexts.ExitTournament, TournamentTexts.ExitTournamentArabic, 1f);
 
         controller.LevelATeams = a;
         controller.LevelBTeams = b;

@@ -32,17 +32,17 @@ public sealed class ShopManager : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "shopItem_1":
+            case ButtonNames.ShopItem1:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(DoorDelay);
                 Runtime.Scenes.Load(SceneNames.ShopFormation);
                 break;
-            case "shopItem_2":
+            case ButtonNames.ShopItem2:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(DoorDelay);
                 Runtime.Scenes.Load(SceneNames.ShopTeam);
                 break;
-            case "Btn-Back":
+            case ButtonNames.Back:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(BackDelay);
                 Runtime.Scenes.Load(SceneNames.Menu);

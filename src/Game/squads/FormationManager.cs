@@ -3,7 +3,10 @@ namespace TableFlick.Game.Squads;
 /// <summary>Where each unit of a squad stands in each formation, written for side 1 (side 2 negates x).</summary>
 public static class FormationManager
 {
-    public static int formations = 5;
+    /// <summary>Formations 0 to 4.</summary>
+    public const int FormationCount = 5;
+
+    public static int formations = FormationCount;
     public static float fixedZ = -0.5f;
     public static float yFixer = -0.75f;
 
@@ -20,7 +23,7 @@ public static class FormationManager
     /// <summary>The spot of unit <paramref name="_UnitIndex"/> in formation <paramref name="_formationIndex"/>; the zero vector when either is outside 0 to 4.</summary>
     public static Vector3 getPositionInFormation(int _formationIndex, int _UnitIndex)
     {
-        if (_formationIndex is < 0 or > 4 || _UnitIndex is < 0 or > 4)
+        if (_formationIndex is < 0 or >= FormationCount || _UnitIndex is < 0 or > 4)
         {
             return Vector3.Zero;
         }

@@ -26,7 +26,7 @@ public sealed class OpponentUnitController : Component
 
     protected override void OnContactBegin(SceneObject other)
     {
-        if (other.Tag == "ball")
+        if (other.Tag == Tags.Ball)
         {
             PlaySfx(unitsBallHit);
         }

@@ -24,7 +24,7 @@ public sealed class PlayerAI : Component
         var prefs = Runtime.Preferences;
         playerFormation = MatchSetup.GetInt(prefs, PrefKeys.PlayerFormation);
         playerFlag = MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag);
-        playerTeam = Runtime.FindAllWithTag("Player");
+        playerTeam = Runtime.FindAllWithTag(Tags.Player);
         PrepareSquad(playerTeam, "PlayerUnit-", playerFlag);
         if (GlobalGameManager.gameMode != 1)
         {
@@ -33,7 +33,7 @@ public sealed class PlayerAI : Component
 
         player2Formation = MatchSetup.GetInt(prefs, PrefKeys.Player2Formation);
         player2Flag = MatchSetup.GetInt(prefs, PrefKeys.Player2Flag);
-        player2Team = Runtime.FindAllWithTag("Player_2");
+        player2Team = Runtime.FindAllWithTag(Tags.Player2);
         PrepareSquad(player2Team, "Player2Unit-", player2Flag);
     }
 

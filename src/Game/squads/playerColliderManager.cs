@@ -14,7 +14,7 @@ public sealed class playerColliderManager : Component
 
     protected override void OnContactBegin(SceneObject other)
     {
-        if (other.Tag == "ball")
+        if (other.Tag == Tags.Ball)
         {
             PlaySfx(unitsBallHit);
         }

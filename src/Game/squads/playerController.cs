@@ -15,6 +15,9 @@ public sealed class playerController : Component
     private const float LineDepth = -0.5f;
     private const float RayLinesSeconds = 0.2f;
 
+    // Pointer travel on the pitch after which a press shows its aim (about two pixels): a finger at rest still jitters.
+    private const float AimShowsAfter = 0.08f;
+
     public int unitIndex;
 
     /// <summary>This unit's own marker (an object with a renderer), shown while its side may play.</summary>
@@ -46,17 +49,19 @@ public sealed class playerController : Component
     private SceneObject? _lastLoggedHit;
 
     private long _pressFrame = -1;
+    private Vector3? _aimStart;
+    private bool _pointerMoved;
 
     // Where the pointer of this aim stands: the pointer marker for this machine's player, the peer's point for a remote side.
     private Vector3 _aimPoint;
 
     protected override void OnCreate()
     {
-        helperBegin = Runtime.FindWithTag("mouseHelperBegin");
-        helperEnd = Runtime.FindWithTag("mouseHelperEnd");
-        arrowPlane = Runtime.FindWithTag("helperArrow");
-        gameController = Runtime.FindWithTag("GameController");
-        shootCircle = Runtime.FindWithTag("shootCircle");
+        helperBegin = Runtime.FindWithTag(Tags.MouseHelperBegin);
+        helperEnd = Runtime.FindWithTag(Tags.MouseHelperEnd);
+        arrowPlane = Runtime.FindWithTag(Tags.HelperArrow);
+        gameController = Runtime.FindWithTag(Tags.GameController);
+        shootCircle = Runtime.FindWithTag(Tags.ShootCircle);
         currentDistance = 0f;
         pwr = 0.1f;
         shootDirectionVector = Vector3.Zero;
@@ -78,7 +83,9 @@ public sealed class playerController : Component
         }
 
         _pressFrame = Runtime.Clock.FrameCount;
-        currentDistance = 0f;
+
+        // The pointer marker lags the press by a frame, so the aim starts where the first drag frame finds it.
+        startAim();
     }
 
     protected override void OnPointerDrag()
@@ -110,8 +117,12 @@ public sealed class playerController : Component
         }
     }
 
-    /// <summary>A peer pressed this unit: a new aim, as a local press starts one.</summary>
-    internal void PeerPress() => currentDistance = 0f;
+    /// <summary>A peer pressed this unit at <paramref name="at"/>: a new aim, as a local press starts one.</summary>
+    internal void PeerPress(Vector3 at)
+    {
+        startAim();
+        _aimStart = at;
+    }
 
     /// <summary>A peer's pointer, on the pitch, while it holds this unit.</summary>
     internal void PeerDrag(Vector3 pointer) => aimAt(pointer);
@@ -122,8 +133,24 @@ public sealed class playerController : Component
     /// <summary>Another press took over before this aim's release: the aim is dropped, no shot.</summary>
     internal void PeerCancel() => ShowAim(false);
 
+    private void startAim()
+    {
+        currentDistance = 0f;
+        _aimStart = null;
+        _pointerMoved = false;
+    }
+
     private void aimAt(Vector3 pointer)
     {
+        if (_aimStart is not { } start)
+        {
+            _aimStart = pointer;
+        }
+        else
+        {
+            _pointerMoved |= Vector3.Distance(pointer, start) > AimShowsAfter;
+        }
+
         if (!canShoot || !IsSideToMove())
         {
             return;
@@ -159,7 +186,7 @@ public sealed class playerController : Component
     private void release()
     {
         var tag = SceneObject.Tag;
-        if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
+        if ((GlobalGameManager.playersTurn && tag == Tags.Player2) || (GlobalGameManager.opponentsTurn && tag == Tags.Player))
         {
             ShowAim(false);
             return;
@@ -190,7 +217,8 @@ public sealed class playerController : Component
     /// <summary>Places, turns and scales the aim arrow and the power circle for the current drag.</summary>
     public void manageArrowTransform()
     {
-        ShowAim(true);
+        // A press held still is no aim yet: arrow and circle wait for the pointer to move.
+        ShowAim(_pointerMoved);
         var unit = Transform.Position;
         var pointer = _aimPoint;
         var drag = pointer - unit;
@@ -224,6 +252,10 @@ public sealed class playerController : Component
         {
             shootCircle.Transform.LocalScale = new Vector3(1f + (3f * k), 1f + (3f * k), 0.001f);
         }
+
+        var tint = AimLook.Tint(safeDistance, GlobalGameManager.maxDistance, Runtime.Clock.RealTime);
+        AimLook.Apply(Markers.RendererOf(arrowPlane), tint);
+        AimLook.Apply(Markers.RendererOf(shootCircle), tint);
     }
 
     /// <summary>The diagnostic ray along the coming shot, up to the drag length.</summary>
@@ -270,7 +302,7 @@ public sealed class playerController : Component
     /// <summary>The code of the side that shot, as the post-shot routine expects it; null when the mode has none.</summary>
     internal static string? ShooterCode(int mode, string tag) => mode switch
     {
-        0 => "Player",
+        0 => Tags.Player,
         1 => tag,
         _ => null,
     };
@@ -280,7 +312,7 @@ public sealed class playerController : Component
     private bool IsSideToMove()
     {
         var tag = SceneObject.Tag;
-        return (GlobalGameManager.playersTurn && tag == "Player") || (GlobalGameManager.opponentsTurn && tag == "Player_2");
+        return (GlobalGameManager.playersTurn && tag == Tags.Player) || (GlobalGameManager.opponentsTurn && tag == Tags.Player2);
     }
 
     private void StartPostShot()

@@ -11,7 +11,6 @@ namespace TableFlick.Game.Tournament;
 /// </summary>
 public sealed class TournamentManager : MenuScreen
 {
-    private const float PhysicsStep = 0.02f;
     private const float ActionDelay = 0.5f;
     private const int LastStage = 3;
     private const int LastFakeableStage = 2;
@@ -153,7 +152,7 @@ public sealed class TournamentManager : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        Runtime.Clock.FixedDeltaTime = PhysicsStep;
+        Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         bracket = new TournamentBracket(Runtime.Preferences, Runtime.Random);
         torunamentLevel = bracket.Stage;
         if (torunamentLevel is < 0 or > LastStage)
@@ -187,13 +186,13 @@ public sealed class TournamentManager : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "BtnStart":
+            case ButtonNames.BracketStart:
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 processStart();
                 break;
-            case "BtnExit":
+            case ButtonNames.BracketExit:
                 playSfx(tapSfx);
                 resetTournamentSettings();
                 pulse(tapped);

@@ -36,8 +36,8 @@ public sealed class JoinSession : IDisposable
     /// <summary>The host turned this joiner away.</summary>
     public event Action<RefusalNote>? Refused;
 
-    /// <summary>The host went silent or closed the match.</summary>
-    public event Action? Lost;
+    /// <summary>The host went silent or closed the match (true), or never answered (false).</summary>
+    public event Action<bool>? Lost;
 
     /// <summary>A message from the host other than the start note, whole; the bytes live only for the call.</summary>
     public event HostMessageHandler? Received;
@@ -126,7 +126,7 @@ public sealed class JoinSession : IDisposable
         }
 
         _log.Info($"Lost the host ({info.Reason}).");
-        Lost?.Invoke();
+        Lost?.Invoke(info.Reason != DisconnectReason.ConnectionFailed);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)

@@ -66,7 +66,8 @@ public sealed class XDisplay : IDisposable
     {
         try
         {
-            if (!xvfb.HasExited)
+            // Asked to end, the server removes its lock and socket; killed outright, it leaves them behind.
+            if (!xvfb.HasExited && !(Tool.Run("kill", $"-TERM {xvfb.Id}").ExitCode == 0 && xvfb.WaitForExit(5000)))
             {
                 xvfb.Kill();
                 xvfb.WaitForExit(5000);

@@ -38,6 +38,10 @@ public sealed class DemoPictureTests(XDisplay display) : IClassFixture<XDisplay>
         var keeper = DemoGeometry.PictureOf(DemoScene.DiscPosition(1, 0));
         Assert.True(IsFlagRed(picture.At((int)keeper.X, (int)keeper.Y - 20)), $"Side 1's keeper is not where it stands: {picture.At((int)keeper.X, (int)keeper.Y - 20)}");
 
+        // The marker behind the keeper draws over solids: it shows on the disc's face.
+        var marker = picture.At((int)keeper.X, (int)keeper.Y);
+        Assert.True(marker.Red > 200 && marker.Green < 60 && marker.Blue > 200, $"The marker hides behind the keeper: {marker}");
+
         AssertShapedArabic(picture);
     }
 

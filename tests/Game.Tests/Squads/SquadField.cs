@@ -106,7 +106,11 @@ public sealed class SquadField : IDisposable
         return count;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
 
     private static void Build(Runtime runtime, bool cpu)
     {

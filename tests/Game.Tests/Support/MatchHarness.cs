@@ -87,6 +87,15 @@ public sealed class MatchHarness : IDisposable
         Host.ReleaseAt(target);
     }
 
+    /// <summary>Sends the ball at speed into the goal trigger tagged <paramref name="triggerTag"/> and runs until the goal counts.</summary>
+    public void ScoreInto(string triggerTag)
+    {
+        var x = triggerTag == "opponentGoalTrigger" ? 17f : -17f;
+        Ball.Transform.Position = new Vector3(x, -0.75f, -0.5f);
+        Ball.GetComponent<Engine.Physics.Rigidbody>()!.Velocity = new Vector3(MathF.Sign(x) * 20f, 0f, 0f);
+        Assert.True(RunUntil(() => GlobalGameManager.goalHappened, 2), "The ball scored no goal.");
+    }
+
     /// <summary>The clips played (started or one-shot) so far, oldest first.</summary>
     public IReadOnlyList<string> ClipsPlayed()
     {
@@ -102,5 +111,9 @@ public sealed class MatchHarness : IDisposable
         return names;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
 }

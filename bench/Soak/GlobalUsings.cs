@@ -1,0 +1,2 @@
+global using TableFlick.Engine.Diagnostics;
+global using TableFlick.Engine.Storage;

@@ -1,0 +1,67 @@
+using System.Globalization;
+using TableFlick.Soak;
+
+// The long reliability runs, each printing its figures. The tests run short versions of the same code.
+//   dotnet run -c Release --project bench/Soak -- kills [N]       SIGKILL at every write boundary, then N random kills (default 1000)
+//   dotnet run -c Release --project bench/Soak -- monkey [F]      random input, F frames in each screen (default 200000)
+//   dotnet run -c Release --project bench/Soak -- walk [F]        random input from the main menu, F frames (default 3000000)
+//   dotnet run -c Release --project bench/Soak -- child ...       (the child a kill run starts)
+var verb = args.FirstOrDefault() ?? "help";
+switch (verb)
+{
+    case "child":
+        return GameOperations.RunChild(args[1], Int(args[2]), Int(args[3]), long.Parse(args[4], CultureInfo.InvariantCulture), args[5]);
+    case "kills":
+    {
+        var kills = args.Length > 1 ? Int(args[1]) : 1000;
+        var folder = Directory.CreateTempSubdirectory("tableflick-kills-").FullName;
+        var everyBoundary = KillRun.AtEveryBoundary(Path.Combine(folder, "boundaries"), seed: 7, operations: 12);
+        Console.WriteLine($"kills at every write boundary of 12 operations: {everyBoundary}");
+        var atRandom = KillRun.AtRandom(Path.Combine(folder, "random"), seed: 11, kills, operations: 8);
+        Console.WriteLine($"kills at random boundaries and moments: {atRandom}");
+        foreach (var fault in everyBoundary.Faults.Concat(atRandom.Faults))
+        {
+            Console.WriteLine(fault);
+        }
+
+        Directory.Delete(folder, recursive: true);
+        return everyBoundary.Faults.Count + atRandom.Faults.Count == 0 ? 0 : 1;
+    }
+
+    case "monkey":
+    {
+        var frames = args.Length > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : 200_000;
+        var faults = 0;
+        foreach (var scene in Monkey.Screens)
+        {
+            var figures = Monkey.InScene(scene, frames, seed: 3);
+            Console.WriteLine($"monkey in \"{scene}\": {figures}");
+            faults += Report(figures.Faults);
+        }
+
+        return faults == 0 ? 0 : 1;
+    }
+
+    case "walk":
+    {
+        var figures = Monkey.Walk(args.Length > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : 3_000_000, seed: 5);
+        Console.WriteLine($"monkey walk from the main menu: {figures}");
+        return Report(figures.Faults) == 0 ? 0 : 1;
+    }
+
+    default:
+        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] | launches [N] | all");
+        return verb == "help" ? 0 : 2;
+}
+
+static int Int(string text) => int.Parse(text, CultureInfo.InvariantCulture);
+
+static int Report(IReadOnlyList<string> faults)
+{
+    foreach (var fault in faults)
+    {
+        Console.WriteLine(fault);
+    }
+
+    return faults.Count;
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using TableFlick.Game.Content;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
+
+namespace TableFlick.Game.Frontend;
+
+/// <summary>
+/// The joiner's door: a box for the host's address (with ":port" or without) and one for the code, the matches that hosts
+/// on the local network announce (one click joins), and what the host answered.
+/// </summary>
+public sealed class OnlineJoinController : MenuScreen
+{
+    public const int FoundSlots = 4;
+
+    private const float SearchEvery = 3f;
+
+    // The first free team, the one the set-up screen starts on.
+    private const int FreeTeam = 11;
+
+    public TextField? addressField;
+    public TextField? codeField;
+    public SceneObject?[] foundButtons = new SceneObject?[FoundSlots];
+    public TextLabel?[] foundLabels = new TextLabel?[FoundSlots];
+    public SceneObject? noneFound;
+    public TextLabel? noticeEnglish;
+    public TextLabel? noticeArabic;
+
+    private SessionNotice _shownNotice = (SessionNotice)(-1);
+    private IReadOnlyList<FoundMatch>? _shownFound;
+    private float _sinceSearch = SearchEvery;
+
+    public OnlineJoinController()
+        : base(9f)
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        addressField?.focused = true;
+
+        // What the last knock heard is old news, unless a knock from the command line is under way.
+        if (SessionStatus.Outgoing is null)
+        {
+            SessionStatus.Notice = SessionNotice.None;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        var sessions = SessionStatus.Sessions;
+        _sinceSearch += Runtime.Clock.UnscaledDeltaTime;
+        if (sessions is not null && _sinceSearch >= SearchEvery)
+        {
+            _sinceSearch = 0f;
+            sessions.Discover(Runtime);
+        }
+
+        sessions?.PollDiscovery();
+        ShowFound();
+        ShowNotice();
+        if (Runtime.Input.KeyPressed(Key.Tab) && addressField is not null && codeField is not null)
+        {
+            addressField.focused = !addressField.focused;
+            codeField.focused = !addressField.focused;
+        }
+
+        if (Runtime.Input.KeyPressed(Key.Enter))
+        {
+            JoinTyped();
+        }
+    }
+
+    protected override IEnumerator<Wait> dispatch(SceneObject tapped)
+    {
+        switch (tapped.Name)
+        {
+            case "addressField":
+            case "codeField":
+                addressField?.focused = tapped.Name == "addressField";
+                codeField?.focused = tapped.Name == "codeField";
+                break;
+            case "Btn-Join":
+                playSfx(tapSfx);
+                pulse(tapped);
+                JoinTyped();
+                break;
+            case "Btn-Search":
+                playSfx(tapSfx);
+                pulse(tapped);
+                _sinceSearch = SearchEvery;
+                break;
+            case "Btn-Back":
+                playSfx(tapSfx);
+                pulse(tapped);
+                yield return Wait.ForSeconds(0.5f);
+                Runtime.Scenes.Load(SceneNames.Online);
+                break;
+            default:
+                if (tapped.Name.StartsWith("found-", StringComparison.Ordinal)
+                    && int.TryParse(tapped.Name.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out var slot)
+                    && slot < SessionStatus.Found.Count)
+                {
+                    playSfx(tapSfx);
+                    pulse(tapped);
+                    var match = SessionStatus.Found[slot];
+                    Join(string.Create(CultureInfo.InvariantCulture, $"{match.Address}:{match.Port}"), match.Code);
+                }
+
+                break;
+        }
+    }
+
+    protected override void checkKeys()
+    {
+        if (Runtime.Input.KeyPressed(Key.Escape))
+        {
+            Runtime.Scenes.Load(SceneNames.Online);
+        }
+    }
+
+    private void JoinTyped()
+    {
+        if (addressField is not null && codeField is not null && addressField.Text.Length > 0 && codeField.Text.Length > 0)
+        {
+            Join(addressField.Text, codeField.Text);
+        }
+    }
+
+    // One knock at a time: a second click while connecting waits for the answer.
+    private void Join(string address, string code)
+    {
+        if (SessionStatus.Notice == SessionNotice.Connecting || SessionStatus.Outgoing is not null)
+        {
+            return;
+        }
+
+        var prefs = Runtime.Preferences;
+        var own = new SideChoice(prefs.GetInt(PrefKeys.PlayerFlag), prefs.GetInt(PrefKeys.PlayerFormation));
+        SessionStatus.Sessions?.Join(Runtime, address, code, own.IsValid ? own : new SideChoice(FreeTeam, 0));
+    }
+
+    private void ShowFound()
+    {
+        var found = SessionStatus.Found;
+        if (ReferenceEquals(found, _shownFound))
+        {
+            return;
+        }
+
+        _shownFound = found;
+        noneFound?.SetActive(found.Count == 0);
+        for (var i = 0; i < FoundSlots; i++)
+        {
+            foundButtons[i]?.SetActive(i < found.Count);
+            if (i < found.Count)
+            {
+                foundLabels[i]?.Text = string.Create(CultureInfo.InvariantCulture, $"{found[i].Address}:{found[i].Port}   {found[i].Code}");
+            }
+        }
+    }
+
+    private void ShowNotice()
+    {
+        if (_shownNotice == SessionStatus.Notice)
+        {
+            return;
+        }
+
+        _shownNotice = SessionStatus.Notice;
+        var (english, arabic) = OnlineTexts.Of(_shownNotice, SessionStatus.OtherVersion);
+        noticeEnglish?.Text = english;
+        noticeArabic?.Text = arabic;
+    }
+}

@@ -1,0 +1,74 @@
+namespace TableFlick.Game.Match;
+
+/// <summary>A goal's moment on screen: the scorer's new score pops and the picture flashes in the scorer's colour.</summary>
+public sealed class GoalFeedback : Component
+{
+    public const float PopSeconds = 0.6f;
+    public const float FlashSeconds = 0.7f;
+
+    private const float PopGrowth = 0.9f;
+    private const float FlashStrength = 0.5f;
+
+    public Transform? playerGoalsText;
+    public Transform? opponentGoalsText;
+
+    /// <summary>A see-through sheet over the pitch; its colour is set for each flash.</summary>
+    public Renderer? flash;
+
+    public Color sideOneColour = Color.White;
+    public Color sideTwoColour = Color.White;
+
+    private int _seenPlayerGoals;
+    private int _seenOpponentGoals;
+    private float _popLeft;
+    private float _flashLeft;
+    private Transform? _popping;
+    private Color _flashColour;
+
+    protected override void OnCreate()
+    {
+        _seenPlayerGoals = GlobalGameManager.playerGoals;
+        _seenOpponentGoals = GlobalGameManager.opponentGoals;
+        flash?.Enabled = false;
+    }
+
+    // After the match manager's step, which counts goals and writes the score labels.
+    protected override void OnLateUpdate()
+    {
+        if (GlobalGameManager.playerGoals > _seenPlayerGoals)
+        {
+            celebrate(playerGoalsText, sideOneColour);
+        }
+        else if (GlobalGameManager.opponentGoals > _seenOpponentGoals)
+        {
+            celebrate(opponentGoalsText, sideTwoColour);
+        }
+
+        _seenPlayerGoals = GlobalGameManager.playerGoals;
+        _seenOpponentGoals = GlobalGameManager.opponentGoals;
+
+        var delta = Runtime.Clock.DeltaTime;
+        if (_popLeft > 0f)
+        {
+            _popLeft = Math.Max(0f, _popLeft - delta);
+            _popping?.LocalScale = Vector3.One * (1f + (PopGrowth * Interpolation.SmoothStep(0f, 1f, _popLeft / PopSeconds)));
+        }
+
+        if (_flashLeft > 0f && flash is not null)
+        {
+            _flashLeft = Math.Max(0f, _flashLeft - delta);
+            flash.Material.Color = _flashColour.WithAlpha(FlashStrength * _flashLeft / FlashSeconds);
+            flash.Enabled = _flashLeft > 0f;
+        }
+    }
+
+    private void celebrate(Transform? score, Color colour)
+    {
+        _popping?.LocalScale = Vector3.One;
+        _popping = score;
+        _popLeft = PopSeconds;
+        _flashColour = colour;
+        _flashLeft = FlashSeconds;
+        flash?.Enabled = true;
+    }
+}

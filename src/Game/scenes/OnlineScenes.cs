@@ -1,0 +1,114 @@
+using TableFlick.Game.Content;
+using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>The online screens: Host / Join / Back, the host's wait with its address and code, and the joiner's door.</summary>
+internal static class OnlineScenes
+{
+    private const float TitleY = 8.6f;
+    private static readonly Color Gold = Color.FromHex(0xFFD23F);
+    private static readonly Color Pale = Color.FromHex(0xCFE8D4);
+    private static readonly Color Warning = Color.FromHex(0xFFB4A0);
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(SceneNames.Online, BuildChoice);
+        scenes.Register(SceneNames.OnlineHost, BuildHostWait);
+        scenes.Register(SceneNames.OnlineJoin, BuildJoin);
+    }
+
+    private static MenuKit Stage(Runtime runtime, MenuScreen controller, string name)
+    {
+        var kit = new MenuKit(runtime);
+        kit.Stage();
+        controller.tapSfx = GameContent.Shared.Sounds.Clicks[0];
+        kit.Make(name).With(controller).With<AudioSource>().With<pubR>();
+        return kit;
+    }
+
+    private static void Finish(MenuKit kit, MenuScreen controller)
+    {
+        controller.eng_text = kit.English;
+        controller.arab_text = kit.Arabic;
+    }
+
+    private static void BuildChoice(Runtime runtime)
+    {
+        var controller = new OnlineController();
+        var kit = Stage(runtime, controller, "OnlineController");
+        kit.Captions(null, 0f, TitleY, OnlineTexts.PlayOnline, OnlineTexts.PlayOnlineArabic, 1.8f, Gold);
+        kit.Button("Btn-Host", 0f, 3.2f, 12f, 2.5f, kit.Art.AccentButton, OnlineTexts.Host, OnlineTexts.HostArabic, 1.2f);
+        kit.Captions(null, 0f, 1.2f, OnlineTexts.HostHint, OnlineTexts.HostHintArabic, 0.7f, Pale);
+        kit.Button("Btn-Join", 0f, -2.4f, 12f, 2.5f, kit.Art.Button, OnlineTexts.Join, OnlineTexts.JoinArabic, 1.2f);
+        kit.Captions(null, 0f, -4.4f, OnlineTexts.JoinHint, OnlineTexts.JoinHintArabic, 0.7f, Pale);
+        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        Finish(kit, controller);
+    }
+
+    private static void BuildHostWait(Runtime runtime)
+    {
+        var controller = new OnlineHostController();
+        var kit = Stage(runtime, controller, "OnlineHostController");
+        kit.Captions(null, 0f, TitleY, OnlineTexts.Waiting, OnlineTexts.WaitingArabic, 1.6f, Gold);
+        kit.Captions(null, 0f, 5.4f, OnlineTexts.GiveFriend, OnlineTexts.GiveFriendArabic, 0.9f, Pale);
+        kit.Make("hostCard").At(0f, 0.6f, 2f).Sized(26f, 8.4f, 1f).Picture(kit.Art.Card);
+        kit.Captions(null, 0f, 3.3f, OnlineTexts.Address, OnlineTexts.AddressArabic, 0.7f, Pale);
+        controller.addressLabel = kit.Make("hostAddress").At(0f, 2f, MenuKit.ButtonDepth).Label("", 1f).Object.GetComponent<TextLabel>();
+        kit.Captions(null, 0f, 0f, OnlineTexts.Code, OnlineTexts.CodeArabic, 0.7f, Pale);
+        controller.codeLabel = kit.Make("hostCode").At(0f, -1.8f, MenuKit.ButtonDepth).Label("", 2.6f, Gold).Object.GetComponent<TextLabel>();
+        (controller.noticeEnglish, controller.noticeArabic) = Notice(kit, -5.6f);
+        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        Finish(kit, controller);
+    }
+
+    private static void BuildJoin(Runtime runtime)
+    {
+        var controller = new OnlineJoinController();
+        var kit = Stage(runtime, controller, "OnlineJoinController");
+        kit.Captions(null, 0f, TitleY, OnlineTexts.JoinMatch, OnlineTexts.JoinMatchArabic, 1.6f, Gold);
+        controller.addressField = Field(kit, "addressField", 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
+        controller.codeField = Field(kit, "codeField", 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
+        kit.Captions(null, 0f, 0.6f, OnlineTexts.FieldHint, OnlineTexts.FieldHintArabic, 0.55f, Pale);
+        kit.Button("Btn-Join", 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
+
+        kit.Captions(null, 0f, -1f, OnlineTexts.OnYourNetwork, OnlineTexts.OnYourNetworkArabic, 0.75f, Pale);
+        controller.noneFound = kit.Make("noneFound").At(0f, -2.6f, MenuKit.ButtonDepth);
+        kit.Captions(controller.noneFound, 0f, 0f, OnlineTexts.NoneFound, OnlineTexts.NoneFoundArabic, 0.65f, Pale);
+        for (var i = 0; i < OnlineJoinController.FoundSlots; i++)
+        {
+            var row = i % 2;
+            var column = i / 2;
+            var slot = kit.Button($"found-{i}", column == 0 ? -6f : 6f, -2.6f - (row * 2.1f), 11f, 1.8f, kit.Art.Button).Hidden();
+            controller.foundButtons[i] = slot;
+            controller.foundLabels[i] = kit.Caption(slot, "", 0.75f).Object.GetComponent<TextLabel>();
+        }
+
+        kit.Button("Btn-Search", 14.6f, -8.8f, 5.8f, 2f, kit.Art.QuietButton, OnlineTexts.Search, OnlineTexts.SearchArabic, 1f);
+        (controller.noticeEnglish, controller.noticeArabic) = Notice(kit, -7f);
+        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        Finish(kit, controller);
+    }
+
+    /// <summary>A box to type into: its caption on the left, the box (a collider that takes the focus) with its text.</summary>
+    private static TextField Field(MenuKit kit, string name, float y, string english, string arabic, string allowed, bool upperCase, int maxLength)
+    {
+        kit.Captions(null, -11.5f, y, english, arabic, 0.8f, Pale);
+        var box = kit.Make(name).At(0f, y, MenuKit.ButtonDepth).Box(new Vector3(15f, 2f, 0.2f));
+        kit.Make($"{name}Back").Under(box).At(0f, 0f, 0.02f).Sized(15f, 2f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
+        var text = kit.Make($"{name}Text").Under(box).At(0f, 0f, -0.05f).Label("", 1.1f);
+        var field = new TextField { label = text.Object.GetComponent<TextLabel>(), allowed = allowed, upperCase = upperCase, maxLength = maxLength };
+        box.With(field);
+        return field;
+    }
+
+    /// <summary>The line that says what the session heard: one label per language, filled by the controller.</summary>
+    private static (TextLabel English, TextLabel Arabic) Notice(MenuKit kit, float y)
+    {
+        var english = kit.EnglishText(kit.Make("notice_eng").At(0f, y, MenuKit.ButtonDepth).Label("", 0.8f, Warning));
+        var arabic = kit.ArabicText(kit.Make("notice_arab").At(0f, y, MenuKit.ButtonDepth).Label("", 0.8f, Warning));
+        return (english.Object.GetComponent<TextLabel>()!, arabic.Object.GetComponent<TextLabel>()!);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Rendering;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
+using TableFlick.Game.Scenes;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Flow;
+
+/// <summary>The online screens, with the network side played by a recorder of what they ask.</summary>
+public sealed class OnlineScreenTests : IDisposable
+{
+    private readonly FakeSessions _sessions = new();
+    private readonly HeadlessHost _host = new();
+
+    public OnlineScreenTests()
+    {
+        GameScenes.Register(_host.Runtime.Scenes);
+        SessionStatus.Sessions = _sessions;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameState.Reset();
+    }
+
+    [Fact]
+    public void Host_passes_the_set_up_for_side_1_only_and_opens_the_match_for_a_friend()
+    {
+        _host.Open(SceneNames.Menu);
+        _host.Choose("Btn-Online", SceneNames.Online);
+        _host.Choose("Btn-Host", SceneNames.Config);
+
+        Assert.False(_host.Runtime.Named("p2TeamSel").ActiveInHierarchy);
+        Assert.False(_host.Runtime.Named("p2FormationSel").ActiveInHierarchy);
+        Assert.True(_host.Runtime.Named("timeSel").ActiveInHierarchy);
+        _host.TapOn("durationBtnRight");
+        _host.RunSeconds(0.5);
+        _host.Choose("Btn-Start", SceneNames.OnlineHost);
+
+        Assert.Equal([(new SideChoice(11, 0), 1)], _sessions.Hosted);
+    }
+
+    [Fact]
+    public void Join_takes_the_typed_address_and_code_and_a_found_match_joins_with_one_click()
+    {
+        _host.Open(SceneNames.Online);
+        _host.Choose("Btn-Join", SceneNames.Config);
+        Assert.False(_host.Runtime.Named("timeSel").ActiveInHierarchy);
+        _host.Choose("Btn-Start", SceneNames.OnlineJoin);
+        Assert.True(_sessions.Discoveries > 0);
+
+        Type("127.0.0.1:5000");
+        _host.TapOn("codeField");
+        Type("k7pq2!");
+        _host.TapOn("Btn-Join");
+
+        Assert.Equal([("127.0.0.1:5000", "K7PQ2")], _sessions.Joined);
+        Assert.Equal("K7PQ2_", _host.Runtime.Named("codeFieldText").GetComponent<TextLabel>()!.Text);
+
+        SessionStatus.Found = [new FoundMatch("127.0.0.1", 47615, "ABCDE")];
+        _host.RunSeconds(0.5);
+        _host.TapOn("found-0");
+        Assert.Equal(("127.0.0.1:47615", "ABCDE"), _sessions.Joined[^1]);
+    }
+
+    [Theory]
+    [InlineData(SessionNotice.WrongCode, "Wrong match code.")]
+    [InlineData(SessionNotice.MatchFull, "That match is full.")]
+    [InlineData(SessionNotice.NoAnswer, "No match answered at that address.")]
+    public void The_join_screen_says_what_the_host_answered(SessionNotice notice, string said)
+    {
+        _host.Open(SceneNames.OnlineJoin);
+        SessionStatus.Notice = notice;
+        _host.RunFrame();
+
+        Assert.Equal(said, _host.Runtime.Named("notice_eng").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Another_version_names_both_versions()
+    {
+        _host.Open(SceneNames.OnlineJoin);
+        SessionStatus.OtherVersion = "0.9.0";
+        SessionStatus.Notice = SessionNotice.OtherVersion;
+        _host.RunFrame();
+
+        var said = _host.Runtime.Named("notice_eng").GetComponent<TextLabel>()!.Text;
+        Assert.Contains("0.9.0", said, StringComparison.Ordinal);
+        Assert.Contains(GameVersion.Text, said, StringComparison.Ordinal);
+    }
+
+    private void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            _host.Runtime.Input.AddTypedChar(c);
+        }
+
+        _host.RunFrame();
+    }
+
+    private sealed class FakeSessions : IOnlineSessions
+    {
+        public List<(SideChoice Own, int GameTime)> Hosted { get; } = [];
+
+        public List<(string Address, string Code)> Joined { get; } = [];
+
+        public int Discoveries { get; private set; }
+
+        public void Host(Runtime runtime, SideChoice own, int gameTime) => Hosted.Add((own, gameTime));
+
+        public void Join(Runtime runtime, string address, string code, SideChoice own) => Joined.Add((address, code));
+
+        public void Discover(Runtime runtime) => Discoveries++;
+
+        public void PollDiscovery()
+        {
+        }
+    }
+}

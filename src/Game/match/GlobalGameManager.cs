@@ -62,6 +62,8 @@ public sealed partial class GlobalGameManager : Component
 
     /// <summary>The result panel's restart button: hidden once a tournament match has stored its result, which a replay would store again.</summary>
     public SceneObject? resultRestartBtn;
+    /// <summary>The score, the coins and the tournament's way on, under the result banner.</summary>
+    public ResultDetails? resultDetails;
     public SceneObject? statusTextureObject;
     public SceneObject? statusTexture_arab;
     public Texture[] statusModes = [];

@@ -42,7 +42,7 @@ internal sealed partial class MatchScene
 
     /// <summary>The seconds of a side's shot clock, just outside the end of its bar.</summary>
     private TextLabel SecondsLeft(string name, float side) =>
-        Label(Make(name).At(side * (12f + (BarLength / 2f) + 0.9f), HudY - 0.4f, HudDepth).Label("15", 0.9f));
+        Label(Make(name).At(side * (12f + (BarLength / 2f) + 0.9f), HudY - 0.4f, HudDepth).Label("15", 1f));
 
     /// <summary>"TIME!" in both languages, under a side's bar on the top wall; hidden until the side's clock runs out.</summary>
     private TextLabel[] TimeUp(string name, float side)

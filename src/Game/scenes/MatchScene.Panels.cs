@@ -54,7 +54,7 @@ internal sealed partial class MatchScene
 
         var gold = Color.FromHex(0xFFD23F);
         var coins = Make("resultCoins").Under(result).At(0f, -4.5f, -0.02f);
-        Make("resultCoinsIcon").Under(coins).At(-2.1f, 0f, 0f).Sized(1.5f, 1.5f, 1f).Picture(MenuArt.Shared.Coin);
+        Make("resultCoinsIcon").Under(coins).At(-2.7f, 0f, 0f).Sized(1.5f, 1.5f, 1f).Picture(MenuArt.Shared.Coin);
         Make("resultCoinsValue").Under(coins).At(0.7f, 0f, 0f).Label(MatchTexts.WinReward, 1.5f, gold);
         details.coinReward = coins;
 

@@ -31,6 +31,9 @@ public sealed record AppSettings
     /// <summary>Scene to start on instead of the first screen.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A match recording to watch at start.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 

@@ -23,6 +23,7 @@ public static class CommandLine
           --log-console        also write the log to the console
           --font FILE          draw text with this font file
           --scene NAME         start on scene NAME
+          --replay FILE        watch the match recording FILE
           --frames N           run N frames, then exit
           --screenshot FILE    after the last frame, write the picture to FILE (PNG)
           --host [PORT]        host an online match (default port 47615) and wait for a friend
@@ -101,6 +102,10 @@ public static class CommandLine
                 case "--scene":
                     error = TakeValue(args, ref i, option, out var scene);
                     settings = settings with { Scene = scene };
+                    break;
+                case "--replay":
+                    error = TakeValue(args, ref i, option, out var replay);
+                    settings = settings with { Replay = replay };
                     break;
                 case "--screenshot":
                     error = TakeValue(args, ref i, option, out var screenshot);

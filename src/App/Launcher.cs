@@ -6,6 +6,8 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
 using TableFlick.Game.Content;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
 using TableFlick.Game.Scenes;
 
 namespace TableFlick.App;
@@ -59,7 +61,7 @@ public static class Launcher
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
         var online = OnlineStart.Prepare(settings, runtime);
-        var start = settings.Scene ?? online ?? GameScenes.First;
+        var start = settings.Scene ?? online ?? ReplayStart(settings) ?? GameScenes.First;
         if (!runtime.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
@@ -135,6 +137,19 @@ public static class Launcher
         SavingProblem.Unwritable => $"the saved data in {dataFolder} cannot be written; playing without saving.",
         _ => null,
     };
+
+    /// <summary>With --replay, the viewer opens on that recording and Escape leads to the menu.</summary>
+    private static string? ReplayStart(AppSettings settings)
+    {
+        if (settings.Replay is not { } replay)
+        {
+            return null;
+        }
+
+        var path = Path.GetFullPath(replay);
+        ReplayRequest.Watch(() => File.OpenRead(path), Path.GetFileName(path), SceneNames.Menu);
+        return SceneNames.Replay;
+    }
 
     private static FileLogSink? OpenLogFile(Log log)
     {

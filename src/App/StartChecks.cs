@@ -14,7 +14,8 @@ public static class StartChecks
         ArgumentNullException.ThrowIfNull(settings);
         return DataFolderProblem(settings.DataDir)
                ?? (settings.FontFile is { } font && FontSet.Problem(font) is { } fontProblem ? $"--font: {fontProblem}" : null)
-               ?? ScreenshotProblem(settings.Screenshot);
+               ?? ScreenshotProblem(settings.Screenshot)
+               ?? ReplayProblem(settings.Replay);
     }
 
     // A folder that exists but is read-only is not a mistake on the command line: the game runs on what it holds.
@@ -35,6 +36,9 @@ public static class StartChecks
             return $"--data-dir \"{Shorten(folder)}\" cannot be used as a folder ({Shorten(error.Message)}).";
         }
     }
+
+    private static string? ReplayProblem(string? path) =>
+        path is null || File.Exists(path) ? null : $"--replay: no recording at \"{Shorten(path)}\".";
 
     private static string? ScreenshotProblem(string? path)
     {

@@ -39,6 +39,9 @@ internal static class Harness
                 return true;
             case "noop":
                 return true;
+            case "recording":
+                exitCode = RecordingFigures.Run(Option(args, "--out"));
+                return true;
             case "report":
                 exitCode = Report.Write(args);
                 return true;

@@ -49,6 +49,10 @@ public sealed partial class GlobalGameManager
         showNames();
     }
 
+    /// <summary>The clock's text for <paramref name="remaining"/> whole seconds, as the match shows it.</summary>
+    internal static string ClockText(int remaining) =>
+        remaining >= 0 && remaining < ClockTexts.Length ? ClockTexts[remaining] : formatClock(Math.Max(0, remaining) / 60, Math.Max(0, remaining) % 60);
+
     private static string formatClock(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
 

@@ -19,16 +19,19 @@ public sealed partial class GlobalGameManager : Component
     public static bool shootHappened;
     public static bool goalHappened;
     public static bool gameIsFinished;
+
+    /// <summary>How many turns have opened in this process; an aim begun in another turn than the present one is stale.</summary>
+    public static int turnsOpened;
     public static int playerGoals;
     public static int opponentGoals;
-    public static int goalLimit = 5;
+    public static int goalLimit;
     public static float gameTimer;
-    public static float baseShootTime = 15f;
-    public static float timeStepToAdvanceRound = 3f;
-    public static float maxDistance = 3f;
-    public static string player1Name = "Player_1";
-    public static string player2Name = "Player_2";
-    public static string cpuName = "CPU";
+    public static float baseShootTime;
+    public static float timeStepToAdvanceRound;
+    public static float maxDistance;
+    public static string player1Name = "";
+    public static string player2Name = "";
+    public static string cpuName = "";
 
     /// <summary>Match length when no valid "GameTime" has been read in this run.</summary>
     private const float DefaultGameTimer = 180f;
@@ -37,6 +40,8 @@ public sealed partial class GlobalGameManager : Component
 
     private const float LongestMatchSeconds = 480f;
     private static readonly float[] GameTimers = [180f, 300f, LongestMatchSeconds];
+
+    static GlobalGameManager() => resetSharedState();
 
     public SceneObject[] eng_text = [];
     public SceneObject[] arab_text = [];
@@ -57,6 +62,8 @@ public sealed partial class GlobalGameManager : Component
 
     /// <summary>The result panel's restart button: hidden once a tournament match has stored its result, which a replay would store again.</summary>
     public SceneObject? resultRestartBtn;
+    /// <summary>The score, the coins and the tournament's way on, under the result banner.</summary>
+    public ResultDetails? resultDetails;
     public SceneObject? statusTextureObject;
     public SceneObject? statusTexture_arab;
     public Texture[] statusModes = [];
@@ -84,6 +91,28 @@ public sealed partial class GlobalGameManager : Component
     public SceneObject[] cpuTeam = [];
 
     private AudioSource? _audio;
+
+    /// <summary>The shared match state as the program starts; a harness that runs several matches in one process calls it between them.</summary>
+    internal static void resetSharedState()
+    {
+        gameMode = 0;
+        round = 0;
+        playersTurn = false;
+        opponentsTurn = false;
+        shootHappened = false;
+        goalHappened = false;
+        gameIsFinished = false;
+        playerGoals = 0;
+        opponentGoals = 0;
+        goalLimit = 5;
+        gameTimer = 0f;
+        baseShootTime = 15f;
+        timeStepToAdvanceRound = 3f;
+        maxDistance = 3f;
+        player1Name = "Player_1";
+        player2Name = "Player_2";
+        cpuName = "CPU";
+    }
 
     protected override void OnCreate()
     {

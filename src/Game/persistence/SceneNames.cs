@@ -13,6 +13,10 @@ public static class SceneNames
     public const string BuyCoinPack = "BuyCoinPack-ux";
     public const string Settings = "Settings-ux";
 
+    // Replays: the viewer of one recording, and the list of them.
+    public const string Replay = "Replay-ux";
+    public const string ReplayList = "ReplayList-ux";
+
     // Online play: the Host / Join choice, the host's wait, the joiner's address and code, the joiner's view of the match.
     public const string Online = "Online-ux";
     public const string OnlineHost = "OnlineHost-ux";

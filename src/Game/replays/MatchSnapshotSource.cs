@@ -35,6 +35,7 @@ public sealed class MatchSnapshotSource : Component
     private bool _seenFinished;
     private bool _seenPaused;
     private bool _shotToMeasure;
+    private bool _listening;
 
     public MatchSnapshotSource() => _onStepped = OnStepped;
 
@@ -44,7 +45,10 @@ public sealed class MatchSnapshotSource : Component
     /// <summary>The latest snapshot taken (before the first step: an empty one).</summary>
     public MatchSnapshot Latest => _snapshot;
 
-    protected override void OnCreate() => Runtime.Physics.Stepped += _onStepped;
+    protected override void OnCreate() => Listen(true);
+
+    // Switched off, the source takes no snapshots at all: the match then runs as it would with no recorder.
+    protected override void OnActivationChanged(bool active) => Listen(active);
 
     // Every component has been created by now: the squads hold their units and the manager its objects.
     protected override void OnStart()
@@ -101,7 +105,25 @@ public sealed class MatchSnapshotSource : Component
         }
     }
 
-    protected override void OnDestroyed() => Runtime.Physics.Stepped -= _onStepped;
+    protected override void OnDestroyed() => Listen(false);
+
+    private void Listen(bool on)
+    {
+        if (on == _listening)
+        {
+            return;
+        }
+
+        _listening = on;
+        if (on)
+        {
+            Runtime.Physics.Stepped += _onStepped;
+        }
+        else
+        {
+            Runtime.Physics.Stepped -= _onStepped;
+        }
+    }
 
     private void WatchScore()
     {

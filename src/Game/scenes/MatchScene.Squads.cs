@@ -72,20 +72,26 @@ internal sealed partial class MatchScene
     private Piece Unit(string tag, int index, float mirror, out SceneObject selection)
     {
         var spot = FormationManager.getPositionInFormation(0, index);
-        var unit = Make($"{tag}-{index + 1}", tag).At(spot.X * mirror, spot.Y, PlayDepth).Turned(90f, 0f, 0f)
-            .Sized(UnitDiameter, UnitThickness, UnitDiameter)
-            .Solid(Shape.Cylinder, Color.White, _content.Flags[0])
+        return Disc($"{tag}-{index + 1}", tag, new Vector2(spot.X * mirror, spot.Y), mirror > 0f, out selection)
             .With(new DiscCollider { Material = MatchPhysics.Unit() })
             .With(new Rigidbody { Mass = MatchPhysics.UnitMass, Drag = MatchPhysics.UnitDrag, AngularDrag = MatchPhysics.UnitAngularDrag })
             .With<AudioSource>();
+    }
+
+    /// <summary>The look of a unit: a disc in the first flag, its rim in its side's colour, and its selection glow.</summary>
+    private Piece Disc(string name, string tag, Vector2 at, bool sideOne, out SceneObject selection)
+    {
+        var unit = Make(name, tag).At(at.X, at.Y, PlayDepth).Turned(90f, 0f, 0f)
+            .Sized(UnitDiameter, UnitThickness, UnitDiameter)
+            .Solid(Shape.Cylinder, Color.White, _content.Flags[0]);
 
         // Children of the disc, turned back to face the camera, just behind it (local y is world +z): a thin rim in the
         // side's colour, and the selection glow behind that.
-        Make($"{tag}-{index + 1}-rim").Under(unit).At(0f, 0.6f, 0f).Turned(-90f, 0f, 0f).Sized(1.14f, 1.14f, 1f)
-            .Ring(null, 0.86f, mirror > 0f ? SideOneRim : SideTwoRim);
+        Make($"{name}-rim").Under(unit).At(0f, 0.6f, 0f).Turned(-90f, 0f, 0f).Sized(1.14f, 1.14f, 1f)
+            .Ring(null, 0.86f, sideOne ? SideOneRim : SideTwoRim);
 
         // The glow's inner edge hides behind the disc, so a band about a third of a unit wide glows around it.
-        selection = Make($"{tag}-{index + 1}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.45f, 1.45f, 1f)
+        selection = Make($"{name}-selection").Under(unit).At(0f, 0.75f, 0f).Turned(-90f, 0f, 0f).Sized(1.45f, 1.45f, 1f)
             .Ring(Art.SelectionRing, 0.75f);
         return unit;
     }

@@ -32,6 +32,9 @@ internal sealed partial class MatchScene
     private readonly GameContent _content = GameContent.Shared;
     private readonly LanguageTexts _texts = new();
 
+    // Set for a replay stage: every object made hangs under it, so the stage can stand anywhere and switch on as one.
+    private SceneObject? _root;
+
     private MatchScene(Runtime runtime) => _runtime = runtime;
 
     public static void Build(Runtime runtime)
@@ -44,7 +47,11 @@ internal sealed partial class MatchScene
 
     private MatchSounds Sounds => _content.Sounds;
 
-    private Piece Make(string name, string tag = SceneObject.Untagged) => new(_runtime.CreateObject(name, tag));
+    private Piece Make(string name, string tag = SceneObject.Untagged)
+    {
+        var piece = new Piece(_runtime.CreateObject(name, tag));
+        return _root is null ? piece : piece.Under(_root);
+    }
 
     private void BuildAll()
     {
@@ -98,6 +105,7 @@ internal sealed partial class MatchScene
         manager.goalHappenedSfx = Sounds.GoalCheers;
         manager.crowdChants = Sounds.CrowdChants;
         manager.gameStatusPlane = panels.Result;
+        manager.resultDetails = panels.Details;
         manager.continueTournamentBtn = panels.ContinueButton;
         manager.resultRestartBtn = panels.ResultRestartButton;
         manager.statusTextureObject = panels.EnglishBanner;
@@ -121,6 +129,13 @@ internal sealed partial class MatchScene
             sideTwoColour = SideTwoRim,
         });
 
+        Make("matchDevKeys").With(new MatchDevKeys
+        {
+            ball = _runtime.FindWithTag("ball"),
+            playerGoalTrigger = _runtime.FindWithTag("playerGoalTrigger"),
+            opponentGoalTrigger = _runtime.FindWithTag("opponentGoalTrigger"),
+        });
+
         Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay
         {
             manager = manager,
@@ -140,5 +155,5 @@ internal sealed partial class MatchScene
 
     private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 
-    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner);
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details);
 }

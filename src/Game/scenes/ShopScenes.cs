@@ -79,6 +79,12 @@ internal static class ShopScenes
         }
 
         kit.Button(ButtonNames.Back, 0f, -8.6f, 6f, 1.8f, kit.Art.QuietButton, ShopTexts.Back, ShopTexts.BackArabic, 1f);
+        controller.notices = kit.Make("shopNotices").With(new ShopNotices
+        {
+            belowCard = (CardHeight / 2f) + 0.75f,
+            refused = Notice(kit, "refusedNotice", ShopTexts.NotEnoughCoins, ShopTexts.NotEnoughCoinsArabic, Color.FromHex(0xFF8A7A)),
+            confirmed = Notice(kit, "confirmedNotice", ShopTexts.Purchased, ShopTexts.PurchasedArabic, Gold),
+        }).Object.GetComponent<ShopNotices>();
         controller.totalItemsForSale = forSale;
         controller.eng_text = kit.English;
         controller.arab_text = kit.Arabic;
@@ -106,9 +112,26 @@ internal static class ShopScenes
             FlagRow(kit, content, item.Teams, 2.3f, 2.1f);
         }
 
-        kit.Make($"{name}Coin").Under(content).At(-2f, -3.9f, -0.02f).Sized(1.2f, 1.2f, 1f).Picture(kit.Art.Coin);
-        kit.Make($"{name}Price").Under(content).At(0.6f, -3.9f, -0.02f).Label(item.Price.ToString(CultureInfo.InvariantCulture), 1.2f, Ink);
+        var price = kit.Make($"{name}PriceTag").Under(content).At(0f, -3.9f, 0f);
+        kit.Make($"{name}Coin").Under(price).At(-2f, 0f, -0.02f).Sized(1.2f, 1.2f, 1f).Picture(kit.Art.Coin);
+        kit.Make($"{name}Price").Under(price).At(0.6f, 0f, -0.02f).Label(item.Price.ToString(CultureInfo.InvariantCulture), 1.2f, Ink);
+
+        // In the price's place once bought, in the card's own ink.
+        var owned = kit.Make($"{name}OwnedTag").Under(content).At(0f, -3.9f, 0f).Hidden();
+        kit.Captions(owned, 0f, 0f, ShopTexts.Owned, ShopTexts.OwnedArabic, 1.2f, Ink);
+
+        var properties = card.Object.GetComponent<ShopItemProperties>()!;
+        properties.priceTag = price;
+        properties.ownedTag = owned;
         return card;
+    }
+
+    /// <summary>A notice in both languages under one holder; hidden until the shop shows it.</summary>
+    private static SceneObject Notice(MenuKit kit, string name, string english, string arabic, Color colour)
+    {
+        var holder = kit.Make(name).At(0f, 0f, MenuKit.ButtonDepth - 0.1f);
+        kit.Captions(holder, 0f, 0f, english, arabic, 0.9f, colour);
+        return holder;
     }
 
     /// <summary>Flags two to a row, centred under <paramref name="parent"/>; <paramref name="y"/> is the first row's centre.</summary>

@@ -21,6 +21,9 @@ public sealed class ShopController : MenuScreen
     /// <summary>The key of the last purchase.</summary>
     public string saveName = "";
 
+    /// <summary>Tells the player about a refused or a confirmed purchase.</summary>
+    public ShopNotices? notices;
+
     public ShopController()
         : base(9f)
     {
@@ -41,9 +44,15 @@ public sealed class ShopController : MenuScreen
         foreach (var item in totalItemsForSale)
         {
             var properties = item?.GetComponent<ShopItemProperties>();
-            if (properties is not null && IsBought(properties.itemIndex))
+            if (properties is not null)
             {
-                ShowAsBought(item!);
+                var bought = IsBought(properties.itemIndex);
+                properties.priceTag?.SetActive(!bought);
+                properties.ownedTag?.SetActive(bought);
+                if (bought)
+                {
+                    ShowAsBought(item!);
+                }
             }
         }
     }
@@ -95,8 +104,8 @@ public sealed class ShopController : MenuScreen
     }
 
     /// <summary>
-    /// Pulse, pay and store, then the checkout sound. Too few coins does nothing; so does an item already bought, which can
-    /// still be hit until the reload.
+    /// Pulse, pay and store, then the checkout sound and the confirmation. Too few coins buys nothing, with no pulse and no
+    /// sound: the item shakes and says so. An item already bought, which can still be hit until the reload, does nothing.
     /// </summary>
     private bool TryBuy(SceneObject tapped)
     {
@@ -107,8 +116,14 @@ public sealed class ShopController : MenuScreen
             return false;
         }
 
-        if (availableMoney < item.itemPrice || IsBought(item.itemIndex))
+        if (IsBought(item.itemIndex))
         {
+            return false;
+        }
+
+        if (availableMoney < item.itemPrice)
+        {
+            notices?.Refused(tapped);
             return false;
         }
 
@@ -124,6 +139,7 @@ public sealed class ShopController : MenuScreen
             writes.SetInt(key, 1);
         });
         playSfx(coinsCheckout);
+        notices?.Confirmed(tapped);
         return true;
     }
 }

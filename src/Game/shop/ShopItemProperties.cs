@@ -8,5 +8,10 @@ public sealed class ShopItemProperties : Component
     public int itemIndex;
     public int itemPrice;
 
+    /// <summary>The coin and the price on the item; an owned item shows <see cref="ownedTag"/> in their place.</summary>
+    public SceneObject? priceTag;
+
+    public SceneObject? ownedTag;
+
     protected override void OnStart() => AdsManager.Instance?.ShowInterstitail();
 }

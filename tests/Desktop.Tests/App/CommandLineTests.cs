@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     {
         var (settings, error) = CommandLine.Parse(
             ["--fullscreen", "--window", "1600x900", "--data-dir", "/tmp/d", "--dev", "--log-console", "--font", "f.ttf",
-             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version", "--mute", "--volume", "40"]);
+             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version", "--mute", "--volume", "40", "--replay", "m.tfr"]);
 
         Assert.Null(error);
         Assert.Equal(
@@ -27,7 +27,7 @@ public sealed class CommandLineTests
             {
                 Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, DataDir = "/tmp/d", DevView = true, LogToConsole = true,
                 FontFile = "f.ttf", Scene = "Demo", Frames = 12, Screenshot = "s.png", Help = true, ShowVersion = true,
-                Muted = true, Volume = 0.4f,
+                Muted = true, Volume = 0.4f, Replay = "m.tfr",
             },
             settings);
     }
@@ -60,6 +60,7 @@ public sealed class CommandLineTests
     [InlineData("--frames wants", "--frames", "ten")]
     [InlineData("--scene needs a value", "--scene", "--dev")]
     [InlineData("--data-dir needs a value", "--data-dir", "")]
+    [InlineData("--replay needs a value", "--replay")]
     public void A_mistake_is_named(string message, params string[] args)
     {
         var (settings, error) = CommandLine.Parse(args);
@@ -71,6 +72,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(2, "unknown option", "--bogus")]
     [InlineData(2, "no scene named", "--scene", "Nowhere-ux")]
+    [InlineData(2, "--replay: no recording at", "--replay", "no-such-match.tfr")]
     [InlineData(0, "--window WxH", "--help")]
     [InlineData(1, "no display is set")]
     public void The_executable_answers_without_opening_a_window(int exitCode, string text, params string[] args)

@@ -11,11 +11,10 @@ namespace TableFlick.Game.Tests.Adverts;
 /// <summary>The buttons drawn on the house adverts act: on a menu at rest they lead where they invite, elsewhere they close.</summary>
 public sealed class AdvertButtonTests : IDisposable
 {
-    private readonly AdvertSettings _adverts = AdvertSettings.Current;
 
     public AdvertButtonTests() => AdvertSettings.Current = TestAdverts.Unpaced(AdvertStage.Quick);
 
-    public void Dispose() => AdvertSettings.Current = _adverts;
+    public void Dispose() => GameState.Reset();
 
     public static TheoryData<HouseAdvert, string> Invitations => new()
     {

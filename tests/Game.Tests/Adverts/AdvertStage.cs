@@ -50,7 +50,11 @@ internal sealed class AdvertStage : IDisposable
         return new AdvertStage(host);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
 
     public void Run(double seconds) => Host.RunSeconds(seconds);
 

@@ -6,7 +6,7 @@ namespace TableFlick.Game.Tests.Adverts;
 
 public sealed class BannerTests : IDisposable
 {
-    public void Dispose() => pubR.language_option = 0;
+    public void Dispose() => GameState.Reset();
 
     [Fact]
     public void A_banner_asked_for_before_it_loaded_goes_up_once_loaded_and_stays_across_screens()

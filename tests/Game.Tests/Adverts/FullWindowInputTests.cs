@@ -8,12 +8,11 @@ namespace TableFlick.Game.Tests.Adverts;
 
 public sealed class FullWindowInputTests : IDisposable
 {
-    private readonly AdvertSettings _adverts = AdvertSettings.Current;
 
     // The match tests ask for interstitials early in the run and at a pause; the pacing has its own tests.
-    public FullWindowInputTests() => AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
+    public FullWindowInputTests() => AdvertSettings.Current = TestAdverts.Unpaced(new AdvertSettings());
 
-    public void Dispose() => AdvertSettings.Current = _adverts;
+    public void Dispose() => GameState.Reset();
 
     [Fact]
     public void The_advert_takes_every_tap_and_key_until_its_close_button_closes_it()

@@ -98,7 +98,7 @@ public sealed class ServiceLifetimeTests
     [Fact]
     public void Without_a_service_the_screens_requests_do_nothing_and_the_start_up_waits_for_one()
     {
-        adInitialize.initializeOnce = true;
+        GameState.Reset();
         using var host = new HeadlessHost();
         host.Register("Plain", static runtime => runtime.CreateObject("adInitialize").AddComponent<adInitialize>());
         host.Load("Plain");

@@ -23,9 +23,7 @@ public sealed class OnlineScreenTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SessionStatus.Clear();
-        SessionStatus.Sessions = null;
-        OnlineIntent.Choice = OnlineRoleChoice.None;
+        GameState.Reset();
     }
 
     [Fact]

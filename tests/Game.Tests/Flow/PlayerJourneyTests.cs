@@ -18,12 +18,10 @@ namespace TableFlick.Game.Tests.Flow;
 /// </summary>
 public sealed class PlayerJourneyTests : IDisposable
 {
-    private readonly AdvertSettings _adverts = AdvertSettings.Current;
     private readonly HeadlessHost _host = new(seed: 3);
 
     public PlayerJourneyTests()
     {
-        pubR.language_option = 0;
         GameScenes.Register(_host.Runtime.Scenes);
     }
 
@@ -36,14 +34,13 @@ public sealed class PlayerJourneyTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AdvertSettings.Current = _adverts;
-        pubR.language_option = 0;
+        GameState.Reset();
     }
 
     [Fact]
     public void A_first_win_against_the_cpu_shows_on_the_menu_as_one_win_and_100_coins()
     {
-        AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
+        AdvertSettings.Current = TestAdverts.Unpaced(new AdvertSettings());
         _host.Open(SceneNames.Menu);
         Assert.Equal("0", Runtime.Text("Status_1Value"));
         Assert.Equal("0", Runtime.Text("Status_2Value"));

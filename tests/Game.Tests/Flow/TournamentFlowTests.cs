@@ -25,12 +25,10 @@ public sealed class TournamentFlowTests : IDisposable
     private const int WinReward = 100;
     private const int Prize = 5000;
 
-    private readonly AdvertSettings _adverts = AdvertSettings.Current;
     private readonly HeadlessHost _host = new(seed: 5);
 
     public TournamentFlowTests()
     {
-        pubR.language_option = 0;
         AdvertSettings.Current = AdvertSettings.Off;
         GameScenes.Register(_host.Runtime.Scenes);
         Prefs.SetInt(PrefKeys.PlayerMoney, Savings);
@@ -53,8 +51,7 @@ public sealed class TournamentFlowTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AdvertSettings.Current = _adverts;
-        pubR.language_option = 0;
+        GameState.Reset();
     }
 
     [Fact]
@@ -295,7 +292,7 @@ public sealed class TournamentFlowTests : IDisposable
     [Fact]
     public void With_adverts_on_every_full_window_advert_on_the_way_can_be_closed_and_the_tournament_goes_on()
     {
-        AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
+        AdvertSettings.Current = TestAdverts.Unpaced(new AdvertSettings());
         _host.Open(SceneNames.Menu);
         _host.Choose("gameMode_3", SceneNames.Config);
         _host.CloseAdvert();

@@ -27,7 +27,6 @@ public sealed class MenuHost : IDisposable
 
     public static MenuHost Open(string scene, Action<IPreferenceStore>? prefs = null, IPreferenceStore? store = null)
     {
-        pubR.language_option = 0;
         var host = new HeadlessHost(preferences: store);
         try
         {
@@ -78,6 +77,6 @@ public sealed class MenuHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        pubR.language_option = 0;
+        GameState.Reset();
     }
 }

@@ -8,7 +8,7 @@ namespace TableFlick.Game.Tests.Match;
 /// <summary>A goal on screen: the banner names the scorer in the language in use, the score pops, the picture flashes.</summary>
 public sealed class GoalFeedbackTests : IDisposable
 {
-    public void Dispose() => pubR.language_option = 0;
+    public void Dispose() => GameState.Reset();
 
     public static TheoryData<int, int, string, GoalScorer> Goals => new()
     {

@@ -143,7 +143,11 @@ internal sealed class MatchFixture : IDisposable
 
     public void TapKey(Key key) => Host.TapKey(key);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
 
     private static void Build(Runtime runtime)
     {

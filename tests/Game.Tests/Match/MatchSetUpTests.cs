@@ -133,18 +133,11 @@ public sealed class MatchSetUpTests
     public void Language_shows_one_list_and_in_arabic_hides_the_other_modes_element(int language, int mode, string english, string arabic)
     {
         using var match = MatchFixture.Start(mode: mode);
-        try
-        {
-            pubR.language_option = language;
-            match.RunFrames(1);
+        pubR.language_option = language;
+        match.RunFrames(1);
 
-            Assert.Equal(english, Shown(match.Manager.eng_text));
-            Assert.Equal(arabic, Shown(match.Manager.arab_text));
-        }
-        finally
-        {
-            pubR.language_option = 0;
-        }
+        Assert.Equal(english, Shown(match.Manager.eng_text));
+        Assert.Equal(arabic, Shown(match.Manager.arab_text));
     }
 
     private static string Shown(Engine.Scenes.SceneObject[] texts)

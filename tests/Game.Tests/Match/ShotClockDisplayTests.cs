@@ -9,7 +9,7 @@ public sealed class ShotClockDisplayTests : IDisposable
 {
     private const string Tick = "shot-clock-tick";
 
-    public void Dispose() => pubR.language_option = 0;
+    public void Dispose() => GameState.Reset();
 
     [Theory]
     [InlineData(1f, 20f, 20)]

@@ -13,11 +13,7 @@ namespace TableFlick.Game.Tests.Remote;
 /// <summary>A side played from another machine: its flicks come through the remote side, never through this pointer.</summary>
 public sealed class RemoteSideTests : IDisposable
 {
-    public void Dispose()
-    {
-        RemoteSides.Clear();
-        MatchSetup.Clear();
-    }
+    public void Dispose() => GameState.Reset();
 
     [Fact]
     public void A_remote_flick_shoots_like_a_local_one_and_hands_the_turn_back()

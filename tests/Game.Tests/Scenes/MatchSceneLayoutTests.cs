@@ -192,23 +192,15 @@ public sealed class MatchSceneLayoutTests
     [InlineData(0, true)]
     public void The_result_panel_offers_a_restart_only_where_one_is_allowed(int isTournament, bool restartShown)
     {
-        var adverts = AdvertSettings.Current;
         AdvertSettings.Current = AdvertSettings.Off;
-        try
-        {
-            using var match = MatchHarness.Start(mode: 0, prefs => prefs.SetInt(Persistence.PrefKeys.IsTournament, isTournament));
-            GlobalGameManager.playerGoals = 2;
-            Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 200));
-            match.RunFrames(2);
+        using var match = MatchHarness.Start(mode: 0, prefs => prefs.SetInt(Persistence.PrefKeys.IsTournament, isTournament));
+        GlobalGameManager.playerGoals = 2;
+        Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 200));
+        match.RunFrames(2);
 
-            var restart = match.Named("gameStatusPlane").Transform.Children
-                .Select(child => child.SceneObject).Single(child => child.Name == "RestartBtn");
-            Assert.Equal(restartShown, restart.ActiveInHierarchy);
-            Assert.Equal(!restartShown, match.Named("ContinueTournamentBtn").ActiveInHierarchy);
-        }
-        finally
-        {
-            AdvertSettings.Current = adverts;
-        }
+        var restart = match.Named("gameStatusPlane").Transform.Children
+            .Select(child => child.SceneObject).Single(child => child.Name == "RestartBtn");
+        Assert.Equal(restartShown, restart.ActiveInHierarchy);
+        Assert.Equal(!restartShown, match.Named("ContinueTournamentBtn").ActiveInHierarchy);
     }
 }

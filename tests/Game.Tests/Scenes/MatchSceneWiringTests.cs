@@ -166,21 +166,13 @@ public sealed class MatchSceneWiringTests
     [InlineData(1, MatchTexts.PlayerTwoArabic)]
     public void In_arabic_the_second_side_is_captioned_by_mode(int mode, string caption)
     {
-        var saved = pubR.language_option;
         pubR.language_option = 1;
-        try
-        {
-            using var match = MatchHarness.Start(mode: mode);
-            match.RunFrames(2);
+        using var match = MatchHarness.Start(mode: mode);
+        match.RunFrames(2);
 
-            var shown = match.Manager.arab_text.Skip(1).Take(2).Where(o => o.ActiveInHierarchy).ToList();
-            Assert.Equal(caption, Assert.Single(shown).GetComponent<TextLabel>()!.Text);
-            Assert.All(match.Manager.eng_text, o => Assert.False(o.ActiveSelf));
-        }
-        finally
-        {
-            pubR.language_option = saved;
-        }
+        var shown = match.Manager.arab_text.Skip(1).Take(2).Where(o => o.ActiveInHierarchy).ToList();
+        Assert.Equal(caption, Assert.Single(shown).GetComponent<TextLabel>()!.Text);
+        Assert.All(match.Manager.eng_text, o => Assert.False(o.ActiveSelf));
     }
 
     private static List<object> All(MatchHarness match, Type kind)

@@ -6,7 +6,7 @@ namespace TableFlick.Game.Tests.Scenes;
 /// <summary>Text painted into pictures uses the typefaces the program chose (the font named on its command line).</summary>
 public sealed class PictureFontsTests : IDisposable
 {
-    public void Dispose() => PictureFonts.Use(null);
+    public void Dispose() => GameState.Reset();
 
     [Theory]
     [InlineData("GOAL!", true, false)]

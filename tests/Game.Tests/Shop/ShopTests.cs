@@ -15,12 +15,11 @@ public sealed class ShopTests : IDisposable
 {
     private const string CoinLabel = "coinPlaqueValue";
 
-    private readonly AdvertSettings _adverts = AdvertSettings.Current;
 
     // The item shops ask for an advert on opening; these tests close it, so the layer lets it open.
-    public ShopTests() => AdvertSettings.Current = TestAdverts.Unpaced(_adverts);
+    public ShopTests() => AdvertSettings.Current = TestAdverts.Unpaced(new AdvertSettings());
 
-    public void Dispose() => AdvertSettings.Current = _adverts;
+    public void Dispose() => GameState.Reset();
 
     [Theory]
     [InlineData(null, "0")]

@@ -50,6 +50,7 @@ public sealed class SquadField : IDisposable
         GlobalGameManager.playersTurn = true;
         GlobalGameManager.opponentsTurn = false;
         GlobalGameManager.goalHappened = false;
+        GlobalGameManager.gameIsFinished = false;
         prefs?.Invoke(host.Runtime.Preferences);
         host.Register(SceneName, runtime => Build(runtime, cpu));
         host.Load(SceneName);
@@ -106,7 +107,11 @@ public sealed class SquadField : IDisposable
         return count;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
 
     private static void Build(Runtime runtime, bool cpu)
     {

@@ -111,5 +111,9 @@ public sealed class MatchHarness : IDisposable
         return names;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.Reset();
+    }
 }

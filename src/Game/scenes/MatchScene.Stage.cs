@@ -1,0 +1,94 @@
+using TableFlick.Game.Content;
+using TableFlick.Game.Replays;
+
+namespace TableFlick.Game.Scenes;
+
+/// <summary>
+/// A stage that shows a match from its snapshots: the match's own pitch, head-up strip and art, with pieces that only
+/// stand where they are put (no physics, no controls). It hangs under one root at <c>origin</c>, with its own camera.
+/// </summary>
+internal sealed partial class MatchScene
+{
+    private const float StageBannerDepth = ButtonDepth;
+
+    /// <summary>Builds a stage; <paramref name="shown"/> false leaves it switched off until a replay shows it.</summary>
+    public static ReplayStage BuildStage(Runtime runtime, Vector3 origin, bool shown)
+    {
+        var root = runtime.CreateObject("replayStage");
+        root.Transform.Position = origin;
+        var scene = new MatchScene(runtime) { _root = root };
+        var stage = scene.BuildStagePieces(root);
+        root.SetActive(shown);
+        return stage;
+    }
+
+    private ReplayStage BuildStagePieces(SceneObject root)
+    {
+        BuildCamera();
+        BuildPitch();
+        var hud = BuildHud();
+
+        // The shot clock's seconds and its "TIME!" are the live match's feedback; on a stage the bars tell the clock.
+        var live = new HashSet<SceneObject>();
+        foreach (var label in hud.ShotClock.PlayerOneTimeUp.Concat(hud.ShotClock.PlayerTwoTimeUp).Append(hud.ShotClock.PlayerOneSeconds).Append(hud.ShotClock.PlayerTwoSeconds))
+        {
+            live.Add(label.SceneObject);
+            label.SceneObject.SetActive(false);
+        }
+        var units = new SceneObject[MatchSnapshot.UnitCount];
+        var glows = new SceneObject[MatchSnapshot.UnitCount];
+        for (var i = 0; i < units.Length; i++)
+        {
+            var sideOne = i < UnitsPerSquad;
+            units[i] = Disc($"replayUnit-{i + 1}", SceneObject.Untagged, new Vector2(sideOne ? -4f - i : 4f + i - UnitsPerSquad, PitchCentreY), sideOne, out glows[i]);
+        }
+
+        var ball = Make("replayBall").At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter).Solid(Shape.Sphere, Color.White);
+        var arrow = Make("replayArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow);
+        var circle = Make("replayCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle);
+        var banner = Make("replayGoalBanner").At(60f, 0f, StageBannerDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanner);
+        var result = English(Make("replayResult").At(0f, 4f, ButtonDepth).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
+        var resultArabic = Arabic(Make("replayResult_arab").At(0f, 4f, ButtonDepth).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
+
+        var stage = new ReplayStage
+        {
+            units = units,
+            glows = glows,
+            ball = ball,
+            arrow = arrow,
+            powerCircle = circle,
+            goalBanner = banner,
+            result = result,
+            resultArabic = resultArabic,
+            p1TimeBar = hud.PlayerOneBar,
+            p2TimeBar = hud.PlayerTwoBar,
+            timeText = hud.Clock,
+            playerGoalsText = hud.PlayerOneGoals,
+            opponentGoalsText = hud.PlayerTwoGoals,
+            playerOneName = hud.PlayerOneName,
+            playerTwoName = hud.PlayerTwoName,
+            flags = _content.Flags,
+            statusModes = Art.StatusModes,
+            statusModes_arab = Art.StatusModesArabic,
+            eng_text = [.. _texts.EnglishObjects.Where(text => !live.Contains(text))],
+            arab_text = [.. _texts.ArabicObjects.Where(text => !live.Contains(text))],
+            camera = root.Transform.Children[0].SceneObject,
+            sounds = StageSounds(Sounds),
+        };
+        root.AddComponent(new AudioSource());
+        root.AddComponent(stage);
+        return stage;
+    }
+
+    private static Dictionary<MatchSound, AudioClip> StageSounds(MatchSounds sounds) => new()
+    {
+        [MatchSound.BallHit] = sounds.BallHit,
+        [MatchSound.UnitHit] = sounds.UnitHit,
+        [MatchSound.PostHit] = sounds.PostHit,
+        [MatchSound.StartWhistle] = sounds.StartWhistle,
+        [MatchSound.FinalWhistle] = sounds.FinalWhistle,
+        [MatchSound.Goal] = sounds.GoalSounds[0],
+        [MatchSound.Cheer] = sounds.GoalCheers[0],
+        [MatchSound.Chant] = sounds.CrowdChants[0],
+    };
+}

@@ -1,0 +1,182 @@
+using TableFlick.Engine.Audio;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
+using TableFlick.Game.Scenes;
+
+namespace TableFlick.Game.Tests.Replays;
+
+public sealed class ViewerTests
+{
+    private const float PositionSlack = (SnapshotCodec.PositionStep / 2f) + 1e-4f;
+
+    [Fact]
+    public void The_viewer_shows_every_snapshot_of_a_whole_match_as_it_was_played()
+    {
+        var match = RecordedMatch.Three;
+        using var host = Open(match.File);
+        var viewer = Viewer(host);
+        var stage = host.Runtime.FindAllWith<ReplayStage>().Single();
+        viewer.Playback!.Playing = false;
+
+        for (var i = 0; i < match.Live.Count; i++)
+        {
+            var live = match.Live[i];
+            viewer.Playback.Seek(live.Time);
+            host.RunFrame();
+            for (var u = 0; u < MatchSnapshot.UnitCount; u++)
+            {
+                var shown = stage.units[u].Transform.Position;
+                Assert.True(MathF.Abs(shown.X - live.Poses[u].X) <= PositionSlack && MathF.Abs(shown.Y - live.Poses[u].Y) <= PositionSlack, $"snapshot {i}, unit {u}");
+            }
+
+            var ball = stage.ball!.Transform.Position;
+            Assert.True(MathF.Abs(ball.X - live.Poses[10].X) <= PositionSlack && MathF.Abs(ball.Y - live.Poses[10].Y) <= PositionSlack, $"snapshot {i}, ball");
+            Assert.Equal(GlobalGameManager.ClockText(live.ClockSeconds), stage.timeText!.Text);
+            Assert.Equal($"{live.PlayerGoals}", stage.playerGoalsText!.Text);
+            Assert.Equal($"{live.OpponentGoals}", stage.opponentGoalsText!.Text);
+            Assert.Equal(live.Bar1, stage.p1TimeBar!.Transform.LocalScale.X, 1e-4f);
+            Assert.Equal(live.Bar2, stage.p2TimeBar!.Transform.LocalScale.X, 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Playing_passes_the_events_of_the_match_in_order_with_their_sounds()
+    {
+        var match = RecordedMatch.Three;
+        using var host = Open(match.File);
+        var viewer = Viewer(host);
+        viewer.Playback!.SpeedIndex = 3;
+
+        Assert.True(host.RunUntil(() => viewer.Playback.AtEnd, 200));
+
+        var liveSounds = match.Live.SelectMany(s => s.FrameEvents.ToArray()).Count(e => e.Kind is MatchEventKind.Hit or MatchEventKind.Sound);
+        Assert.Equal(liveSounds, host.Runtime.Audio.History.Count(r => r.Kind == AudioRequestKind.OneShot));
+        Assert.False(viewer.Playback.Playing);
+    }
+
+    [Fact]
+    public void The_keys_play_pause_seek_jump_to_goals_change_speed_and_go_back()
+    {
+        var match = RecordedMatch.Three;
+        using var host = Open(match.File, returnScene: SceneNames.Menu);
+        var viewer = Viewer(host);
+        var playback = viewer.Playback!;
+        var goals = playback.Goals;
+        Assert.NotEmpty(goals);
+
+        host.TapKey(Key.Space);
+        Assert.False(playback.Playing);
+        var at = playback.Position;
+        host.TapKey(Key.Right);
+        Assert.Equal(at + 5f, playback.Position, 1e-3f);
+        host.TapKey(Key.Left);
+        Assert.Equal(at, playback.Position, 1e-3f);
+
+        host.TapKey(Key.Down);
+        Assert.Equal(goals[0] - ReplayPlayback.GoalLeadIn, playback.Position, 1e-3f);
+        if (goals.Count > 1)
+        {
+            host.TapKey(Key.Down);
+            Assert.Equal(goals[1] - ReplayPlayback.GoalLeadIn, playback.Position, 1e-3f);
+            host.TapKey(Key.Up);
+            Assert.Equal(goals[0] - ReplayPlayback.GoalLeadIn, playback.Position, 1e-3f);
+        }
+
+        host.TapKey(Key.Up);
+        Assert.Equal(playback.Start, playback.Position, 1e-3f);
+
+        host.TapKey(Key.Digit2);
+        Assert.Equal(0.5f, playback.Speed);
+        host.TapKey(Key.Space);
+        host.RunFrames(60);
+        Assert.Equal(playback.Start + 0.5f + (1.5f / 60f), playback.Position, 0.05f);
+
+        host.TapKey(Key.Escape);
+        host.RunFrame();
+        Assert.Equal(SceneNames.Menu, host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Dragging_along_the_seek_bar_moves_the_playback_there()
+    {
+        using var host = Open(RecordedMatch.Three.File);
+        var viewer = Viewer(host);
+        var bar = viewer.seekBar!;
+        var left = bar.Transform.Position - new System.Numerics.Vector3(bar.Transform.LossyScale.X / 2f, 0f, 0f);
+        var width = new System.Numerics.Vector3(bar.Transform.LossyScale.X, 0f, 0f);
+
+        host.PressAt(left + (width * 0.25f));
+        Assert.Equal(0.25f, viewer.Playback!.Fraction, 0.02f);
+        host.MoveTo(left + (width * 0.75f));
+        host.Release();
+
+        Assert.Equal(0.75f, viewer.Playback.Fraction, 0.02f);
+    }
+
+    [Fact]
+    public void Random_cuts_and_garbage_play_up_to_the_damage_say_so_once_and_never_crash()
+    {
+        var file = RecordedMatch.Three.File;
+        var random = new Random(21);
+        for (var trial = 0; trial < 60; trial++)
+        {
+            var bytes = (byte[])file.Clone();
+            if (trial % 2 == 0)
+            {
+                bytes = bytes[..random.Next(21, bytes.Length - 1)];
+            }
+            else
+            {
+                var at = random.Next(40, bytes.Length - 40);
+                random.NextBytes(bytes.AsSpan(at, 1 + random.Next(32)));
+            }
+
+            using var host = Open(bytes);
+            var viewer = Viewer(host);
+            Assert.True(viewer.Playback is not null, $"trial {trial}: nothing to play");
+            var damaged = RecordedMatch.Read(bytes).Damage is not null;
+            host.RunFrame();
+            Assert.Equal(damaged, host.Runtime.FindByName("replayDamaged_eng")?.ActiveInHierarchy == true);
+
+            viewer.Playback.SpeedIndex = 3;
+            host.RunUntil(() => viewer.Playback.AtEnd, 200);
+            host.TapKey(Key.Down);
+            host.TapKey(Key.Right);
+            host.RunSeconds(6.5);
+
+            Assert.Equal(damaged ? 1 : 0, host.LogLines.Count(line => line.Contains("is damaged", StringComparison.Ordinal)));
+            Assert.Null(host.Runtime.FindByName("replayDamaged_eng"));
+        }
+    }
+
+    [Theory]
+    [InlineData("not a recording at all")]
+    [InlineData("")]
+    public void A_file_that_is_no_recording_says_it_cannot_be_played_and_escape_goes_back(string content)
+    {
+        using var host = Open(System.Text.Encoding.UTF8.GetBytes(content), returnScene: SceneNames.Menu);
+        var viewer = Viewer(host);
+        host.RunFrames(2);
+
+        Assert.Null(viewer.Playback);
+        Assert.True(host.Runtime.FindByName("replayUnreadable_eng")?.ActiveInHierarchy);
+        Assert.Single(host.LogLines, line => line.Contains("cannot be played", StringComparison.Ordinal));
+        host.TapKey(Key.Escape);
+        host.RunFrame();
+        Assert.Equal(SceneNames.Menu, host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    private static HeadlessHost Open(byte[] file, string returnScene = SceneNames.Menu)
+    {
+        var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime.Scenes);
+        ReplayRequest.Watch(() => new MemoryStream(file), "test.tfr", returnScene);
+        host.Load(SceneNames.Replay);
+        return host;
+    }
+
+    private static ReplayViewer Viewer(HeadlessHost host) => host.Runtime.FindAllWith<ReplayViewer>().Single();
+}

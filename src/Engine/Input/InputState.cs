@@ -29,6 +29,8 @@ public sealed class InputState
     private bool _rawPointerDown;
     private bool _pointerWasDown;
     private bool _captured;
+    private bool _keysMoved;
+    private bool _keyEdges;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -82,7 +84,14 @@ public sealed class InputState
         _rawPointerDown = buttonDown;
     }
 
-    public void SetKey(Key key, bool down) => _keysDown[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        if (_keysDown[(int)key] != down)
+        {
+            _keysDown[(int)key] = down;
+            _keysMoved = true;
+        }
+    }
 
     /// <summary>Reports the fingers on the screen for the coming frame (none when the platform has no touch screen).</summary>
     public void SetTouches(ReadOnlySpan<(int Id, Vector2 Position)> touches)
@@ -101,11 +110,19 @@ public sealed class InputState
     internal void Latch()
     {
         _captured = false;
-        for (var i = 0; i < KeyCount; i++)
+        // Most frames no key moved and none did in the last: the edges are already all clear.
+        if (_keysMoved || _keyEdges)
         {
-            _keysPressed[i] = _keysDown[i] && !_keysWereDown[i];
-            _keysReleased[i] = !_keysDown[i] && _keysWereDown[i];
-            _keysWereDown[i] = _keysDown[i];
+            _keyEdges = false;
+            for (var i = 0; i < KeyCount; i++)
+            {
+                _keysPressed[i] = _keysDown[i] && !_keysWereDown[i];
+                _keysReleased[i] = !_keysDown[i] && _keysWereDown[i];
+                _keysWereDown[i] = _keysDown[i];
+                _keyEdges |= _keysPressed[i] || _keysReleased[i];
+            }
+
+            _keysMoved = false;
         }
 
         _rawTyped.AsSpan(0, _rawTypedCount).CopyTo(_typed);

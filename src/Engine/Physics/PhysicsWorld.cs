@@ -18,6 +18,8 @@ public sealed class PhysicsWorld
     private float _accumulator;
     private float _dampingStep = Clock.DefaultFixedDeltaTime;
     private float _playDepth = -0.5f;
+    private long _settledAt = -1;
+    private long _materialEditsSeen = -1;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -132,6 +134,8 @@ public sealed class PhysicsWorld
         {
             _bodies[i].WriteTransform();
         }
+
+        _settledAt = _runtime.LatestChangeStamp;
 
         _events.Deliver(_runtime);
         RaiseStepped();
@@ -303,6 +307,14 @@ public sealed class PhysicsWorld
     /// <summary>Before a step: bodies go where their transforms were put, and colliders that moved, resized or changed material follow.</summary>
     private void FollowScene()
     {
+        // Between steps of a world at rest nothing is set by hand: no transform changed since the solver wrote its own.
+        var materialEdits = PhysicsMaterial.Edits;
+        if (_runtime.LatestChangeStamp == _settledAt && materialEdits == _materialEditsSeen)
+        {
+            return;
+        }
+
+        _materialEditsSeen = materialEdits;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rigidbody = _bodies[i];

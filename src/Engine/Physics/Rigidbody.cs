@@ -112,6 +112,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The object's rotation without the spin the physics gave it: how it stood when it was put in place.</summary>
+    public Quaternion RestRotation => Body is null ? Transform.Rotation : BaseRotation;
+
     /// <summary>The body in the plane solver, while the object is active.</summary>
     internal Body? Body { get; private set; }
 
@@ -256,11 +259,23 @@ public sealed class Rigidbody : Component
         var angle = body.Rotation;
         if (angle != WrittenAngle)
         {
-            _transform.Rotation = Quaternion.Concatenate(BaseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+            body.GetTransform(out var pose);
+            _transform.Rotation = Quaternion.Concatenate(BaseRotation, SpinAboutZ(pose.q.R, pose.q.i));
         }
 
         RememberWritten();
         SolverStamp = WrittenStamp;
+    }
+
+    /// <summary>
+    /// The turn about z whose cosine and sine the solver already holds: (1 + cos, sin) points along the half angle, so
+    /// no sine or cosine is taken again for every moving body at every step.
+    /// </summary>
+    internal static Quaternion SpinAboutZ(float cos, float sin)
+    {
+        var w = 1f + cos;
+        var length = MathF.Sqrt((w * w) + (sin * sin));
+        return length < 1e-6f ? new Quaternion(0f, 0f, 1f, 0f) : new Quaternion(0f, 0f, sin / length, w / length);
     }
 
     protected internal override void OnCreate() => SetRegistered(SceneObject.ActiveInHierarchy);

@@ -29,30 +29,25 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            Touch();
+            if (_localPosition != value)
+            {
+                _localPosition = value;
+                Touch();
+            }
         }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            _localRotation = Quaternion.Normalize(value);
-            Touch();
-        }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Mathematics.Rotation.ToEuler(_localRotation);
-        set
-        {
-            _localRotation = Mathematics.Rotation.FromEuler(value);
-            Touch();
-        }
+        set => SetLocalRotation(Mathematics.Rotation.FromEuler(value));
     }
 
     public Vector3 LocalScale
@@ -60,8 +55,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
-            Touch();
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Touch();
+            }
         }
     }
 
@@ -186,6 +184,16 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
+
+    // Setting what is already there is no change: game code that writes a pose every frame leaves the caches alone.
+    private void SetLocalRotation(Quaternion rotation)
+    {
+        if (_localRotation != rotation)
+        {
+            _localRotation = rotation;
+            Touch();
+        }
+    }
 
     private void Touch() => _changed = SceneObject.Runtime.NextChangeStamp();
 }

@@ -20,6 +20,26 @@ public static class MatchTexts
 
     public const string TimeUpArabic = "انتهى الوقت!";
 
+    /// <summary>The coins a paying win adds, beside the coin.</summary>
+    public const string WinReward = "+100";
+
+    /// <summary>Where a tournament match leaves the player, and the way on, by outcome: on to the semi-final, on to the final, champion, knocked out.</summary>
+    public static readonly IReadOnlyList<(string Status, string WayOn)> TournamentOutcomes =
+    [
+        ("ON TO THE SEMI-FINAL", "CONTINUE TO THE BRACKET FOR THE NEXT ROUND"),
+        ("ON TO THE FINAL", "CONTINUE TO THE BRACKET FOR THE FINAL"),
+        ("CHAMPION!", "CONTINUE TO COLLECT YOUR PRIZE"),
+        ("KNOCKED OUT", "CONTINUE TO LEAVE THE TOURNAMENT"),
+    ];
+
+    public static readonly IReadOnlyList<(string Status, string WayOn)> TournamentOutcomesArabic =
+    [
+        ("إلى نصف النهائي", "تابع إلى جدول البطولة للدور التالي"),
+        ("إلى النهائي", "تابع إلى جدول البطولة للمباراة النهائية"),
+        ("بطل البطولة!", "تابع لتستلم جائزتك"),
+        ("خرجت من البطولة", "تابع لمغادرة البطولة"),
+    ];
+
     /// <summary>Side 1's caption in Arabic (the English one comes from the match manager's names).</summary>
     public const string PlayerOneArabic = "اللاعب الأول";
 

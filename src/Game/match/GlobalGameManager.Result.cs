@@ -28,6 +28,8 @@ public sealed partial class GlobalGameManager
 
         var p = playerGoals;
         var o = opponentGoals;
+        var paid = false;
+        var outcome = TournamentOutcome.None;
         if (gameMode == 1)
         {
             if (p > o)
@@ -40,6 +42,7 @@ public sealed partial class GlobalGameManager
                 if (MatchSetup.PaysSideOneWin)
                 {
                     payWin();
+                    paid = true;
                 }
             }
             else if (p == o)
@@ -58,11 +61,15 @@ public sealed partial class GlobalGameManager
             var won = finishAgainstCpu(p, o);
             var tournament = Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1;
             storeResult(won, tournament);
+            paid = won;
             if (tournament)
             {
                 continueTournamentBtn?.SetActive(true);
+                outcome = ResultDetails.OutcomeOf(won, Runtime.Preferences.GetInt(PrefKeys.TorunamentLevel));
             }
         }
+
+        resultDetails?.show(p, o, paid, outcome);
     }
 
     private bool finishAgainstCpu(int p, int o)

@@ -14,6 +14,7 @@ public sealed partial class GlobalGameManager
             return;
         }
 
+        turnsOpened++;
         shootHappened = false;
         fillTimeBar(1);
         fillTimeBar(2);

@@ -19,6 +19,9 @@ public sealed partial class GlobalGameManager : Component
     public static bool shootHappened;
     public static bool goalHappened;
     public static bool gameIsFinished;
+
+    /// <summary>How many turns have opened in this process; an aim begun in another turn than the present one is stale.</summary>
+    public static int turnsOpened;
     public static int playerGoals;
     public static int opponentGoals;
     public static int goalLimit;
@@ -59,6 +62,8 @@ public sealed partial class GlobalGameManager : Component
 
     /// <summary>The result panel's restart button: hidden once a tournament match has stored its result, which a replay would store again.</summary>
     public SceneObject? resultRestartBtn;
+    /// <summary>The score, the coins and the tournament's way on, under the result banner.</summary>
+    public ResultDetails? resultDetails;
     public SceneObject? statusTextureObject;
     public SceneObject? statusTexture_arab;
     public Texture[] statusModes = [];

@@ -111,7 +111,12 @@ public sealed class PauseManager : Component
         switch (currentPage)
         {
             case Page.PLAY:
-                PauseGame();
+                // After the final whistle the result panel is the screen: a pause would open under it and take its clicks.
+                if (!GlobalGameManager.gameIsFinished)
+                {
+                    PauseGame();
+                }
+
                 break;
             case Page.PAUSE:
                 UnPauseGame();

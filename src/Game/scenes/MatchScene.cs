@@ -105,6 +105,7 @@ internal sealed partial class MatchScene
         manager.goalHappenedSfx = Sounds.GoalCheers;
         manager.crowdChants = Sounds.CrowdChants;
         manager.gameStatusPlane = panels.Result;
+        manager.resultDetails = panels.Details;
         manager.continueTournamentBtn = panels.ContinueButton;
         manager.resultRestartBtn = panels.ResultRestartButton;
         manager.statusTextureObject = panels.EnglishBanner;
@@ -154,5 +155,5 @@ internal sealed partial class MatchScene
 
     private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 
-    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner);
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details);
 }

@@ -52,6 +52,9 @@ public sealed class playerController : Component
     private Vector3? _aimStart;
     private bool _pointerMoved;
 
+    // The turn in which the press under way began.
+    private int _pressTurn = -1;
+
     // Where the pointer of this aim stands: the pointer marker for this machine's player, the peer's point for a remote side.
     private Vector3 _aimPoint;
 
@@ -135,6 +138,7 @@ public sealed class playerController : Component
 
     private void startAim()
     {
+        _pressTurn = GlobalGameManager.turnsOpened;
         currentDistance = 0f;
         _aimStart = null;
         _pointerMoved = false;
@@ -142,6 +146,12 @@ public sealed class playerController : Component
 
     private void aimAt(Vector3 pointer)
     {
+        if (IsAimStale())
+        {
+            ShowAim(false);
+            return;
+        }
+
         if (_aimStart is not { } start)
         {
             _aimStart = pointer;
@@ -185,6 +195,13 @@ public sealed class playerController : Component
 
     private void release()
     {
+        // A turn that ended while the press was held took the aim with it, as an advert that takes the input does.
+        if (IsAimStale())
+        {
+            ShowAim(false);
+            return;
+        }
+
         var tag = SceneObject.Tag;
         if ((GlobalGameManager.playersTurn && tag == Tags.Player2) || (GlobalGameManager.opponentsTurn && tag == Tags.Player))
         {
@@ -234,7 +251,11 @@ public sealed class playerController : Component
                 arrowPlane.Transform.Position = new Vector3(pulledIn.X, pulledIn.Y, ArrowDepth);
             }
 
-            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, ArrowTurn(drag, Transform.Forward, Transform.Right));
+            // Measured against the unit's rest axes: a disc spun by a knock shoots along the drag all the same.
+            var rest = _body?.RestRotation ?? Transform.Rotation;
+            var forward = Vector3.Transform(Vector3.UnitZ, rest);
+            var right = Vector3.Transform(Vector3.UnitX, rest);
+            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, ArrowTurn(drag, forward, right));
         }
 
         if (shootCircle is not null)
@@ -308,6 +329,9 @@ public sealed class playerController : Component
     };
 
     private bool IsPlayedElsewhere() => RemoteSides.ByTag(SceneObject.Tag) is not null;
+
+    private bool IsAimStale() =>
+        _pressTurn != GlobalGameManager.turnsOpened || GlobalGameManager.goalHappened || GlobalGameManager.gameIsFinished;
 
     private bool IsSideToMove()
     {

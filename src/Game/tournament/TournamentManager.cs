@@ -33,6 +33,9 @@ public sealed class TournamentManager : MenuScreen
 
     private TournamentBracket bracket = null!;
 
+    // Start or Exit was tapped and its action is waiting: the other must not pull the bracket from under it.
+    private bool _leaving;
+
     public TournamentManager()
         : base(11f)
     {
@@ -84,7 +87,10 @@ public sealed class TournamentManager : MenuScreen
 
     public void shuffleList(List<int> _List) => TournamentBracket.Shuffle(_List, Runtime.Random);
 
-    /// <summary>Developer keys up to the final: W a won match, L a lost one; the stage goes up and the screen reloads.</summary>
+    /// <summary>
+    /// Developer keys up to the final, in the development view only: W a won match, L a lost one; the stage goes up and the
+    /// screen reloads.
+    /// </summary>
     public void AdvanceInTournament()
     {
         if (torunamentLevel > LastFakeableStage)
@@ -93,14 +99,19 @@ public sealed class TournamentManager : MenuScreen
         }
 
         var input = Runtime.Input;
-        if (input.KeyPressed(Key.W))
+        var won = input.KeyPressed(Key.W);
+        if (!won && !input.KeyPressed(Key.L))
         {
-            Fake(1);
+            return;
         }
-        else if (input.KeyPressed(Key.L))
+
+        if (!Runtime.Settings.DevView)
         {
-            Fake(0);
+            Runtime.Log.Info($"{(won ? "W" : "L")} ignored: faking a tournament result needs the development view (--dev or F3).");
+            return;
         }
+
+        Fake(won ? 1 : 0);
     }
 
     /// <summary>The bracket in the log, one line per stored slot.</summary>
@@ -186,13 +197,18 @@ public sealed class TournamentManager : MenuScreen
     {
         switch (tapped.Name)
         {
+            case ButtonNames.BracketStart or ButtonNames.BracketExit when _leaving:
+                Runtime.Log.Info($"{tapped.Name} ignored: the button tapped before is about to leave the screen.");
+                break;
             case ButtonNames.BracketStart:
+                _leaving = true;
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(ActionDelay);
                 processStart();
                 break;
             case ButtonNames.BracketExit:
+                _leaving = true;
                 playSfx(tapSfx);
                 resetTournamentSettings();
                 pulse(tapped);

@@ -198,4 +198,20 @@ public sealed class BodyMotionTests
         Assert.Equal(2f, disc.Velocity.X, 4);
         Assert.Contains(world.Host.LogLines, line => line.Contains("mass -1", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(-2f)]
+    [InlineData(3.14159f)]
+    [InlineData(-3.14159f)]
+    [InlineData(7.5f)]
+    [InlineData(-40f)]
+    public void The_spin_from_the_solvers_cosine_and_sine_is_the_turn_about_z_by_that_angle(float angle)
+    {
+        var spin = TableFlick.Engine.Physics.Rigidbody.SpinAboutZ(MathF.Cos(angle), MathF.Sin(angle));
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+
+        Assert.InRange(MathF.Abs(Quaternion.Dot(spin, expected)), 0.99999f, 1.00001f);
+    }
 }

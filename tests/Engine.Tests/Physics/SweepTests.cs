@@ -2,9 +2,37 @@ using System.Numerics;
 
 namespace TableFlick.Engine.Tests.Physics;
 
-/// <summary>Only bodies fast enough to pass through another in one step are swept; they still cannot.</summary>
+/// <summary>
+/// The step does only the work it needs: only bodies fast enough to pass through another in one step are swept (they
+/// still cannot), and a world at rest skips looking for moved shapes, but never misses a change made by hand.
+/// </summary>
 public sealed class SweepTests
 {
+    [Theory]
+    [InlineData("bounce")]
+    [InlineData("move")]
+    public void A_change_made_while_the_world_rests_is_picked_up_at_the_next_step(string change)
+    {
+        using var world = new PitchWorld();
+        var wall = world.WallAt(3f);
+        var ball = world.Ball(new Vector2(0f, 0f));
+        world.RunSeconds(0.5);
+
+        if (change == "bounce")
+        {
+            wall.Material.Bounce = 1f;
+        }
+        else
+        {
+            wall.Transform.Position = new Vector3(-3f, 0f, PitchWorld.PlayDepth);
+        }
+
+        ball.Velocity = new Vector3(change == "bounce" ? 5f : -5f, 0f, 0f);
+        world.RunSeconds(1.5);
+
+        Assert.True(change == "bounce" ? ball.Velocity.X < -3f : ball.Transform.Position.X > -2.5f, $"ball at {ball.Transform.Position}, velocity {ball.Velocity}");
+    }
+
     [Theory]
     [InlineData(150f)]
     [InlineData(90f)]

@@ -1,6 +1,9 @@
 using TableFlick.Engine.Input;
 using TableFlick.Game.Match;
+using System.Numerics;
+using TableFlick.Engine.Physics;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Match;
 
@@ -147,6 +150,44 @@ public sealed class PauseTests
 
         Assert.False(GlobalGameManager.gameIsFinished);
         Assert.InRange(match.Now, 0, 0.05);
+    }
+
+    [Theory]
+    [InlineData("P")]
+    [InlineData("Escape")]
+    [InlineData("PauseBtn")]
+    public void Once_the_match_is_finished_nothing_opens_the_pause_overlay_and_the_result_panel_leads_on(string way)
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        GlobalGameManager.playerGoals = 5;
+        match.Ball.Transform.Position = match.Named("opponentGoalTrigger").Transform.Position - new Vector3(2f, 0f, 0f);
+        match.Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
+        Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 10));
+        Assert.True(match.RunUntil(() => match.Named("gameStatusPlane").ActiveInHierarchy, 10));
+        var pause = match.Named("PauseManager").GetComponent<PauseManager>()!;
+
+        switch (way)
+        {
+            case "P":
+                match.Host.TapKey(Key.P);
+                break;
+            case "Escape":
+                match.Host.TapKey(Key.Escape);
+                break;
+            default:
+                match.Host.TapOn(way);
+                break;
+        }
+
+        Assert.Equal(PauseManager.Page.PLAY, pause.currentPage);
+        Assert.False(match.Named("pausePlane").ActiveSelf);
+        Assert.Equal(1f, match.Runtime.Audio.ListenerVolume);
+        Assert.DoesNotContain("Game in Paused...", match.LogLines);
+
+        match.Host.TapAt(match.Named("gameStatusPlane").Transform.Position + new Vector3(5f, -1f, 0f));
+        match.RunFrames(1);
+        Assert.Equal(SceneNames.Menu, match.Runtime.Scenes.ActiveSceneName);
     }
 
     private static int Count(IReadOnlyList<string> lines, string start)

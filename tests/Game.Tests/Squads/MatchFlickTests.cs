@@ -71,6 +71,40 @@ public sealed class MatchFlickTests
         Assert.True(playerController.canShoot);
     }
 
+    [Fact]
+    public void A_press_held_through_the_turns_end_drops_its_aim_and_its_release_on_a_later_turn_shoots_nothing()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var unit = match.Named("PlayerUnit-4");
+        var start = unit.Transform.Position;
+        var arrow = match.Tagged("helperArrow").GetComponent<Renderer>()!;
+        match.Host.PressAt(start);
+        match.Host.MoveTo(start + new Vector3(-2.5f, 0f, 0f));
+        match.Host.RunFrame();
+        Assert.True(arrow.Enabled);
+
+        // Held through side 1's shot clock, the CPU's whole turn, and into side 1's next turn.
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 30));
+        match.Host.RunFrame();
+        Assert.False(arrow.Enabled);
+        Assert.True(match.RunUntil(() => GlobalGameManager.playersTurn, 30));
+        match.Host.RunFrame();
+        Assert.False(arrow.Enabled);
+        Assert.True(playerController.canShoot);
+
+        match.Host.ReleaseAt(start + new Vector3(-2.5f, 0f, 0f));
+        match.Run(0.5);
+
+        Assert.DoesNotContain(match.LogLines, line => line.StartsWith("shoot power: ", StringComparison.Ordinal));
+        Assert.True(playerController.canShoot);
+        Assert.True(GlobalGameManager.playersTurn);
+
+        // The next press is a fresh aim in this turn and shoots.
+        match.Flick(unit, new Vector3(-2.5f, 0f, 0f));
+        Assert.Contains(match.LogLines, line => line.StartsWith("shoot power: ", StringComparison.Ordinal));
+    }
+
     private sealed class CapturingOverlay : IInputOverlay
     {
         public bool Capturing { get; set; }

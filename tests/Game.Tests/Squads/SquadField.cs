@@ -50,6 +50,7 @@ public sealed class SquadField : IDisposable
         GlobalGameManager.playersTurn = true;
         GlobalGameManager.opponentsTurn = false;
         GlobalGameManager.goalHappened = false;
+        GlobalGameManager.gameIsFinished = false;
         prefs?.Invoke(host.Runtime.Preferences);
         host.Register(SceneName, runtime => Build(runtime, cpu));
         host.Load(SceneName);

@@ -175,12 +175,54 @@ public sealed class TournamentScreenTests
     public void The_developer_keys_fake_a_result_and_move_on_a_stage(Key key, int stage, int result, int nextStage)
     {
         using var screen = Open(stage, 1 - result);
+        screen.Runtime.Settings.DevView = true;
         screen.Host.TapKey(key);
         screen.Host.RunFrame();
 
         Assert.Equal(SceneNames.Tournament, screen.Scene);
         Assert.Equal(nextStage, TournamentManager.torunamentLevel);
         Assert.Equal(result, screen.Prefs.GetInt(PrefKeys.TorunamentMatchResult));
+    }
+
+    [Fact]
+    public void Outside_the_development_view_the_developer_keys_are_ignored_with_a_log_line_and_win_no_prize()
+    {
+        using var screen = Open(0, 0, prefs => prefs.SetInt(PrefKeys.PlayerMoney, Money));
+        for (var i = 0; i < 3; i++)
+        {
+            screen.Host.TapKey(Key.W);
+            screen.Host.RunFrame();
+        }
+
+        screen.Host.TapKey(Key.L);
+        screen.Host.RunFrame();
+
+        Assert.Equal(0, screen.Prefs.GetInt(PrefKeys.TorunamentLevel));
+        Assert.Equal("Start", Text("BtnStartText", screen));
+        Assert.Equal(3, screen.Host.LogLines.Count(line => line.StartsWith("W ignored: ", StringComparison.Ordinal)));
+        Assert.Single(screen.Host.LogLines, line => line.StartsWith("L ignored: ", StringComparison.Ordinal));
+        screen.Tap("BtnStart");
+        screen.Host.RunSeconds(1);
+        Assert.Equal(SceneNames.Game, screen.Scene);
+        Assert.Equal(Money, screen.Prefs.GetInt(PrefKeys.PlayerMoney));
+    }
+
+    [Fact]
+    public void Exit_tapped_while_starts_wait_runs_is_ignored_and_the_drawn_match_starts()
+    {
+        using var screen = MenuHost.Open(SceneNames.Tournament, prefs => prefs.SetInt(PrefKeys.PlayerFlag, 9));
+        var opponent = screen.Prefs.GetInt(PrefKeys.TournamentTeams(1));
+
+        screen.Tap("BtnStart");
+        screen.Host.RunFrames(18);
+        screen.Tap("BtnExit");
+        screen.Host.RunSeconds(1);
+
+        Assert.Equal(SceneNames.Game, screen.Scene);
+        Assert.Equal(9, screen.Prefs.GetInt(PrefKeys.PlayerFlag));
+        Assert.Equal(opponent, screen.Prefs.GetInt(PrefKeys.OpponentFlag));
+        Assert.Equal(9, screen.Prefs.GetInt(PrefKeys.TournamentTeams(0)));
+        Assert.Contains(screen.Host.LogLines, line => line.StartsWith("BtnExit ignored: ", StringComparison.Ordinal));
     }
 
     [Fact]

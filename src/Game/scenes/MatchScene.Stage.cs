@@ -45,8 +45,8 @@ internal sealed partial class MatchScene
         }
 
         var ball = Make("replayBall").At(KickOffSpot.X, KickOffSpot.Y, KickOffSpot.Z).Sized(BallDiameter, BallDiameter, BallDiameter).Solid(Shape.Sphere, Color.White);
-        var arrow = Make("replayArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow);
-        var circle = Make("replayCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle);
+        var arrow = Make("replayArrow").At(0f, 0f, -1.5f).Picture(Art.Arrow).OverSolids();
+        var circle = Make("replayCircle").At(0f, 0f, -0.45f).Picture(Art.PowerCircle).OverSolids();
         var banner = Make("replayGoalBanner").At(60f, 0f, StageBannerDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanners[(int)GoalScorer.Unknown]);
         var result = English(Make("replayResult").At(0f, 4f, ButtonDepth).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var resultArabic = Arabic(Make("replayResult_arab").At(0f, 4f, ButtonDepth).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));

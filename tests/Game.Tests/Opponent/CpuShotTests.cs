@@ -5,6 +5,7 @@ using TableFlick.Game.Match;
 using TableFlick.Game.Opponent;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Tests.Squads;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Opponent;
 
@@ -100,7 +101,7 @@ public sealed class CpuShotTests
         {
             Place(field, [ballX + 2f, ballX + 9f, ballX + 3f, -16f, 16f], ballX);
             Shoot(field);
-            lengths.Add(field.LastLogged(field.Cpu.bestShooter!.Name + " shot the ball with a power of "));
+            lengths.Add(field.Cpu.bestShooter!.Momentum());
         }
 
         Assert.All(lengths, length => Assert.Equal(47.2f, length, Tolerance));
@@ -170,6 +171,7 @@ public sealed class CpuShotTests
         for (var i = 0; i < xs.Length; i++)
         {
             OpponentAI.myTeam[i].Transform.Position = new Vector3(xs[i], ball.Y + 2f, -0.5f);
+            OpponentAI.myTeam[i].GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         }
     }
 

@@ -1,5 +1,7 @@
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Content;
+using TableFlick.Game.Squads;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Scenes;
 
@@ -93,10 +95,19 @@ public sealed class GameContentTests
     }
 
     [Fact]
-    public void Content_is_made_once_per_run()
+    public void Every_build_of_the_match_draws_with_the_content_made_once_per_run()
     {
-        Assert.Same(GameContent.Shared, GameContent.Shared);
-        Assert.Same(GameContent.Shared.Flags, GameContent.Shared.Flags);
+        Texture[] first;
+        using (var match = MatchHarness.Start(mode: 0))
+        {
+            first = match.Runtime.FindWithTag(Tags.PlayerAI)!.GetComponent<PlayerAI>()!.availableFlags;
+        }
+
+        using var again = MatchHarness.Start(mode: 1);
+        var second = again.Runtime.FindWithTag(Tags.PlayerAI)!.GetComponent<PlayerAI>()!.availableFlags;
+
+        Assert.Same(GameContent.Shared.Flags, first);
+        Assert.Same(first, second);
     }
 
     private static (byte R, byte G, byte B, byte A) Pixel(Texture texture, int x, int y)

@@ -14,78 +14,89 @@ namespace TableFlick.Game.Tests.Scenes;
 /// <summary>The match scene gives every component the fields it expects, by their names.</summary>
 public sealed class MatchSceneWiringTests
 {
-    public static TheoryData<Type, string> SceneSetFields => new()
-    {
-        { typeof(GlobalGameManager), "eng_text" },
-        { typeof(GlobalGameManager), "arab_text" },
-        { typeof(GlobalGameManager), "p1TimeBar" },
-        { typeof(GlobalGameManager), "p2TimeBar" },
-        { typeof(GlobalGameManager), "goalPlane" },
-        { typeof(GlobalGameManager), "startWistle" },
-        { typeof(GlobalGameManager), "finishWistle" },
-        { typeof(GlobalGameManager), "goalSfx" },
-        { typeof(GlobalGameManager), "goalHappenedSfx" },
-        { typeof(GlobalGameManager), "crowdChants" },
-        { typeof(GlobalGameManager), "gameStatusPlane" },
-        { typeof(GlobalGameManager), "continueTournamentBtn" },
-        { typeof(GlobalGameManager), "statusTextureObject" },
-        { typeof(GlobalGameManager), "statusTexture_arab" },
-        { typeof(GlobalGameManager), "statusModes" },
-        { typeof(GlobalGameManager), "statusModes_arab" },
-        { typeof(GlobalGameManager), "timeText" },
-        { typeof(GlobalGameManager), "playerGoalsText" },
-        { typeof(GlobalGameManager), "opponentGoalsText" },
-        { typeof(GlobalGameManager), "playerOneName" },
-        { typeof(GlobalGameManager), "playerTwoName" },
-        { typeof(BallManager), "ballHitPost" },
-        { typeof(PauseManager), "pausePlane" },
-        { typeof(PlayerAI), "availableFlags" },
-        { typeof(OpponentAI), "availableFlags" },
-        { typeof(playerController), "selectionCircle" },
-        { typeof(playerColliderManager), "unitsBallHit" },
-        { typeof(playerColliderManager), "unitsGeneralHit" },
-        { typeof(OpponentUnitController), "selectionCircle" },
-        { typeof(OpponentUnitController), "unitsBallHit" },
-    };
+    private static readonly (Type Kind, string Field)[] SceneSetFields =
+    [
+        (typeof(GlobalGameManager), "eng_text"),
+        (typeof(GlobalGameManager), "arab_text"),
+        (typeof(GlobalGameManager), "p1TimeBar"),
+        (typeof(GlobalGameManager), "p2TimeBar"),
+        (typeof(GlobalGameManager), "goalPlane"),
+        (typeof(GlobalGameManager), "startWistle"),
+        (typeof(GlobalGameManager), "finishWistle"),
+        (typeof(GlobalGameManager), "goalSfx"),
+        (typeof(GlobalGameManager), "goalHappenedSfx"),
+        (typeof(GlobalGameManager), "crowdChants"),
+        (typeof(GlobalGameManager), "gameStatusPlane"),
+        (typeof(GlobalGameManager), "continueTournamentBtn"),
+        (typeof(GlobalGameManager), "statusTextureObject"),
+        (typeof(GlobalGameManager), "statusTexture_arab"),
+        (typeof(GlobalGameManager), "statusModes"),
+        (typeof(GlobalGameManager), "statusModes_arab"),
+        (typeof(GlobalGameManager), "timeText"),
+        (typeof(GlobalGameManager), "playerGoalsText"),
+        (typeof(GlobalGameManager), "opponentGoalsText"),
+        (typeof(GlobalGameManager), "playerOneName"),
+        (typeof(GlobalGameManager), "playerTwoName"),
+        (typeof(BallManager), "ballHitPost"),
+        (typeof(PauseManager), "pausePlane"),
+        (typeof(PlayerAI), "availableFlags"),
+        (typeof(OpponentAI), "availableFlags"),
+        (typeof(playerController), "selectionCircle"),
+        (typeof(playerColliderManager), "unitsBallHit"),
+        (typeof(playerColliderManager), "unitsGeneralHit"),
+        (typeof(OpponentUnitController), "selectionCircle"),
+        (typeof(OpponentUnitController), "unitsBallHit"),
+    ];
 
-    [Theory]
-    [MemberData(nameof(SceneSetFields))]
-    public void Scene_set_field_is_assigned_on_every_component_of_its_kind(Type kind, string field)
+    private static readonly (Type Kind, int Count)[] Components =
+    [
+        (typeof(GlobalGameManager), 1),
+        (typeof(BallManager), 1),
+        (typeof(PauseManager), 1),
+        (typeof(PlayerAI), 1),
+        (typeof(OpponentAI), 1),
+        (typeof(mouseFollow), 1),
+        (typeof(pubR), 1),
+        (typeof(playerController), 10),
+        (typeof(playerColliderManager), 10),
+        (typeof(OpponentUnitController), 5),
+    ];
+
+    [Fact]
+    public void Every_scene_set_field_is_assigned_on_every_component_of_its_kind()
     {
         using var match = MatchHarness.Start(mode: 0);
-        var info = kind.GetField(field, BindingFlags.Public | BindingFlags.Instance);
-        Assert.NotNull(info);
 
-        var components = All(match, kind);
-        Assert.NotEmpty(components);
-        foreach (var component in components)
+        var missing = new List<string>();
+        foreach (var (kind, field) in SceneSetFields)
         {
-            var value = info.GetValue(component);
-            Assert.NotNull(value);
-            if (value is IList list)
+            var info = kind.GetField(field, BindingFlags.Public | BindingFlags.Instance);
+            var components = All(match, kind);
+            if (info is null || components.Count == 0)
             {
-                Assert.NotEmpty(list);
-                Assert.All(list.Cast<object?>(), Assert.NotNull);
+                missing.Add($"{kind.Name}.{field}: {(info is null ? "no such field" : "no such component")}");
+                continue;
+            }
+
+            foreach (var component in components)
+            {
+                var value = info.GetValue(component);
+                if (value is null || (value is IList list && (list.Count == 0 || list.Cast<object?>().Any(static item => item is null))))
+                {
+                    missing.Add($"{kind.Name}.{field} on \"{((Component)component).SceneObject.Name}\"");
+                }
             }
         }
+
+        Assert.Empty(missing);
     }
 
-    [Theory]
-    [InlineData(typeof(GlobalGameManager), 1)]
-    [InlineData(typeof(BallManager), 1)]
-    [InlineData(typeof(PauseManager), 1)]
-    [InlineData(typeof(PlayerAI), 1)]
-    [InlineData(typeof(OpponentAI), 1)]
-    [InlineData(typeof(mouseFollow), 1)]
-    [InlineData(typeof(pubR), 1)]
-    [InlineData(typeof(playerController), 10)]
-    [InlineData(typeof(playerColliderManager), 10)]
-    [InlineData(typeof(OpponentUnitController), 5)]
-    public void Scene_holds_the_components_of_a_match(Type kind, int count)
+    [Fact]
+    public void The_scene_holds_the_components_of_a_match()
     {
         using var match = MatchHarness.Start(mode: 0);
 
-        Assert.Equal(count, All(match, kind).Count);
+        Assert.Equal(Components.Select(static c => $"{c.Kind.Name} × {c.Count}"), Components.Select(c => $"{c.Kind.Name} × {All(match, c.Kind).Count}"));
     }
 
     [Fact]

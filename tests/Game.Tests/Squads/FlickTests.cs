@@ -4,6 +4,7 @@ using TableFlick.Engine.Rendering;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Squads;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Squads;
 
@@ -99,9 +100,9 @@ public sealed class FlickTests
         var unit = field.Unit("PlayerUnit-1");
 
         field.Flick(unit, Down * 4f);
-        field.Host.RunFrame();
 
-        Assert.Equal(impulse, field.LastLogged("shoot power: "), Tolerance);
+        Assert.Equal(impulse, unit.Momentum(), Tolerance);
+        field.Host.RunFrame();
         Assert.False(playerController.canShoot);
         var velocity = unit.GetComponent<Rigidbody>()!.Velocity;
         Assert.True(Vector3.Dot(Vector3.Normalize(velocity), -Down) > 0.99f);
@@ -120,7 +121,7 @@ public sealed class FlickTests
         field.Host.ReleaseAt(at + (Left * 0.5f));
 
         // 24 × (1 + 7 / 50) for team 0, straight up, though the pointer went up half a unit to the left.
-        Assert.Equal(27.36f, field.LastLogged("shoot power: "), Tolerance);
+        Assert.Equal(27.36f, unit.Momentum(), Tolerance);
         field.Host.RunFrame();
         Assert.True(Vector3.Dot(Vector3.Normalize(unit.GetComponent<Rigidbody>()!.Velocity), -Down) > 0.99f);
     }
@@ -247,7 +248,7 @@ public sealed class FlickTests
 
         field.Flick(unit, Down * 3f);
 
-        Assert.Equal(42.48f, field.LastLogged("shoot power: "), Tolerance);
+        Assert.Equal(42.48f, unit.Momentum(), Tolerance);
     }
 
     [Theory]

@@ -38,10 +38,11 @@ public sealed class MatchFlickTests
         Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 3.5));
         Assert.True(playerController.canShoot);
 
-        match.Flick(match.Named("Player2Unit-4"), new Vector3(3f, 0f, 0f));
+        var shooter = match.Named("Player2Unit-4");
+        match.Flick(shooter, new Vector3(3f, 0f, 0f));
 
         Assert.Equal(2, match.LogLines.Count(line => line.StartsWith("shoot power: ", StringComparison.Ordinal)));
-        Assert.Equal(42.48f, float.Parse(match.LogLines.Last(line => line.StartsWith("shoot power: ", StringComparison.Ordinal))[13..], System.Globalization.CultureInfo.InvariantCulture), 1e-3f);
+        Assert.Equal(42.48f, shooter.Momentum(), 1e-3f);
         Assert.False(playerController.canShoot);
         Assert.True(match.RunUntil(() => GlobalGameManager.playersTurn, 3.5));
         Assert.Equal(1, GlobalGameManager.round);

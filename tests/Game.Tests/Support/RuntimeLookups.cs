@@ -1,4 +1,5 @@
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
 
@@ -6,6 +7,13 @@ namespace TableFlick.Game.Tests.Support;
 
 public static class RuntimeLookups
 {
+    /// <summary>The length of the body's momentum (mass × speed): right after a flick, the impulse it was given.</summary>
+    public static float Momentum(this SceneObject unit)
+    {
+        var body = unit.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"\"{unit.Name}\" has no rigid body.");
+        return body.Velocity.Length() * body.Mass;
+    }
+
     /// <summary>The first object named <paramref name="name"/>, active or not.</summary>
     public static SceneObject Named(this Runtime runtime, string name)
     {

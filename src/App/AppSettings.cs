@@ -59,6 +59,9 @@ public sealed record AppSettings
 
     /// <summary>Runs with no window (a server; tests).</summary>
     public bool Headless { get; init; }
+
+    /// <summary>With no window: game seconds per second of wall time (tests run a whole match quicker).</summary>
+    public int Speed { get; init; } = 1;
 }
 
 public enum OnlineRole

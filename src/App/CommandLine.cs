@@ -33,6 +33,7 @@ public static class CommandLine
           --code CODE          with --host or --serve: give out this code instead of a fresh one
           --headless           run with no window (tests)
           --autoplay           play this machine's side by itself (tests, demonstrations)
+          --speed N            with --headless: run N times faster than the wall clock (tests)
           --net-sim MIN-MAX[,LOSS]
                                simulate network delay (ms) and loss (per cent) on this end (tests)
         """;
@@ -136,6 +137,18 @@ public static class CommandLine
                     break;
                 case "--headless":
                     settings = settings with { Headless = true };
+                    break;
+                case "--speed":
+                    error = TakeValue(args, ref i, option, out var speed);
+                    if (error is null && int.TryParse(speed, NumberStyles.None, CultureInfo.InvariantCulture, out var factor) && factor is >= 1 and <= 16)
+                    {
+                        settings = settings with { Speed = factor };
+                    }
+                    else
+                    {
+                        error ??= $"--speed wants a whole number from 1 to 16, not \"{speed}\".";
+                    }
+
                     break;
                 case "--autoplay":
                     settings = settings with { AutoPlay = true };

@@ -3,8 +3,8 @@ using TableFlick.Engine.Hosting;
 
 namespace TableFlick.App;
 
-/// <summary>No window, no sound: frames paced at 60 a second of wall time (a server, tests).</summary>
-public sealed class HeadlessPlatform(CancellationToken closeRequested) : IPlatform
+/// <summary>No window, no sound: frames paced at 60 a second of wall time, each <c>speed</c> times as long in game time (a server, tests).</summary>
+public sealed class HeadlessPlatform(CancellationToken closeRequested, int speed = 1) : IPlatform
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -26,7 +26,7 @@ public sealed class HeadlessPlatform(CancellationToken closeRequested) : IPlatfo
         var now = _clock.Elapsed.TotalSeconds;
         var delta = now - _last;
         _last = now;
-        return delta;
+        return delta * speed;
     }
 
     public void PollInput(Runtime runtime)

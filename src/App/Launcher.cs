@@ -75,7 +75,7 @@ public static class Launcher
         runtime.Scenes.Load(start);
         if (settings.Headless)
         {
-            RunHeadless(runtime, signals.CloseRequested);
+            RunHeadless(runtime, signals.CloseRequested, settings.Speed);
             return 0;
         }
 
@@ -117,11 +117,11 @@ public static class Launcher
         return 0;
     }
 
-    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested)
+    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested, int speed)
     {
         try
         {
-            FrameLoop.Run(runtime, new HeadlessPlatform(closeRequested));
+            FrameLoop.Run(runtime, new HeadlessPlatform(closeRequested, speed));
         }
         finally
         {

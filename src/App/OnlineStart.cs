@@ -38,6 +38,13 @@ public static class OnlineStart
         {
             case OnlineRole.Host:
                 sessions.Host(runtime, own, Math.Clamp(prefs.GetInt(PrefKeys.GameTime), 0, 2));
+                if (settings.AutoPlay)
+                {
+                    var player = runtime.CreateObject("autoPlayer");
+                    player.KeepAcrossLoads();
+                    player.AddComponent(new HostAutoPlayer());
+                }
+
                 return SceneNames.OnlineHost;
             case OnlineRole.Join:
                 sessions.Join(runtime, settings.JoinAddress!, settings.Code!, own);

@@ -52,8 +52,14 @@ public sealed class RemoteAim : Component
                     side.PressedUnit = 0;
                     if (released is not null)
                     {
+                        var couldShoot = playerController.canShoot;
                         released.PeerDrag(point);
                         released.PeerRelease();
+                        if (couldShoot && !playerController.canShoot)
+                        {
+                            side.Shots++;
+                            Runtime.Log.Info($"{side.Tag} shot from afar with unit {released.unitIndex} (shot {side.Shots}).");
+                        }
                     }
 
                     break;

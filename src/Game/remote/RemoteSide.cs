@@ -13,6 +13,9 @@ public sealed class RemoteSide(string tag)
     /// <summary>The units' tag: "Player" or "Player_2".</summary>
     public string Tag { get; } = tag;
 
+    /// <summary>Shots this side made from afar in this process's match.</summary>
+    public int Shots { get; internal set; }
+
     /// <summary>The unit (1 to 5) now pressed, or 0.</summary>
     public int PressedUnit { get; internal set; }
 

@@ -5,6 +5,7 @@ using TableFlick.Engine.Scenes;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
+using TableFlick.Game.Replays;
 using TableFlick.Online.Protocol;
 using TableFlick.Online.Transport;
 
@@ -19,9 +20,14 @@ namespace TableFlick.Online.Links;
 public sealed class HostLink : Component
 {
     private readonly NetDataWriter _writer = new();
+    private readonly byte[] _picture = new byte[1 + SnapshotCodec.MaxMessageSize];
+    private readonly Dictionary<int, SnapshotEncoder> _encoders = [];
+    private readonly Action<MatchSnapshot> _onSnapshot;
+    private MatchSnapshotSource? _source;
     private bool _started;
     private bool _pausedForLoss;
     private bool _seenPaused;
+    private bool _matchShown;
     private PauseManager? _pause;
 
     /// <summary>The session; it belongs to this link from now on.</summary>
@@ -35,6 +41,8 @@ public sealed class HostLink : Component
 
     /// <summary>Ends the program when the match is over (a server).</summary>
     public bool QuitAtEnd { get; init; }
+
+    public HostLink() => _onSnapshot = SendPicture;
 
     public bool MatchStarted => _started;
 
@@ -107,11 +115,20 @@ public sealed class HostLink : Component
             return;
         }
 
-        if (Runtime.Scenes.ActiveSceneName != SceneNames.Game)
+        // The match scene opens the frame after the start; once it has, leaving it ends the session.
+        var inMatch = Runtime.Scenes.ActiveSceneName == SceneNames.Game;
+        if (!inMatch)
         {
-            Close();
+            if (_matchShown)
+            {
+                Close();
+            }
+
             return;
         }
+
+        _matchShown = true;
+        WatchSnapshots();
 
         TellPause();
         if (QuitAtEnd && GlobalGameManager.gameIsFinished)
@@ -123,6 +140,7 @@ public sealed class HostLink : Component
 
     protected override void OnDestroyed()
     {
+        _source?.SnapshotTaken -= _onSnapshot;
         Session.Dispose();
         RemoteSides.Clear();
         MatchSetup.Clear();
@@ -167,8 +185,49 @@ public sealed class HostLink : Component
         Runtime.Scenes.Load(SceneNames.Game);
     }
 
+    // The match scene's snapshot source, found once it is up; each snapshot goes to every seat.
+    private void WatchSnapshots()
+    {
+        if (_source is not null && !_source.IsDestroyed)
+        {
+            return;
+        }
+
+        var sources = Runtime.FindAllWith<MatchSnapshotSource>();
+        _source = sources.Length > 0 ? sources[0] : null;
+        _source?.SnapshotTaken += _onSnapshot;
+    }
+
+    private void SendPicture(MatchSnapshot snapshot)
+    {
+        _picture[0] = (byte)MessageKind.Snapshot;
+        foreach (var seat in Session.Seats)
+        {
+            if (!seat.IsSeated)
+            {
+                continue;
+            }
+
+            if (!_encoders.TryGetValue(seat.Side, out var encoder))
+            {
+                encoder = new SnapshotEncoder();
+                _encoders[seat.Side] = encoder;
+            }
+
+            // In order and for sure: a delta needs its key, and the events it carries (a goal, a whistle) must not be lost.
+            var length = encoder.Encode(snapshot, _picture.AsSpan(1));
+            Session.Send(seat, _picture.AsSpan(0, length + 1), ordered: true);
+        }
+    }
+
     private void SendStart(HostSession.Seat seat)
     {
+        // A (re)joined seat starts from a full snapshot.
+        if (_encoders.TryGetValue(seat.Side, out var encoder))
+        {
+            encoder.Reset();
+        }
+
         var sideOne = MatchSetup.GetInt(Runtime.Preferences, PrefKeys.PlayerFlag);
         _writer.Reset();
         new StartNote(

@@ -24,6 +24,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
     private readonly InputPoller _input = new();
+    private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
     private int _pictureWidth;
@@ -119,6 +120,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void PollInput(Runtime runtime)
     {
+        _screenshotKey.Read();
         HandleWindowKeys(runtime);
         SyncFullscreen();
         if (!_fullscreen)
@@ -126,7 +128,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _windowed = ReadPlacement();
         }
 
-        _input.Poll(runtime.Input, Letterbox);
+        _input.Poll(runtime.Input, Letterbox, _screenshotKey.Down);
     }
 
     public void Present(Runtime runtime)
@@ -151,6 +153,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             DrawDevText(runtime);
         }
 
+        ScreenshotKey.HideFromRaylib();
         Raylib.EndDrawing();
     }
 
@@ -202,7 +205,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_screenshotKey.Pressed)
         {
             Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using TableFlick.Engine.Desktop.Audio;
@@ -24,6 +25,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
     private readonly InputPoller _input = new();
+    private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
     private int _pictureWidth;
@@ -119,6 +121,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void PollInput(Runtime runtime)
     {
+        _screenshotKey.Read();
         HandleWindowKeys(runtime);
         SyncFullscreen();
         if (!_fullscreen)
@@ -126,7 +129,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _windowed = ReadPlacement();
         }
 
-        _input.Poll(runtime.Input, Letterbox);
+        _input.Poll(runtime.Input, Letterbox, _screenshotKey.Down);
     }
 
     public void Present(Runtime runtime)
@@ -151,7 +154,12 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             DrawDevText(runtime);
         }
 
+        ScreenshotKey.HideFromRaylib();
         Raylib.EndDrawing();
+        if (FramesPresented == 1)
+        {
+            LogFirstFrame();
+        }
     }
 
     /// <summary>Writes the current picture to <paramref name="path"/>.</summary>
@@ -169,6 +177,14 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
         Raylib.UnloadRenderTexture(_picture);
         Raylib.CloseWindow();
+    }
+
+    /// <summary>How long the program took to show something, and how much of that the first frame (and its scene) took.</summary>
+    private void LogFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var frame = _clock.Elapsed.TotalSeconds - _lastFrameAt;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start; the frame took {frame * 1000:F1} ms."));
     }
 
     private static int DisplayRate()
@@ -202,7 +218,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_screenshotKey.Pressed)
         {
             Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
         }

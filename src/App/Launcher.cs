@@ -75,7 +75,7 @@ public static class Launcher
         runtime.Scenes.Load(start);
         if (settings.Headless)
         {
-            RunHeadless(runtime, signals.CloseRequested, settings.Speed);
+            RunHeadless(runtime, settings.Speed, signals.CloseRequested);
             return 0;
         }
 
@@ -117,7 +117,7 @@ public static class Launcher
         return 0;
     }
 
-    private static void RunHeadless(Runtime runtime, CancellationToken closeRequested, int speed)
+    private static void RunHeadless(Runtime runtime, int speed, CancellationToken closeRequested)
     {
         try
         {

@@ -9,9 +9,16 @@ public sealed class Log
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>An interpolated line, its numbers in the invariant culture.</summary>
+    public void Info(InvariantText message) => Write(LogLevel.Info, message.ToStringAndClear());
+
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
+    public void Warning(InvariantText message) => Write(LogLevel.Warning, message.ToStringAndClear());
+
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Error(InvariantText message) => Write(LogLevel.Error, message.ToStringAndClear());
 
     public void Write(LogLevel level, string message)
     {

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using TableFlick.Engine.Diagnostics;
 
 namespace TableFlick.Game.Content;
 
@@ -29,6 +30,20 @@ public sealed record TeamDesign(string Name, FlagPattern Pattern, uint Field, ui
 /// <summary>The 21 teams' flags, drawn in code. The index is the team index everywhere.</summary>
 public static class TeamFlags
 {
+    /// <summary>The flag of <paramref name="team"/>, or flag 0 with one log line when <paramref name="flags"/> has no such entry.</summary>
+    public static Texture? Of(Texture[] flags, int team, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(flags);
+        ArgumentNullException.ThrowIfNull(log);
+        if (team >= 0 && team < flags.Length)
+        {
+            return flags[team];
+        }
+
+        log.Warning($"No flag for team {team}; showing flag 0.");
+        return flags.Length > 0 ? flags[0] : null;
+    }
+
     /// <summary>Pixels per side. A disc shows its flag at about 50 px, so shapes are big and colours far apart.</summary>
     public const int Size = 128;
 

@@ -66,8 +66,8 @@ public sealed class ConfigController : MenuScreen
     {
         ShowFlag(p1Team, p1TeamCounter);
         ShowFlag(p2Team, p2TeamCounter);
-        SetText(p1FormationLabel, Entry(availableFormations, p1FormationCounter));
-        SetText(p2FormationLabel, Entry(availableFormations, p2FormationCounter));
+        Labels.SetText(p1FormationLabel, Entry(availableFormations, p1FormationCounter));
+        Labels.SetText(p2FormationLabel, Entry(availableFormations, p2FormationCounter));
     }
 
     /// <summary>Teams 11 to 20 are free; the three team groups unlock with shop items 11, 12 and 13.</summary>
@@ -152,11 +152,11 @@ public sealed class ConfigController : MenuScreen
             timeSel?.SetActive(OnlineIntent.Choice == OnlineRoleChoice.Host);
         }
 
-        SetText(p1FormationLabel, Entry(availableFormations, p1FormationCounter));
+        Labels.SetText(p1FormationLabel, Entry(availableFormations, p1FormationCounter));
         ShowBars(Side.One);
-        SetText(p2FormationLabel, Entry(availableFormations, p2FormationCounter));
+        Labels.SetText(p2FormationLabel, Entry(availableFormations, p2FormationCounter));
         ShowBars(Side.Two);
-        SetText(gameTimeLabel, Entry(availableTimes, timeCounter));
+        Labels.SetText(gameTimeLabel, Entry(availableTimes, timeCounter));
         team_init();
     }
 
@@ -224,15 +224,6 @@ public sealed class ConfigController : MenuScreen
         }
     }
 
-    private static void SetText(SceneObject? label, string text)
-    {
-        var textLabel = label?.GetComponent<TextLabel>();
-        if (textLabel is not null)
-        {
-            textLabel.Text = text;
-        }
-    }
-
     private static void MoveTo(SceneObject? selector, Vector3 position)
     {
         if (selector is not null)
@@ -277,7 +268,7 @@ public sealed class ConfigController : MenuScreen
         checkAvailableForm();
         ref var counter = ref side == Side.One ? ref p1FormationCounter : ref p2FormationCounter;
         StepPast(ref counter, step, isAvailableForm);
-        SetText(side == Side.One ? p1FormationLabel : p2FormationLabel, Entry(availableFormations, counter));
+        Labels.SetText(side == Side.One ? p1FormationLabel : p2FormationLabel, Entry(availableFormations, counter));
         return Done;
     }
 
@@ -306,7 +297,7 @@ public sealed class ConfigController : MenuScreen
         }
         else
         {
-            SetText(gameTimeLabel, Entry(availableTimes, timeCounter));
+            Labels.SetText(gameTimeLabel, Entry(availableTimes, timeCounter));
         }
 
         return Done;

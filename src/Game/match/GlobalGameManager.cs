@@ -131,7 +131,7 @@ public sealed partial class GlobalGameManager : Component
 
         p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag)).Y;
         p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.Player2Flag)).Y;
-        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"P1 shoot time: {p1ShootTime} // P2 shoot time: {p2ShootTime}"));
+        Runtime.Log.Info($"P1 shoot time: {p1ShootTime} // P2 shoot time: {p2ShootTime}");
 
         gameStatusPlane?.SetActive(false);
         continueTournamentBtn?.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Squads;
@@ -44,7 +45,7 @@ public sealed class OpponentAI : Component
         var prefs = Runtime.Preferences;
         opponentFormation = prefs.GetInt(PrefKeys.OpponentFormation);
         myTeam = Runtime.FindAllWithTag(Tags.Opponent);
-        var flag = UnitDress.FlagOf(availableFlags, prefs.GetInt(PrefKeys.OpponentFlag), Runtime);
+        var flag = TeamFlags.Of(availableFlags, prefs.GetInt(PrefKeys.OpponentFlag), Runtime.Log);
         for (var i = 0; i < myTeam.Length; i++)
         {
             var unit = myTeam[i];

@@ -1,3 +1,4 @@
+using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Squads;
 
@@ -181,10 +182,12 @@ public sealed class ReplayStage : Component
         {
             _shownTeam1 = s.Side1.Team;
             _shownTeam2 = s.Side2.Team;
+            var flag1 = TeamFlags.Of(flags, _shownTeam1, Runtime.Log);
+            var flag2 = TeamFlags.Of(flags, _shownTeam2, Runtime.Log);
             for (var i = 0; i < units.Length; i++)
             {
                 var renderer = units[i].GetComponent<Renderer>();
-                renderer?.Material.MainTexture = Flag(i < units.Length / 2 ? _shownTeam1 : _shownTeam2);
+                renderer?.Material.MainTexture = i < units.Length / 2 ? flag1 : flag2;
             }
         }
     }
@@ -213,5 +216,4 @@ public sealed class ReplayStage : Component
     }
 
     // A recording may name a team this build has no flag for: it wears the first flag.
-    private Texture? Flag(int team) => team >= 0 && team < flags.Length ? flags[team] : flags.Length > 0 ? flags[0] : null;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
@@ -65,7 +66,7 @@ public sealed class PlayerAI : Component
 
     private void PrepareSquad(SceneObject[] team, string namePrefix, int flagIndex)
     {
-        var flag = UnitDress.FlagOf(availableFlags, flagIndex, Runtime);
+        var flag = TeamFlags.Of(availableFlags, flagIndex, Runtime.Log);
         for (var i = 0; i < team.Length; i++)
         {
             var unit = team[i];

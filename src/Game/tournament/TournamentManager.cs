@@ -266,8 +266,8 @@ public sealed class TournamentManager : MenuScreen
     /// <summary>Labels the start button and makes it tappable; after a loss or the final the exit button goes.</summary>
     private void OfferStart(string label, bool keepExit)
     {
-        SetText(btnStartText, label);
-        SetText(btnStartTextArabic, TournamentTexts.ArabicOf(label));
+        Labels.SetText(btnStartText, label);
+        Labels.SetText(btnStartTextArabic, TournamentTexts.ArabicOf(label));
         var collider = btnStart?.GetComponent<BoxCollider>();
         if (collider is not null)
         {
@@ -314,26 +314,6 @@ public sealed class TournamentManager : MenuScreen
         }
 
         renderer.Enabled = true;
-        renderer.Material.MainTexture = FlagOf(team);
-    }
-
-    private Texture? FlagOf(int team)
-    {
-        if (team >= 0 && team < availableFlags.Length)
-        {
-            return availableFlags[team];
-        }
-
-        Runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"No flag for tournament team {team}; showing flag 0."));
-        return availableFlags.Length > 0 ? availableFlags[0] : null;
-    }
-
-    private static void SetText(SceneObject? holder, string text)
-    {
-        var label = holder?.GetComponent<TextLabel>();
-        if (label is not null)
-        {
-            label.Text = text;
-        }
+        renderer.Material.MainTexture = TeamFlags.Of(availableFlags, team, Runtime.Log);
     }
 }

@@ -110,6 +110,24 @@ public sealed class GameContentTests
         Assert.Same(first, second);
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(20, 20, false)]
+    [InlineData(21, 0, true)]
+    [InlineData(-1, 0, true)]
+    [InlineData(99, 0, true)]
+    public void A_team_with_no_flag_shows_flag_0_and_says_so_once(int team, int shown, bool logged)
+    {
+        var log = new Engine.Diagnostics.Log();
+        var lines = new Engine.Diagnostics.MemoryLogSink();
+        log.AddSink(lines);
+
+        var flag = TeamFlags.Of(GameContent.Shared.Flags, team, log);
+
+        Assert.Same(GameContent.Shared.Flags[shown], flag);
+        Assert.Equal(logged ? [$"No flag for team {team}; showing flag 0."] : [], lines.Lines);
+    }
+
     private static (byte R, byte G, byte B, byte A) Pixel(Texture texture, int x, int y)
     {
         var i = ((y * texture.Width) + x) * 4;

@@ -270,10 +270,10 @@ public sealed class TournamentScreenTests
         Assert.Equal(99, screen.Prefs.GetInt(PrefKeys.TournamentTeams(0)));
         Assert.Equal(99, screen.Prefs.GetInt(PrefKeys.WinnersLevelA(0)));
         Assert.Equal(-2, screen.Prefs.GetInt(PrefKeys.TournamentTeams(5)));
-        Assert.Equal(2, Count(screen.Host.LogLines, "No flag for tournament team 99; showing flag 0."));
+        Assert.Equal(2, Count(screen.Host.LogLines, "No flag for team 99; showing flag 0."));
         // Slot 5 shows in column B too when it won its coin.
         var shownTwice = screen.Prefs.GetInt(PrefKeys.WinnersLevelA(2)) == -2 ? 1 : 0;
-        Assert.Equal(1 + shownTwice, Count(screen.Host.LogLines, "No flag for tournament team -2; showing flag 0."));
+        Assert.Equal(1 + shownTwice, Count(screen.Host.LogLines, "No flag for team -2; showing flag 0."));
     }
 
     [Theory]

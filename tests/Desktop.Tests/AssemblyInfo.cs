@@ -1,2 +1,2 @@
-// Desktop tests share one display and one window at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every window test has an Xvfb of its own, so test classes run side by side; a few at a time, as each window draws in software.
+[assembly: CollectionBehavior(MaxParallelThreads = 6)]

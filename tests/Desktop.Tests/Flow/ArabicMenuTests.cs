@@ -6,29 +6,22 @@ using TableFlick.Desktop.Tests.Support;
 namespace TableFlick.Desktop.Tests.Flow;
 
 /// <summary>The language button clicked with real X input turns the main menu's captions into shaped Arabic.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class ArabicMenuTests(XDisplay display) : IDisposable
+public sealed class ArabicMenuTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(8);
+    private static readonly TimeSpan Step = GameWindow.Step;
 
     // The button's rim is light too: look inside it.
     private const int RimInset = 8;
 
     private const int JoinedStroke = 38;
 
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("tableflick-flow-");
-
     [SkippableFact]
     public void The_language_button_puts_Arabic_ink_where_the_English_captions_were()
     {
-        Skip.If(display.Name is null, display.SkipReason);
-        Skip.IfNot(Tool.Exists("xdotool"), "xdotool is not installed (Debian package xdotool), so no X events can be sent.");
-        using var app = AppProcess.Start(display.Environment, "--data-dir", _data.FullName, "--window", "1280x720", "--log-console");
-        Assert.True(app.WaitForLine("TableFlick starting on \"Menu-ux\"", Patience), app.Output);
-        var window = GameWindow.Find(app, display.Environment, Patience);
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720");
 
-        using var english = Picture.Load(window.Screenshot(Patience));
+        using var english = Picture.Load(window.Screenshot());
         window.Click(ScreenLayout.PictureOf(ScreenLayout.LanguageButton, ScreenLayout.MenuHalfHeight));
         using var arabic = WaitForNewCaption(window, english);
 
@@ -50,8 +43,6 @@ public sealed class ArabicMenuTests(XDisplay display) : IDisposable
         var longest = LongestRun(arabic, left, top, right, bottom);
         Assert.True(longest > JoinedStroke, $"{name}: no joined stroke in the Arabic caption (longest {longest} pixels).");
     }
-
-    public void Dispose() => _data.Delete(recursive: true);
 
     /// <summary>The language flips after the button's pulse: screenshots until the first caption differs.</summary>
     private static Picture WaitForNewCaption(GameWindow window, Picture english)

@@ -4,24 +4,16 @@ using TableFlick.Desktop.Tests.Support;
 namespace TableFlick.Desktop.Tests.Flow;
 
 /// <summary>Real X input from the main menu through the set-up screen into a match, ending with a flick of a side 1 disc.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class MenuToMatchTests(XDisplay display) : IDisposable
+public sealed class MenuToMatchTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(8);
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("tableflick-flow-");
+    private static readonly TimeSpan Step = GameWindow.Step;
 
     [SkippableFact]
     public void One_player_from_the_menu_reaches_the_match_and_a_dragged_disc_shoots()
     {
-        Skip.If(display.Name is null, display.SkipReason);
-        Skip.IfNot(Tool.Exists("xdotool"), "xdotool is not installed (Debian package xdotool), so no X events can be sent.");
-        using var app = AppProcess.Start(display.Environment, "--data-dir", _data.FullName, "--window", "1280x720", "--log-console");
-        Assert.True(app.WaitForLine("TableFlick starting on \"Menu-ux\"", Patience), app.Output);
-        var window = GameWindow.Find(app, display.Environment, Patience);
-
-        // A screenshot proves the frames run, so the menu is on screen before the first click.
-        window.Screenshot(Patience);
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720");
+        var app = window.App;
         window.Click(ScreenLayout.PictureOf(ScreenLayout.OnePlayerButton, ScreenLayout.MenuHalfHeight));
         Assert.True(app.WaitForLine("single player1", Step), $"The set-up screen did not open.\n{app.Output}");
 
@@ -38,8 +30,6 @@ public sealed class MenuToMatchTests(XDisplay display) : IDisposable
         Assert.Single(app.Lines, line => line.Contains("shoot power: ", StringComparison.Ordinal));
         Assert.False(app.HasLine("Game in Paused..."), $"The match paused on its own.\n{app.Output}");
     }
-
-    public void Dispose() => _data.Delete(recursive: true);
 
     /// <summary>
     /// Drags side 1's disc away from the way it should go and lets go. The squads glide into formation for the match's first

@@ -9,11 +9,13 @@ public sealed class AppProcess : IDisposable
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly string _home;
+    private readonly bool _ownsHome;
 
-    private AppProcess(Process process, string home)
+    private AppProcess(Process process, string home, bool ownsHome)
     {
         _process = process;
         _home = home;
+        _ownsHome = ownsHome;
         _process.OutputDataReceived += (_, e) => Collect(e.Data);
         _process.ErrorDataReceived += (_, e) => Collect(e.Data);
         _process.BeginOutputReadLine();
@@ -46,9 +48,18 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the App with <paramref name="arguments"/>; its data and log go to a fresh folder of its own.</summary>
-    public static AppProcess Start(IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    public static AppProcess Start(IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        Start(Directory.CreateTempSubdirectory("tableflick-test-").FullName, ownsHome: true, environment, arguments);
+
+    /// <summary>Starts the App with its data, settings and log in <paramref name="home"/>, which outlives it (a restart finds them).</summary>
+    public static AppProcess StartIn(string home, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        Start(home, ownsHome: false, environment, arguments);
+
+    /// <summary>Where the App's settings file is.</summary>
+    public static string SettingsFileIn(string home) => Path.Combine(home, "config", "tableflick", "settings.json");
+
+    private static AppProcess Start(string home, bool ownsHome, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
-        var home = Directory.CreateTempSubdirectory("tableflick-test-").FullName;
         var start = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -72,7 +83,7 @@ public sealed class AppProcess : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["HOME"] = home;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the App.");
-        return new AppProcess(process, home);
+        return new AppProcess(process, home, ownsHome);
     }
 
     public bool WaitForExit(TimeSpan timeout)
@@ -138,6 +149,11 @@ public sealed class AppProcess : IDisposable
         }
 
         _process.Dispose();
+        if (!_ownsHome)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_home, recursive: true);

@@ -3,63 +3,48 @@ using System.Diagnostics;
 namespace TableFlick.Desktop.Tests.Support;
 
 /// <summary>
-/// An X display for the window tests: the session's own when DISPLAY works, else an Xvfb started on a free display
-/// and stopped when the tests end. <see cref="SkipReason"/> says why there is none.
+/// An Xvfb of our own on a display number it picks itself, started with -noreset (a resetting server drops the App's
+/// connection when a probe's last client leaves) and stopped by its pid at the end. <see cref="SkipReason"/> says why
+/// there is none.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(20);
+
     private readonly Process? _xvfb;
 
     public XDisplay()
     {
-        var current = System.Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current) && Responds(current))
-        {
-            Name = current;
-            return;
-        }
-
         if (!Tool.Exists("Xvfb"))
         {
             SkipReason = "Xvfb is not installed (Debian package xvfb), so no window can be opened.";
             return;
         }
 
-        for (var number = 90; number < 140 && Name is null; number++)
+        // -displayfd: the server writes its display number once it takes connections, which is the signal to go on.
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp")
         {
-            if (InUse(number))
-            {
-                continue;
-            }
-
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1920x1080x24 -nolisten tcp -noreset")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            });
-            if (xvfb is null)
-            {
-                continue;
-            }
-
-            xvfb.BeginErrorReadLine();
-            xvfb.BeginOutputReadLine();
-            if (WaitUntilResponds($":{number}", xvfb))
-            {
-                _xvfb = xvfb;
-                Name = $":{number}";
-            }
-            else
-            {
-                Stop(xvfb);
-            }
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        });
+        if (xvfb is null)
+        {
+            SkipReason = "Xvfb could not be started.";
+            return;
         }
 
-        if (Name is null)
+        xvfb.BeginErrorReadLine();
+        var number = xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(StartPatience) || string.IsNullOrWhiteSpace(number.Result) || !number.Result.Trim().All(char.IsAsciiDigit))
         {
-            SkipReason = "Xvfb did not start on any free display.";
+            Stop(xvfb);
+            SkipReason = "Xvfb did not report a display.";
+            return;
         }
+
+        _xvfb = xvfb;
+        Name = $":{number.Result.Trim()}";
     }
 
     /// <summary>The DISPLAY value, or null when there is no display.</summary>
@@ -75,69 +60,6 @@ public sealed class XDisplay : IDisposable
         {
             Stop(_xvfb);
         }
-    }
-
-    // A lock left by a server that was killed names a process that is gone; Xvfb takes such a display over itself.
-    private static bool InUse(int number)
-    {
-        var lockFile = $"/tmp/.X{number}-lock";
-        if (!File.Exists(lockFile))
-        {
-            return File.Exists($"/tmp/.X11-unix/X{number}");
-        }
-
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var owner) || IsRunning(owner);
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
-
-    private static bool IsRunning(int processId)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(processId);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Responds(string display)
-    {
-        if (!Tool.Exists("xdpyinfo"))
-        {
-            return Tool.Exists("xdotool") && Tool.Run("xdotool", "getdisplaygeometry", new Dictionary<string, string> { ["DISPLAY"] = display }, 5000).ExitCode == 0;
-        }
-
-        return Tool.Run("xdpyinfo", "", new Dictionary<string, string> { ["DISPLAY"] = display }, 5000).ExitCode == 0;
-    }
-
-    private static bool WaitUntilResponds(string display, Process xvfb)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (xvfb.HasExited)
-            {
-                return false;
-            }
-
-            if (Responds(display))
-            {
-                return true;
-            }
-
-            Pace.BetweenPolls(100);
-        }
-
-        return false;
     }
 
     private static void Stop(Process xvfb)

@@ -5,8 +5,7 @@ using TableFlick.Engine.Desktop.Demo;
 namespace TableFlick.Desktop.Tests.Window;
 
 /// <summary>The App draws the demo scene, writes a screenshot and exits; the picture shows what a person expects.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class DemoPictureTests(XDisplay display) : IDisposable
+public sealed class DemoPictureTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(90);
     private readonly string _screenshot = Path.Combine(Path.GetTempPath(), $"tableflick-demo-{Guid.NewGuid():N}.png");

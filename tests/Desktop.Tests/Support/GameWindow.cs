@@ -1,0 +1,336 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace TableFlick.Desktop.Tests.Support;
+
+/// <summary>
+/// The one driver of the App's window for every desktop test: the App started as a player would (a fresh home for its
+/// data, settings and log, on an Xvfb of its own), real X pointer and key events through xdotool at picture points
+/// letterboxed into the window's size, F12 screenshots read back from the log, and waits that end on a signal: a log
+/// line, a window size, a change of picture.
+/// </summary>
+public sealed partial class GameWindow : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan Step = TimeSpan.FromSeconds(10);
+
+    // raylib keeps only the button's state at each frame: a press and release inside one frame would not be seen.
+    private const int ButtonHoldMs = 150;
+    private const int DragSteps = 8;
+    private const int DragStepMs = 30;
+    private static readonly TimeSpan KeyRetry = TimeSpan.FromSeconds(1.5);
+
+    private readonly XDisplay _display;
+    private readonly bool _ownsDisplay;
+    private readonly string _home;
+    private readonly bool _ownsHome;
+
+    private GameWindow(XDisplay display, bool ownsDisplay, string home, bool ownsHome, AppProcess app)
+    {
+        _display = display;
+        _ownsDisplay = ownsDisplay;
+        _home = home;
+        _ownsHome = ownsHome;
+        App = app;
+    }
+
+    /// <summary>Why no window test can run here, or null.</summary>
+    public static string? Unavailable =>
+        !Tool.Exists("Xvfb") ? "Xvfb is not installed (Debian package xvfb), so no window can be opened."
+        : !Tool.Exists("xdotool") ? "xdotool is not installed (Debian package xdotool), so no X events can be sent."
+        : null;
+
+    public AppProcess App { get; }
+
+    /// <summary>Skips the test, saying why, where no window test can run.</summary>
+    public static void SkipWhenUnavailable() => Skip.If(Unavailable is not null, Unavailable);
+
+    /// <summary>The App's home: data in data/, settings in config/, the log in state/.</summary>
+    public string Home => _home;
+
+    public string SettingsFile => AppProcess.SettingsFileIn(_home);
+
+    public string Id { get; private set; } = "";
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public IReadOnlyDictionary<string, string> Environment => _display.Environment;
+
+    /// <summary>Starts the App on a display of its own with a fresh home and waits for its window and first frames.</summary>
+    public static GameWindow Open(params string[] arguments)
+    {
+        var display = new XDisplay();
+        Assert.True(display.Name is not null, display.SkipReason);
+        return Start(display, ownsDisplay: true, Directory.CreateTempSubdirectory("tableflick-window-").FullName, ownsHome: true, arguments);
+    }
+
+    /// <summary>The App started again on the same display with the same home, as a player would start it tomorrow.</summary>
+    public GameWindow Restart(params string[] arguments)
+    {
+        Assert.True(App.HasExited, "Restart the App once it has closed.");
+        return Start(_display, ownsDisplay: false, _home, ownsHome: false, arguments);
+    }
+
+    /// <summary>A click held like a person's at a point of the picture.</summary>
+    public void Click(Vector2 picture)
+    {
+        MoveTo(picture);
+        Pace.Hold(100);
+        Xdotool("mousedown 1");
+        Pace.Hold(ButtonHoldMs);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> in small steps, then releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Pace.Hold(100);
+        Xdotool("mousedown 1");
+        Pace.Hold(ButtonHoldMs);
+        for (var step = 1; step <= DragSteps; step++)
+        {
+            MoveTo(Vector2.Lerp(from, to, step / (float)DragSteps));
+            Pace.Hold(DragStepMs);
+        }
+
+        Pace.Hold(ButtonHoldMs);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>A key held for a few frames, like the button: raylib misses a key pressed and released inside one frame.</summary>
+    public void Key(string key)
+    {
+        Xdotool($"windowfocus --sync {Id}");
+        Xdotool($"keydown {key}");
+        Pace.Hold(ButtonHoldMs);
+        Xdotool($"keyup {key}");
+    }
+
+    /// <summary>Presses <paramref name="key"/> until the log shows <paramref name="line"/> (a key pressed before the first frame goes unseen).</summary>
+    public void KeyUntil(string key, string line)
+    {
+        var before = Count(line);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Step)
+        {
+            Key(key);
+            if (WaitFor(() => Count(line) > before, KeyRetry))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"{key} did not bring \"{line}\".\n{App.Output}");
+    }
+
+    /// <summary>Asks the App for a screenshot (F12) and returns the path it logs; fails when none comes in time.</summary>
+    public string Screenshot() => Screenshot(Patience);
+
+    public string Screenshot(TimeSpan patience)
+    {
+        var before = Matches(ScreenshotPattern()).Count;
+        var clock = Stopwatch.StartNew();
+        TimeSpan? pressedAt = null;
+        while (clock.Elapsed < patience && !App.HasExited)
+        {
+            if (pressedAt is null || clock.Elapsed - pressedAt > KeyRetry)
+            {
+                Key("F12");
+                pressedAt = clock.Elapsed;
+            }
+
+            var paths = Matches(ScreenshotPattern());
+            if (paths.Count > before)
+            {
+                return paths[^1];
+            }
+
+            Pace.BetweenPolls(50);
+        }
+
+        Assert.Fail($"No screenshot was written after F12.\n{App.Output}");
+        return "";
+    }
+
+    /// <summary>Screenshots until one satisfies <paramref name="shows"/>; that picture is returned, the others let go.</summary>
+    public Picture WaitForPicture(Func<Picture, bool> shows, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Step)
+        {
+            var picture = Picture.Load(Screenshot(Step));
+            if (shows(picture))
+            {
+                return picture;
+            }
+
+            picture.Dispose();
+        }
+
+        Assert.Fail($"The window never showed {what}.\n{App.Output}");
+        return null!;
+    }
+
+    public void WaitForLine(string text, string? because = null) =>
+        Assert.True(App.WaitForLine(text, Step), $"{because ?? $"No \"{text}\" in the log"}.\n{App.Output}");
+
+    /// <summary>How many log lines so far contain <paramref name="text"/>.</summary>
+    public int Count(string text) => App.Lines.Count(line => line.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Resizes the window and waits until X reports the new size and the App has drawn a frame in it.</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool($"windowsize {Id} {width} {height}");
+        Assert.True(WaitFor(() => ReadSize() == (width, height), Step), $"The window did not take the size {width}x{height}.");
+        (Width, Height) = (width, height);
+        Screenshot(Step);
+    }
+
+    /// <summary>The size X reports now, after F11 or a resize made by the App itself.</summary>
+    public (int Width, int Height) ReadSize()
+    {
+        var match = GeometryPattern().Match(Tool.Run("xdotool", $"getwindowgeometry {Id}", Environment).Output);
+        return match.Success
+            ? (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture))
+            : (0, 0);
+    }
+
+    /// <summary>Waits until the window's size is <paramref name="expected"/>, then uses it for the pointer's arithmetic.</summary>
+    public void WaitForSize(Func<(int Width, int Height), bool> expected, string what)
+    {
+        Assert.True(WaitFor(() => expected(ReadSize()), Step), $"The window never became {what}; it is {ReadSize()}.");
+        (Width, Height) = ReadSize();
+    }
+
+    /// <summary>The window manager's close request, as the title bar's close button sends it.</summary>
+    public void RequestClose() =>
+        Assert.True(CloseRequest.Send(_display.Name!, ulong.Parse(Id, CultureInfo.InvariantCulture)), "The close request could not be sent.");
+
+    public bool WaitForExit() => App.WaitForExit(Patience);
+
+    /// <summary>Whether the App's window is still on the display.</summary>
+    public bool IsOpen => !App.HasExited && WindowsOf(App, Environment).Contains(Id);
+
+    public void Dispose()
+    {
+        App.Dispose();
+        if (_ownsDisplay)
+        {
+            _display.Dispose();
+        }
+
+        if (_ownsHome)
+        {
+            try
+            {
+                Directory.Delete(_home, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Something still held a file; the temp folder is cleaned by the system.
+            }
+        }
+    }
+
+    /// <summary>Polls <paramref name="condition"/> until it holds or the time runs out.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < patience)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Pace.BetweenPolls(50);
+        }
+
+        return condition();
+    }
+
+    private static GameWindow Start(XDisplay display, bool ownsDisplay, string home, bool ownsHome, string[] arguments)
+    {
+        var app = AppProcess.StartIn(home, display.Environment, [.. arguments, "--log-console"]);
+        var window = new GameWindow(display, ownsDisplay, home, ownsHome, app);
+        try
+        {
+            Assert.True(app.WaitForLine("TableFlick starting", Patience), app.Output);
+            window.Find();
+            // A screenshot proves the frames run, so the first screen is up before the first input.
+            window.Screenshot();
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    // Only mapped windows: focusing one that is not yet on screen fails.
+    private static List<string> WindowsOf(AppProcess app, IReadOnlyDictionary<string, string> environment)
+    {
+        var (_, output) = Tool.Run("xdotool", $"search --onlyvisible --pid {app.Id}", environment);
+        return [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(static id => id.All(char.IsAsciiDigit))];
+    }
+
+    private void Find()
+    {
+        var found = WaitFor(
+            () =>
+            {
+                foreach (var id in WindowsOf(App, Environment))
+                {
+                    if (Tool.Run("xdotool", $"getwindowname {id}", Environment).Output.Contains("TableFlick", StringComparison.Ordinal))
+                    {
+                        Id = id;
+                        return true;
+                    }
+                }
+
+                return App.HasExited;
+            },
+            Patience);
+        Assert.True(found && Id.Length > 0, $"The App's window did not appear.\n{App.Output}");
+        (Width, Height) = ReadSize();
+    }
+
+    private void MoveTo(Vector2 picture)
+    {
+        var window = DemoGeometry.WindowOf(picture, Width, Height);
+        Xdotool(string.Create(CultureInfo.InvariantCulture, $"mousemove --window {Id} {Math.Round(window.X)} {Math.Round(window.Y)}"));
+    }
+
+    private List<string> Matches(Regex pattern)
+    {
+        var found = new List<string>();
+        foreach (var line in App.Lines)
+        {
+            var match = pattern.Match(line);
+            if (match.Success)
+            {
+                found.Add(match.Groups[1].Value.Trim());
+            }
+        }
+
+        return found;
+    }
+
+    private void Xdotool(string arguments)
+    {
+        var (exitCode, output) = Tool.Run("xdotool", arguments, Environment);
+        Assert.True(exitCode == 0, $"xdotool {arguments} failed: {output}");
+    }
+
+    [GeneratedRegex(@"Geometry:\s*(\d+)x(\d+)")]
+    private static partial Regex GeometryPattern();
+
+    [GeneratedRegex(@"Screenshot written to (.+\.png)")]
+    private static partial Regex ScreenshotPattern();
+}

@@ -87,6 +87,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         Raylib.WindowShouldClose() || _options.CloseRequested.IsCancellationRequested ||
         (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames);
 
+    /// <summary>Textures uploaded to the graphics card now, label pictures among them.</summary>
+    internal int UploadedTextures => _renderer.UploadedTextures;
+
+    internal int CachedLabels => _renderer.CachedLabels;
+
     /// <summary>False when a final screenshot was asked for and has not been written.</summary>
     public bool FinalScreenshotDone { get; private set; }
 

@@ -7,6 +7,7 @@ using TableFlick.Soak;
 //   dotnet run -c Release --project bench/Soak -- walk [F]        random input from the main menu, F frames (default 3000000)
 //   dotnet run -c Release --project bench/Soak -- sessions [N]    N matches back to back in the window (--headless: without)
 //   dotnet run -c Release --project bench/Soak -- launches [N] [APP]  N starts of the built App under an Xvfb of its own
+//   dotnet run -c Release --project bench/Soak -- writes [N]      time of N writes taken, and N refused by a lock
 //   dotnet run -c Release --project bench/Soak -- child ...       (the child a kill run starts)
 var verb = args.FirstOrDefault() ?? "help";
 switch (verb)
@@ -70,8 +71,14 @@ switch (verb)
         return Report(figures.Faults) == 0 ? 0 : 1;
     }
 
+    case "writes":
+    {
+        Console.WriteLine($"a match end's write on the store file: {Writes.Run(args.Length > 1 ? Int(args[1]) : 200)}");
+        return 0;
+    }
+
     default:
-        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] | launches [N] | all");
+        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] [--headless] | launches [N] [APP] | writes [N]");
         return verb == "help" ? 0 : 2;
 }
 

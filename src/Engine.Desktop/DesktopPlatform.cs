@@ -47,7 +47,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        using (DisplayProbe.Connect())
+        using (DisplayProbe.Connect(_log))
         {
             Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
             if (!Raylib.IsWindowReady())

@@ -56,10 +56,12 @@ switch (verb)
     {
         var matches = args.Length > 1 ? Int(args[1]) : 50;
         var window = !args.Contains("--headless");
-        var (second, last) = Sessions.Run(matches, window);
         Console.WriteLine($"{matches} matches back to back{(window ? " in the window" : " headless")}:");
-        Console.WriteLine($"  {second}");
-        Console.WriteLine($"  {last}");
+        foreach (var sample in Sessions.Run(matches, window))
+        {
+            Console.WriteLine($"  {sample}");
+        }
+
         return 0;
     }
 

@@ -9,8 +9,8 @@ namespace TableFlick.Soak;
 
 /// <summary>
 /// Matches against the CPU back to back, each played for a while, finished, shown with its result and restarted, with
-/// what a leak would grow measured after the second and after the last: memory, objects, routines and, in the window,
-/// textures and labels on the graphics card.
+/// what a leak would grow measured along the way: memory, objects, routines and, in the window, textures and labels
+/// on the graphics card.
 /// </summary>
 internal static class Sessions
 {
@@ -23,7 +23,8 @@ internal static class Sessions
             $"match {Match}: resident {ResidentBytes / (1024 * 1024)} MB, managed heap {ManagedBytes / 1024} KB, objects {Objects}, routines {Routines}, textures {Textures}, labels {Labels}";
     }
 
-    public static (Sample Second, Sample Last) Run(int matches, bool window)
+    /// <summary>Samples after the second match, the twentieth (past the first full-window advert, whose art is painted once) and the last.</summary>
+    public static IReadOnlyList<Sample> Run(int matches, bool window)
     {
         var folder = Directory.CreateTempSubdirectory("tableflick-sessions-").FullName;
         try
@@ -32,8 +33,7 @@ internal static class Sessions
             GameScenes.Register(runtime.Scenes);
             runtime.Preferences.SetInt(PrefKeys.GameMode, 0);
             using var platform = window ? new DesktopPlatform(new DesktopOptions { VSync = false, Audio = false, Title = "TableFlick sessions" }, runtime) : null;
-            Sample? second = null;
-            Sample? last = null;
+            var samples = new List<Sample>();
             for (var match = 1; match <= matches; match++)
             {
                 runtime.Scenes.Load(SceneNames.Game);
@@ -43,17 +43,15 @@ internal static class Sessions
                 GlobalGameManager.gameIsFinished = true;
                 runtime.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!.manageGameFinishState();
                 Frames(runtime, platform, FramesOfResult);
-                if (match == 2 || match == matches)
+                if (match == 2 || match == 20 || match == matches)
                 {
-                    var sample = Measure(match, runtime, platform);
-                    second ??= sample;
-                    last = sample;
+                    samples.Add(Measure(match, runtime, platform));
                 }
             }
 
             runtime.Shutdown();
             runtime.Preferences.Dispose();
-            return (second!, last!);
+            return samples;
         }
         finally
         {

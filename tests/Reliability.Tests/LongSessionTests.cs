@@ -8,7 +8,8 @@ public sealed class LongSessionTests
     [Fact]
     public void Matches_back_to_back_keep_objects_and_routines_flat()
     {
-        var (second, last) = Sessions.Run(matches: 6, window: false);
+        var samples = Sessions.Run(matches: 6, window: false);
+        var (second, last) = (samples[0], samples[^1]);
 
         Assert.Equal((second.Objects, second.Routines), (last.Objects, last.Routines));
     }

@@ -5,29 +5,27 @@ using TableFlick.Engine.Storage;
 namespace TableFlick.Desktop.Tests.App;
 
 /// <summary>
-/// SIGTERM and SIGINT close the game as its window's close does: the clean shutdown runs and says so, and the store is
-/// whole with what was saved before.
+/// The window's close request, SIGTERM and SIGINT all close the game the same way: the clean shutdown runs and says so,
+/// and the store is whole with what was saved before.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class ShutdownSignalTests(XDisplay display) : IDisposable
+public sealed class ShutdownSignalTests : IDisposable
 {
-    private const int SigInt = 2;
-    private const int SigTerm = 15;
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-    private readonly string _data = Directory.CreateTempSubdirectory("tableflick-signals-").FullName;
+    private readonly string _data = Directory.CreateTempSubdirectory("tableflick-ends-").FullName;
 
     private string StorePath => Path.Combine(_data, DataFolders.PreferenceFileName);
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [SkippableTheory]
-    [InlineData(SigTerm, "Menu-ux")]
-    [InlineData(SigInt, "Menu-ux")]
-    [InlineData(SigTerm, "Game-ux")]
-    [InlineData(SigInt, "Game-ux")]
-    public void A_signal_closes_the_game_cleanly_with_the_store_whole(int signal, string scene)
+    [InlineData("close", "Menu-ux")]
+    [InlineData("TERM", "Menu-ux")]
+    [InlineData("INT", "Menu-ux")]
+    [InlineData("close", "Game-ux")]
+    [InlineData("TERM", "Game-ux")]
+    [InlineData("INT", "Game-ux")]
+    public void The_game_ends_cleanly_with_the_store_whole(string end, string scene)
     {
-        Skip.If(display.Name is null, display.SkipReason);
+        GameWindow.SkipWhenUnavailable();
         using (var store = PreferenceStoreOpener.Open(StorePath, new Log()))
         {
             store.WriteBatch(writes =>
@@ -37,15 +35,20 @@ public sealed class ShutdownSignalTests(XDisplay display) : IDisposable
             });
         }
 
-        using (var app = AppProcess.Start(display.Environment, "--log-console", "--data-dir", _data, "--scene", scene))
+        using (var window = GameWindow.Open("--data-dir", _data, "--scene", scene))
         {
-            Assert.True(app.WaitForLine("Fonts: Latin", Timeout), $"The window did not open.\n{app.Output}");
+            if (end == "close")
+            {
+                window.RequestClose();
+            }
+            else
+            {
+                Assert.Equal(0, Tool.Run("kill", $"-{end} {window.App.Id}").ExitCode);
+            }
 
-            Assert.Equal(0, Tool.Run("kill", $"-{signal} {app.Id}").ExitCode);
-
-            Assert.True(app.WaitForExit(Timeout), $"The App did not end on signal {signal}.\n{app.Output}");
-            Assert.True(app.ExitCode == 0, $"Exit code {app.ExitCode}.\n{app.Output}");
-            Assert.True(app.HasLine("TableFlick closed."), app.Output);
+            Assert.True(window.WaitForExit(), $"The App did not end on {end}.\n{window.App.Output}");
+            Assert.True(window.App.ExitCode == 0, $"Exit code {window.App.ExitCode}.\n{window.App.Output}");
+            Assert.True(window.App.HasLine("TableFlick closed."), window.App.Output);
         }
 
         var lines = new MemoryLogSink();
@@ -59,18 +62,17 @@ public sealed class ShutdownSignalTests(XDisplay display) : IDisposable
     [SkippableFact]
     public void A_second_copy_on_the_same_data_folder_says_it_will_not_save()
     {
-        Skip.If(display.Name is null, display.SkipReason);
-        using var first = AppProcess.Start(display.Environment, "--log-console", "--data-dir", _data);
-        Assert.True(first.WaitForLine("Fonts: Latin", Timeout), $"The first copy did not open.\n{first.Output}");
+        GameWindow.SkipWhenUnavailable();
+        using var first = GameWindow.Open("--data-dir", _data);
 
-        using (var second = AppProcess.Start(display.Environment, "--data-dir", _data, "--frames", "3"))
+        using (var second = AppProcess.Start(first.Environment, "--data-dir", _data, "--frames", "3"))
         {
-            Assert.True(second.WaitForExit(Timeout), $"The second copy did not end.\n{second.Output}");
+            Assert.True(second.WaitForExit(GameWindow.Patience), $"The second copy did not end.\n{second.Output}");
             Assert.True(second.HasLine("TableFlick: another copy of TableFlick is using the saved data"), second.Output);
         }
 
-        Assert.Equal(0, Tool.Run("kill", $"-{SigTerm} {first.Id}").ExitCode);
-        Assert.True(first.WaitForExit(Timeout), first.Output);
-        Assert.DoesNotContain("another copy", first.Output, StringComparison.Ordinal);
+        first.RequestClose();
+        Assert.True(first.WaitForExit(), first.App.Output);
+        Assert.DoesNotContain("another copy", first.App.Output, StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using TableFlick.Engine.Desktop.Audio;
@@ -152,6 +153,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.EndDrawing();
+        if (FramesPresented == 1)
+        {
+            LogFirstFrame();
+        }
     }
 
     /// <summary>Writes the current picture to <paramref name="path"/>.</summary>
@@ -169,6 +174,14 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
         Raylib.UnloadRenderTexture(_picture);
         Raylib.CloseWindow();
+    }
+
+    /// <summary>How long the program took to show something, and how much of that the first frame (and its scene) took.</summary>
+    private void LogFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var frame = _clock.Elapsed.TotalSeconds - _lastFrameAt;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start; the frame took {frame * 1000:F1} ms."));
     }
 
     private static int DisplayRate()

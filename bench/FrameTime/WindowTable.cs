@@ -33,6 +33,7 @@ internal static class WindowTable
         if (app is not null)
         {
             rows.AddRange(ColdStart(app, dry ? 2 : 11));
+            rows.AddRange(FirstScenesInTheGame(app, dry ? 1 : 3));
             rows.AddRange(ResidentMemory(app, dry ? 120 : 1200));
         }
 
@@ -57,6 +58,10 @@ internal static class WindowTable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
+            if (i == 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start."));
+            }
         }
 
         Raylib.CloseWindow();
@@ -119,7 +124,7 @@ internal static class WindowTable
         platform.Present(runtime);
     }
 
-    /// <summary>Figure 5: the published game to the end of its first frame, beside a bare raylib window's first frame.</summary>
+    /// <summary>Figure 5: the published game to the end of its first frame (it logs when), beside a bare raylib window's first frame.</summary>
     private static IEnumerable<Row> ColdStart(string app, int launches)
     {
         var game = new List<double>();
@@ -127,12 +132,36 @@ internal static class WindowTable
         for (var i = 0; i < launches; i++)
         {
             using var data = new TemporaryFolder();
-            game.Add(Launch(app, ["--data-dir", data.Path, "--frames", "1"]).Seconds);
-            bare.Add(Launch(Environment.ProcessPath!, ["bare-window", "1"]).Seconds);
+            game.Add(FirstFrame(Launch(app, ["--data-dir", data.Path, "--frames", "1", "--log-console"]).Output).SinceStart / 1000);
+            bare.Add(FirstFrame(Launch(Environment.ProcessPath!, ["bare-window", "1"]).Output).SinceStart / 1000);
         }
 
         yield return Stats.Paired("5 cold start to the first frame", "first launch (fresh data folder, caches as the machine has them)", [game[0]], [bare[0]], "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
         yield return Stats.Paired("5 cold start to the first frame", $"median of {launches - 1} more", game.Skip(1).ToArray(), bare.Skip(1).ToArray(), "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
+    }
+
+    /// <summary>Figure 6 (in the game): the first frame of each screen as the first screen of a launch, its scene built in it.</summary>
+    private static IEnumerable<Row> FirstScenesInTheGame(string app, int launches)
+    {
+        foreach (var screen in Screens)
+        {
+            var frames = new List<double>();
+            for (var i = 0; i < launches; i++)
+            {
+                using var data = new TemporaryFolder();
+                frames.Add(FirstFrame(Launch(app, ["--data-dir", data.Path, "--scene", screen, "--frames", "1", "--log-console"]).Output).Frame);
+            }
+
+            yield return Stats.Absolute("6 scene load", $"\"{screen}\" first, in the game's first frame (drawing included)", frames, "ms", "< 100 ms", static v => v < 100);
+        }
+    }
+
+    /// <summary>The figures of the "First frame shown N ms after start; the frame took M ms." log line.</summary>
+    private static (double SinceStart, double Frame) FirstFrame(string output)
+    {
+        var line = output.Split('\n').FirstOrDefault(static l => l.Contains("First frame shown", StringComparison.Ordinal)) ?? "";
+        var numbers = System.Text.RegularExpressions.Regex.Matches(line, @"[0-9]+(\.[0-9]+)?").Select(static m => double.Parse(m.Value, CultureInfo.InvariantCulture)).ToArray();
+        return (numbers.Length > 0 ? numbers[0] : double.NaN, numbers.Length > 1 ? numbers[1] : double.NaN);
     }
 
     /// <summary>Figure 7 (window part): the peak resident memory of the game playing a match, beside a bare window's.</summary>
@@ -144,7 +173,7 @@ internal static class WindowTable
         yield return Stats.Paired("7 resident memory in the window", $"peak over {frames / 60} s of a match", [game], [bare], "MB", "≤ 1.25× a bare raylib window", static r => r <= 1.25);
     }
 
-    private static (double Seconds, double PeakMegabytes) Launch(string program, string[] arguments)
+    private static (double Seconds, double PeakMegabytes, string Output) Launch(string program, string[] arguments)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in arguments)
@@ -154,7 +183,14 @@ internal static class WindowTable
 
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
-        child.OutputDataReceived += static (_, _) => { };
+        var output = new System.Text.StringBuilder();
+        child.OutputDataReceived += (_, line) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(line.Data);
+            }
+        };
         child.ErrorDataReceived += static (_, _) => { };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
@@ -164,7 +200,11 @@ internal static class WindowTable
             peak = Math.Max(peak, ResidentMegabytes(child.Id));
         }
 
-        return (clock.Elapsed.TotalSeconds, peak);
+        child.WaitForExit();
+        lock (output)
+        {
+            return (clock.Elapsed.TotalSeconds, peak, output.ToString());
+        }
     }
 
     private static double ResidentMegabytes(int pid)

@@ -35,8 +35,29 @@ internal static class KillRun
         return Sum(results);
     }
 
-    /// <summary>One store that lives on across <paramref name="kills"/> kills, each at a random boundary or a random moment.</summary>
-    public static Figures AtRandom(string folder, int seed, int kills, int operations)
+    /// <summary>
+    /// Stores that live on across <paramref name="kills"/> kills in all, each kill at a random boundary or a random
+    /// moment; <paramref name="lanes"/> stores are killed side by side.
+    /// </summary>
+    public static Figures AtRandom(string folder, int seed, int kills, int operations, int lanes = 1)
+    {
+        var results = new Figures[lanes];
+        Parallel.For(0, lanes, lane =>
+        {
+            var laneFolder = Path.Combine(folder, $"lane-{lane}");
+            Directory.CreateDirectory(laneFolder);
+            results[lane] = AtRandomInOneStore(laneFolder, seed + lane, (kills / lanes) + (lane < kills % lanes ? 1 : 0), operations);
+        });
+
+        return new Figures(
+            results.Sum(static f => f.Kills),
+            results.Sum(static f => f.Opened),
+            results.Sum(static f => f.HalfOperations),
+            results.Sum(static f => f.LostValues),
+            [.. results.SelectMany(static f => f.Faults)]);
+    }
+
+    private static Figures AtRandomInOneStore(string folder, int seed, int kills, int operations)
     {
         var random = new Random(seed);
         var results = new List<Check>();

@@ -5,6 +5,9 @@ using TableFlick.Soak;
 //   dotnet run -c Release --project bench/Soak -- kills [N]       SIGKILL at every write boundary, then N random kills (default 1000)
 //   dotnet run -c Release --project bench/Soak -- monkey [F]      random input, F frames in each screen (default 200000)
 //   dotnet run -c Release --project bench/Soak -- walk [F]        random input from the main menu, F frames (default 3000000)
+//   dotnet run -c Release --project bench/Soak -- sessions [N]    N matches back to back in the window (--headless: without)
+//   dotnet run -c Release --project bench/Soak -- launches [N] [APP]  N starts of the built App under an Xvfb of its own
+//   dotnet run -c Release --project bench/Soak -- writes [N]      time of N writes taken, and N refused by a lock
 //   dotnet run -c Release --project bench/Soak -- child ...       (the child a kill run starts)
 var verb = args.FirstOrDefault() ?? "help";
 switch (verb)
@@ -17,7 +20,7 @@ switch (verb)
         var folder = Directory.CreateTempSubdirectory("tableflick-kills-").FullName;
         var everyBoundary = KillRun.AtEveryBoundary(Path.Combine(folder, "boundaries"), seed: 7, operations: 12);
         Console.WriteLine($"kills at every write boundary of 12 operations: {everyBoundary}");
-        var atRandom = KillRun.AtRandom(Path.Combine(folder, "random"), seed: 11, kills, operations: 8);
+        var atRandom = KillRun.AtRandom(Path.Combine(folder, "random"), seed: 11, kills, operations: 8, lanes: Math.Max(1, Environment.ProcessorCount / 2));
         Console.WriteLine($"kills at random boundaries and moments: {atRandom}");
         foreach (var fault in everyBoundary.Faults.Concat(atRandom.Faults))
         {
@@ -49,8 +52,35 @@ switch (verb)
         return Report(figures.Faults) == 0 ? 0 : 1;
     }
 
+    case "sessions":
+    {
+        var matches = args.Length > 1 ? Int(args[1]) : 50;
+        var window = !args.Contains("--headless");
+        Console.WriteLine($"{matches} matches back to back{(window ? " in the window" : " headless")}:");
+        foreach (var sample in Sessions.Run(matches, window))
+        {
+            Console.WriteLine($"  {sample}");
+        }
+
+        return 0;
+    }
+
+    case "launches":
+    {
+        var app = args.Length > 2 ? args[2] : Path.Combine("src", "App", "bin", "Release", "net10.0", "TableFlick.dll");
+        var figures = Launches.Run(Path.GetFullPath(app), args.Length > 1 ? Int(args[1]) : 100);
+        Console.WriteLine($"App starts under Xvfb: {figures}");
+        return Report(figures.Faults) == 0 ? 0 : 1;
+    }
+
+    case "writes":
+    {
+        Console.WriteLine($"a match end's write on the store file: {Writes.Run(args.Length > 1 ? Int(args[1]) : 200)}");
+        return 0;
+    }
+
     default:
-        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] | launches [N] | all");
+        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] [--headless] | launches [N] [APP] | writes [N]");
         return verb == "help" ? 0 : 2;
 }
 

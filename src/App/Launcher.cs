@@ -72,6 +72,7 @@ public static class Launcher
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
         using var fonts = new FontSet(settings.FontFile, log);
         PictureFonts.Use(fonts.For);
+        _ = GameContent.BuildInBackground();
         runtime.Scenes.Load(start);
         if (settings.Headless)
         {

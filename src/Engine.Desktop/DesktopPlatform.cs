@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using TableFlick.Engine.Desktop.Audio;
@@ -47,7 +48,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        using (DisplayProbe.Connect())
+        using (DisplayProbe.Connect(_log))
         {
             Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
             if (!Raylib.IsWindowReady())
@@ -86,6 +87,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public bool IsCloseRequested =>
         Raylib.WindowShouldClose() || _options.CloseRequested.IsCancellationRequested ||
         (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames);
+
+    /// <summary>Textures uploaded to the graphics card now, label pictures among them.</summary>
+    internal int UploadedTextures => _renderer.UploadedTextures;
+
+    internal int CachedLabels => _renderer.CachedLabels;
 
     /// <summary>False when a final screenshot was asked for and has not been written.</summary>
     public bool FinalScreenshotDone { get; private set; }
@@ -147,6 +153,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.EndDrawing();
+        if (FramesPresented == 1)
+        {
+            LogFirstFrame();
+        }
     }
 
     /// <summary>Writes the current picture to <paramref name="path"/>.</summary>
@@ -164,6 +174,14 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
         Raylib.UnloadRenderTexture(_picture);
         Raylib.CloseWindow();
+    }
+
+    /// <summary>How long the program took to show something, and how much of that the first frame (and its scene) took.</summary>
+    private void LogFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var frame = _clock.Elapsed.TotalSeconds - _lastFrameAt;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start; the frame took {frame * 1000:F1} ms."));
     }
 
     private static int DisplayRate()

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using TableFlick.Engine.Diagnostics;
 
 namespace TableFlick.Engine.Desktop;
 
@@ -9,14 +11,14 @@ namespace TableFlick.Engine.Desktop;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    private const int Attempts = 5;
-    private const int PauseBetweenAttemptsMilliseconds = 200;
+    private const int Attempts = 10;
+    private const int PauseBetweenAttemptsMilliseconds = 250;
 
     /// <summary>
     /// A connection to the display, to dispose once the window is up; throws <see cref="WindowUnavailableException"/>
     /// when no display answers after a few attempts. Null where there is nothing to probe (not X11).
     /// </summary>
-    public static IDisposable? Connect()
+    public static IDisposable? Connect(Log log)
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -40,6 +42,11 @@ internal static partial class DisplayProbe
                 }
 
                 // A server starting up or resetting refuses for a moment.
+                if (attempt == 1)
+                {
+                    log.Warning(string.Create(CultureInfo.InvariantCulture, $"The display {display} does not answer yet; trying again for {Attempts * PauseBetweenAttemptsMilliseconds / 1000.0} s."));
+                }
+
                 if (attempt < Attempts)
                 {
                     Thread.Sleep(PauseBetweenAttemptsMilliseconds);

@@ -118,7 +118,7 @@ internal static class Harness
                 repeated.Add(double.Parse(fields[1], CultureInfo.InvariantCulture));
             }
 
-            yield return Stats.Absolute("6 scene load", $"\"{scene}\" first", first, "ms", "< 100 ms", static v => v < 100);
+            yield return Stats.Absolute("6 scene load", $"\"{scene}\" first, headless in a fresh process (its content made in it)", first, "ms", "< 100 ms", static v => v < 100);
             yield return Stats.Absolute("6 scene load", $"\"{scene}\" repeated", repeated, "ms", "< 1 ms", static v => v < 1);
         }
     }

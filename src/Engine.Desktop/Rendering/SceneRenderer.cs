@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly TextureCache _textures = new();
     private readonly LabelTextures _labels;
+    private readonly GlyphLabels _glyphLabels;
     private readonly Texture2D _white;
     private readonly List<Layered> _layered = new(256);
     private Raylib_cs.Material _material;
@@ -22,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(TextRasterizer rasterizer, Log log)
     {
         _labels = new LabelTextures(rasterizer, log);
+        _glyphLabels = new GlyphLabels(_labels);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -30,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     public int UploadedTextures => _textures.Count;
 
     public int CachedLabels => _labels.Count;
+
+    public long CachedLabelBytes => _labels.Bytes;
 
     /// <summary>While set, every mesh drawn is also written here, for replaying the frame with bare raylib (benchmarks).</summary>
     internal List<CapturedDraw>? Capture { get; set; }
@@ -188,17 +192,43 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var picture = _labels.Get(label.Text, PixelSizeFor(label.FontSize * pixelsPerUnit), label.Bold, label.Alignment);
-        var fit = label.MaxWidth > 0f && picture.WidthEms * label.FontSize > label.MaxWidth ? label.MaxWidth / (picture.WidthEms * label.FontSize) : 1f;
-        var width = picture.WidthEms * label.FontSize * fit;
-        var height = picture.HeightEms * label.FontSize * fit;
-        var shift = label.Alignment switch
+        var pixelSize = PixelSizeFor(label.FontSize * pixelsPerUnit);
+        if (GlyphLabels.Fits(label.Text))
+        {
+            var placed = _glyphLabels.Layout(label.Text, pixelSize, label.Bold, out var widthEms, out var heightEms);
+            var scale = LabelScale(label, widthEms, out var shift);
+            for (var i = 0; i < placed.Count; i++)
+            {
+                var picture = placed[i].Picture;
+                DrawLabelQuad(label, picture, picture.WidthEms * scale, heightEms * scale, shift + (placed[i].CentreEms * scale));
+            }
+
+            return;
+        }
+
+        var whole = _labels.Get(label.Text, pixelSize, label.Bold, label.Alignment);
+        var wholeScale = LabelScale(label, whole.WidthEms, out var wholeShift);
+        DrawLabelQuad(label, whole, whole.WidthEms * wholeScale, whole.HeightEms * wholeScale, wholeShift);
+    }
+
+    /// <summary>World units per em (shrunk to the label's maximum width), and the shift of the centre that its alignment asks for.</summary>
+    private static float LabelScale(TextLabel label, float widthEms, out float shift)
+    {
+        var fit = label.MaxWidth > 0f && widthEms * label.FontSize > label.MaxWidth ? label.MaxWidth / (widthEms * label.FontSize) : 1f;
+        var scale = label.FontSize * fit;
+        var width = widthEms * scale;
+        shift = label.Alignment switch
         {
             TextAlignment.Left => width * 0.5f,
             TextAlignment.Right => -width * 0.5f,
             _ => 0f,
         };
-        var local = Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateTranslation(shift, 0f, 0f);
+        return scale;
+    }
+
+    private void DrawLabelQuad(TextLabel label, LabelTexture picture, float width, float height, float centreX)
+    {
+        var local = Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateTranslation(centreX, 0f, 0f);
         DrawMesh(Shape.Quad, 0f, local * label.Transform.LocalToWorld, picture.Texture, label.Color, unlit: true);
     }
 

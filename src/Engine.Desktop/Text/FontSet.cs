@@ -41,13 +41,17 @@ public sealed class FontSet : IDisposable
             return regular;
         }
 
-        if (!_bold.TryGetValue(regular, out var boldFace))
+        // Pictures may be painted off the main thread while labels are rasterised on it.
+        lock (_bold)
         {
-            boldFace = SKFontManager.Default.MatchFamily(regular.FamilyName, SKFontStyle.Bold) ?? regular;
-            _bold[regular] = boldFace;
-        }
+            if (!_bold.TryGetValue(regular, out var boldFace))
+            {
+                boldFace = SKFontManager.Default.MatchFamily(regular.FamilyName, SKFontStyle.Bold) ?? regular;
+                _bold[regular] = boldFace;
+            }
 
-        return boldFace;
+            return boldFace;
+        }
     }
 
     public void Dispose()

@@ -3,13 +3,20 @@ using SkiaSharp.HarfBuzz;
 
 namespace TableFlick.Engine.Desktop.Text;
 
-/// <summary>A label drawn into pixels: white ink in the alpha channel (tinted when drawn), RGBA unpremultiplied, rows from the top.</summary>
-public sealed record RasterizedText(int Width, int Height, byte[] Pixels, int MissingGlyphs);
+/// <summary>
+/// A label drawn into pixels: white ink in the alpha channel (tinted when drawn), RGBA unpremultiplied, rows from the top.
+/// <paramref name="Advance"/> is how far the pen moved along the widest line, in pixels; the picture adds a margin around it.
+/// </summary>
+public sealed record RasterizedText(int Width, int Height, byte[] Pixels, int MissingGlyphs, float Advance = 0f)
+{
+    /// <summary>The clear margin on every side of the ink.</summary>
+    public const int Margin = 2;
+}
 
 /// <summary>Shapes text with HarfBuzz (runs split by direction, laid out in visual order) and rasterises it with Skia.</summary>
 public sealed class TextRasterizer(FontSet fonts) : IDisposable
 {
-    private const int Padding = 2;
+    private const int Padding = RasterizedText.Margin;
 
     private readonly Dictionary<SKTypeface, SKShaper> _shapers = new(ReferenceEqualityComparer.Instance);
     private readonly List<DirectionalRun> _runs = [];
@@ -61,7 +68,7 @@ public sealed class TextRasterizer(FontSet fonts) : IDisposable
             line.Dispose();
         }
 
-        return new RasterizedText(bitmapWidth, bitmapHeight, WhiteInk(bitmap), missing);
+        return new RasterizedText(bitmapWidth, bitmapHeight, WhiteInk(bitmap), missing, width);
     }
 
     /// <summary>The glyphs HarfBuzz picks for <paramref name="line"/>, in visual order (0 is the font's missing glyph).</summary>

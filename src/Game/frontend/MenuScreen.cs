@@ -20,6 +20,9 @@ public abstract class MenuScreen : Component
     // this one, must not finish as a tap on whatever stands here under the pointer.
     private bool _pressSeen;
 
+    // The pulse running on each button, and the scale it came to rest at before its first one.
+    private readonly Dictionary<SceneObject, Pulse> _pulses = [];
+
     // Handlers whose delayed action (a scene load, as a rule) is still waiting.
     private int _waitingHandlers;
 
@@ -73,7 +76,11 @@ public abstract class MenuScreen : Component
     {
         canTap = false;
         var transform = _btn.Transform;
-        var start = transform.LocalScale;
+
+        // A pulse that starts while the button's last one still runs takes over from it and grows from the rest scale,
+        // not from wherever the last one had got to: otherwise quick taps would leave the button bigger each time.
+        var pulse = BeginPulse(_btn, transform.LocalScale);
+        var start = pulse.Rest;
         var grown = start * GrowFactor;
         var t = 0f;
         do
@@ -81,6 +88,10 @@ public abstract class MenuScreen : Component
             t += Runtime.Clock.DeltaTime * buttonAnimationSpeed;
             transform.LocalScale = new Vector3(Interpolation.SmoothStep(start.X, grown.X, t), Interpolation.SmoothStep(start.Y, grown.Y, t), transform.LocalScale.Z);
             yield return Wait.NextFrame;
+            if (pulse.Superseded)
+            {
+                yield break;
+            }
         }
         while (t <= 1f);
 
@@ -92,9 +103,15 @@ public abstract class MenuScreen : Component
                 r += Runtime.Clock.DeltaTime * buttonAnimationSpeed;
                 transform.LocalScale = new Vector3(Interpolation.SmoothStep(grown.X, start.X, r), Interpolation.SmoothStep(grown.Y, start.Y, r), transform.LocalScale.Z);
                 yield return Wait.NextFrame;
+                if (pulse.Superseded)
+                {
+                    yield break;
+                }
             }
             while (r <= 1f);
         }
+
+        _pulses.Remove(_btn);
 
         // Reopened even when something else held the button below its grown size: a guard left shut would deafen the screen.
         canTap = true;
@@ -121,6 +138,19 @@ public abstract class MenuScreen : Component
         {
             arab_text[i]?.SetActive(arabic);
         }
+    }
+
+    private Pulse BeginPulse(SceneObject button, Vector3 scale)
+    {
+        if (_pulses.TryGetValue(button, out var running))
+        {
+            running.Superseded = true;
+            scale = running.Rest;
+        }
+
+        var pulse = new Pulse(scale);
+        _pulses[button] = pulse;
+        return pulse;
     }
 
     /// <summary>Starts the pulse of <paramref name="button"/> on this controller.</summary>
@@ -224,5 +254,12 @@ public abstract class MenuScreen : Component
         }
 
         return finished && _pressSeen;
+    }
+
+    private sealed class Pulse(Vector3 rest)
+    {
+        public Vector3 Rest { get; } = rest;
+
+        public bool Superseded { get; set; }
     }
 }

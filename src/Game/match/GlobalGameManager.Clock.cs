@@ -6,7 +6,7 @@ namespace TableFlick.Game.Match;
 public sealed partial class GlobalGameManager
 {
     // Every text the clock can show, built once, so the label changes without building a string in a frame.
-    private static readonly string[] ClockTexts = buildClockTexts((int)LongestMatchSeconds);
+    private static readonly string[] ClockTexts = buildClockTexts((int)MatchRules.LongestMatchSeconds);
 
     private int _shownSeconds = -1;
     private int _shownPlayerGoals = -1;
@@ -16,8 +16,7 @@ public sealed partial class GlobalGameManager
     public void manageGameStatus()
     {
         // Never below 0: a long frame past the end still ends the match.
-        // Frame times summed over minutes fall a hair short of round values; the clock's tolerance keeps the end on its frame.
-        var remaining = Math.Max(0, (int)Math.Ceiling(gameTimer - Runtime.Clock.SecondsSinceSceneLoad - Clock.Tolerance));
+        var remaining = MatchRules.RemainingSeconds(gameTimer, Runtime.Clock.SecondsSinceSceneLoad);
         seconds = remaining % 60;
         minutes = remaining / 60;
         if (minutes == 0 && seconds == 0)

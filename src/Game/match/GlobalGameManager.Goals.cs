@@ -78,7 +78,7 @@ public sealed partial class GlobalGameManager
             yield break;
         }
 
-        if (playerGoals > goalLimit || opponentGoals > goalLimit)
+        if (MatchRules.GoalLimitPassed(playerGoals, opponentGoals, goalLimit))
         {
             gameIsFinished = true;
             manageGameFinishState();
@@ -115,17 +115,10 @@ public sealed partial class GlobalGameManager
 
     private static void countGoal(string goalBy)
     {
-        switch (goalBy)
-        {
-            case Tags.Player:
-                playerGoals++;
-                round = 2;
-                break;
-            case Tags.Opponent:
-                opponentGoals++;
-                round = 1;
-                break;
-        }
+        var (player, opponent, next) = MatchRules.AfterGoal(goalBy, playerGoals, opponentGoals);
+        playerGoals = player;
+        opponentGoals = opponent;
+        round = next ?? round;
     }
 
     /// <summary>The banner names the scorer, in the language in use.</summary>

@@ -30,9 +30,10 @@ public sealed partial class GlobalGameManager
         var o = opponentGoals;
         var paid = false;
         var outcome = TournamentOutcome.None;
+        var result = MatchRules.ResultOf(gameMode, p, o, goalLimit);
         if (gameMode == 1)
         {
-            if (p > o)
+            if (result == MatchResult.PlayerOneWon)
             {
                 Runtime.Log.Info("Player 1 is the winner!!");
                 requestInterstitial();
@@ -45,7 +46,7 @@ public sealed partial class GlobalGameManager
                     paid = true;
                 }
             }
-            else if (p == o)
+            else if (result == MatchResult.TwoPlayerDraw)
             {
                 Runtime.Log.Info("(Two-Player) We have a Draw!");
                 showPicture(PictureDraw);
@@ -58,7 +59,7 @@ public sealed partial class GlobalGameManager
         }
         else if (gameMode == 0)
         {
-            var won = finishAgainstCpu(p, o);
+            var won = finishAgainstCpu(result);
             var tournament = Runtime.Preferences.GetInt(PrefKeys.IsTournament) == 1;
             storeResult(won, tournament);
             paid = won;
@@ -72,9 +73,9 @@ public sealed partial class GlobalGameManager
         resultDetails?.show(p, o, paid, outcome);
     }
 
-    private bool finishAgainstCpu(int p, int o)
+    private bool finishAgainstCpu(MatchResult result)
     {
-        if (p > goalLimit || p > o)
+        if (result == MatchResult.CpuBeaten)
         {
             Runtime.Log.Info("Player 1 is the winner!!");
             requestInterstitial();
@@ -82,7 +83,7 @@ public sealed partial class GlobalGameManager
             return true;
         }
 
-        if (o > goalLimit || o > p)
+        if (result == MatchResult.CpuWon)
         {
             Runtime.Log.Info("CPU is the winner!!");
             requestInterstitial();

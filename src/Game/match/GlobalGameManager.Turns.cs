@@ -19,31 +19,17 @@ public sealed partial class GlobalGameManager
         fillTimeBar(1);
         fillTimeBar(2);
 
-        var sideOneMoves = round % 2 == 1;
-        playersTurn = sideOneMoves;
-        opponentsTurn = !sideOneMoves;
-        playerController.canShoot = sideOneMoves;
-        OpponentAI.opponentCanShoot = !sideOneMoves;
-
-        // Both humans shoot through the flick control, which itself refuses the side not to move.
-        if (gameMode == 1)
-        {
-            playerController.canShoot = true;
-        }
+        var turn = MatchRules.TurnOf(round, gameMode);
+        playersTurn = turn.PlayersTurn;
+        opponentsTurn = turn.OpponentsTurn;
+        playerController.canShoot = turn.CanShoot;
+        OpponentAI.opponentCanShoot = turn.OpponentCanShoot;
     }
 
     /// <summary>Side <paramref name="_ID"/> loses the turn; the other side moves.</summary>
     public void setNewRound(int _ID)
     {
-        if (_ID == 1)
-        {
-            round = 2;
-        }
-        else if (_ID == 2)
-        {
-            round = 1;
-        }
-
+        round = MatchRules.RoundAfterLostTurn(_ID) ?? round;
         roundTurnManager();
     }
 
@@ -123,17 +109,7 @@ public sealed partial class GlobalGameManager
             yield return Wait.NextFrame;
         }
 
-        switch (_shootBy)
-        {
-            case Tags.Player:
-                round = 2;
-                break;
-            case Tags.Player2:
-            case Tags.Opponent:
-                round = 1;
-                break;
-        }
-
+        round = MatchRules.RoundAfterShot(_shootBy) ?? round;
         roundTurnManager();
     }
 

@@ -33,13 +33,7 @@ public sealed partial class GlobalGameManager : Component
     public static string player2Name = "";
     public static string cpuName = "";
 
-    /// <summary>Match length when no valid "GameTime" has been read in this run.</summary>
-    private const float DefaultGameTimer = 180f;
-
     private const float StartWhistleDelay = 1.5f;
-
-    private const float LongestMatchSeconds = 480f;
-    private static readonly float[] GameTimers = [180f, 300f, LongestMatchSeconds];
 
     static GlobalGameManager() => resetSharedState();
 
@@ -220,15 +214,10 @@ public sealed partial class GlobalGameManager : Component
     /// </summary>
     private void readGameTimer(int choice)
     {
-        if (choice >= 0 && choice < GameTimers.Length)
+        gameTimer = MatchRules.MatchLength(choice, gameTimer, out var known);
+        if (known)
         {
-            gameTimer = GameTimers[choice];
             return;
-        }
-
-        if (gameTimer <= 0f)
-        {
-            gameTimer = DefaultGameTimer;
         }
 
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Unknown match length choice {choice}; the match lasts {gameTimer} s."));

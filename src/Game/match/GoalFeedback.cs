@@ -3,11 +3,14 @@ namespace TableFlick.Game.Match;
 /// <summary>A goal's moment on screen: the scorer's new score pops and the picture flashes in the scorer's colour.</summary>
 public sealed class GoalFeedback : Component
 {
-    public const float PopSeconds = 0.6f;
-    public const float FlashSeconds = 0.7f;
+    public const float PopSeconds = 0.9f;
+    public const float FlashSeconds = 1f;
 
     private const float PopGrowth = 0.9f;
     private const float FlashStrength = 0.5f;
+
+    // The flash holds its strength at first, then fades over this last part.
+    private const float FlashFadeSeconds = 0.7f;
 
     public Transform? playerGoalsText;
     public Transform? opponentGoalsText;
@@ -51,13 +54,14 @@ public sealed class GoalFeedback : Component
         if (_popLeft > 0f)
         {
             _popLeft = Math.Max(0f, _popLeft - delta);
-            _popping?.LocalScale = Vector3.One * (1f + (PopGrowth * Interpolation.SmoothStep(0f, 1f, _popLeft / PopSeconds)));
+            // Up and back down again: the score swells to its largest halfway through.
+            _popping?.LocalScale = Vector3.One * (1f + (PopGrowth * MathF.Sin(MathF.PI * _popLeft / PopSeconds)));
         }
 
         if (_flashLeft > 0f && flash is not null)
         {
             _flashLeft = Math.Max(0f, _flashLeft - delta);
-            flash.Material.Color = _flashColour.WithAlpha(FlashStrength * _flashLeft / FlashSeconds);
+            flash.Material.Color = _flashColour.WithAlpha(FlashStrength * Math.Min(1f, _flashLeft / FlashFadeSeconds));
             flash.Enabled = _flashLeft > 0f;
         }
     }

@@ -27,6 +27,21 @@ public sealed class ResultDetails : Component
     /// <summary>One holder per <see cref="TournamentOutcome"/> after None, in its order; each holds its words in every language.</summary>
     public SceneObject?[] tournamentOutcomes = [];
 
+    /// <summary>The panel's backdrop: it grows downwards to hold a tournament's rows under the continue button.</summary>
+    public Transform? background;
+
+    /// <summary>Where the coins stand in a single match: the continue button's place, which only a tournament uses.</summary>
+    public float singleMatchCoinsY = -4.5f;
+
+    /// <summary>The first row under the continue button, and the panel's top edge.</summary>
+    public float tournamentRowsY = -6.6f;
+
+    public float panelTop = 8f;
+
+    private const float CoinsRow = 1.7f;
+    private const float OutcomeRows = 2.5f;
+    private const float FootMargin = 1f;
+
     /// <summary>What the last match's panel shows of a tournament.</summary>
     public TournamentOutcome Outcome { get; private set; }
 
@@ -50,7 +65,52 @@ public sealed class ResultDetails : Component
         {
             tournamentOutcomes[i]?.SetActive(outcome != TournamentOutcome.None && i == (int)outcome - 1);
         }
+
+        layOut(paid, outcome);
     }
 
-    protected override void OnCreate() => show(0, 0, false, TournamentOutcome.None);
+    // A single match keeps the panel's size, the coins in the free row; a tournament stacks coins, outcome and way on
+    // under the continue button and lets the panel reach below them.
+    private void layOut(bool paid, TournamentOutcome outcome)
+    {
+        if (outcome == TournamentOutcome.None)
+        {
+            place(coinReward, singleMatchCoinsY);
+            return;
+        }
+
+        var y = tournamentRowsY;
+        if (paid)
+        {
+            place(coinReward, y);
+            y -= CoinsRow;
+        }
+
+        place(tournamentOutcomes[(int)outcome - 1], y);
+        var bottom = Math.Min(y - OutcomeRows - FootMargin, -panelTop);
+        if (background is not null)
+        {
+            background.LocalPosition = background.LocalPosition with { Y = (panelTop + bottom) / 2f };
+            background.LocalScale = background.LocalScale with { Y = panelTop - bottom };
+        }
+    }
+
+    private static void place(SceneObject? row, float y)
+    {
+        if (row is not null)
+        {
+            row.Transform.LocalPosition = row.Transform.LocalPosition with { Y = y };
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        playerGoalsText?.Text = "0";
+        opponentGoalsText?.Text = "0";
+        coinReward?.SetActive(false);
+        foreach (var holder in tournamentOutcomes)
+        {
+            holder?.SetActive(false);
+        }
+    }
 }

@@ -42,14 +42,16 @@ internal sealed partial class MatchScene
 
     /// <summary>The seconds of a side's shot clock, just outside the end of its bar.</summary>
     private TextLabel SecondsLeft(string name, float side) =>
-        Label(Make(name).At(side * (12f + (BarLength / 2f) + 0.9f), HudY - 0.4f, HudDepth).Label("15", 0.9f));
+        Label(Make(name).At(side * (12f + (BarLength / 2f) + 0.9f), HudY - 0.4f, HudDepth).Label("15", 1f));
 
     /// <summary>"TIME!" in both languages, under a side's bar on the top wall; hidden until the side's clock runs out.</summary>
     private TextLabel[] TimeUp(string name, float side)
     {
+        // In front of the wall's face (z −1.5), behind the panels.
+        const float depth = -1.7f;
         var colour = Color.FromHex(0xFF4A3D);
-        var english = English(Make($"{name}_eng").At(side * 12f, HudY - 1.9f, HudDepth).Label(MatchTexts.TimeUp, 1.3f, colour));
-        var arabic = Arabic(Make($"{name}_arab").At(side * 12f, HudY - 1.9f, HudDepth).Label(MatchTexts.TimeUpArabic, 1.3f, colour));
+        var english = English(Make($"{name}_eng").At(side * 12f, HudY - 1.9f, depth).Label(MatchTexts.TimeUp, 1.3f, colour));
+        var arabic = Arabic(Make($"{name}_arab").At(side * 12f, HudY - 1.9f, depth).Label(MatchTexts.TimeUpArabic, 1.3f, colour));
         return [Label(english), Label(arabic)];
     }
 

@@ -24,8 +24,7 @@ internal sealed partial class MatchScene
 
         var result = Make("gameStatusPlane").At(0f, 0f, ButtonDepth).Hidden();
         Shade("resultShade", result);
-        // Taller than the pause panel below its buttons: the tournament's outcome and way on stand there.
-        Make("resultBackground").Under(result).At(0f, -1f, 0.1f).Sized(24f, 18f, 1f).Picture(Art.Panel);
+        var background = Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
         var restartButton = Button(ButtonNames.Restart, -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
@@ -34,6 +33,7 @@ internal sealed partial class MatchScene
         var continueButton = Button(ButtonNames.ContinueTournament, 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
         var details = BuildResultDetails(result);
+        details.background = background.Transform;
 
         // The template waits well off screen; it faces away (turned half a turn about y) like its copies.
         var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanners[(int)GoalScorer.Unknown]);
@@ -53,9 +53,9 @@ internal sealed partial class MatchScene
         Make("resultScoreDash").Under(result).At(0f, 0.95f, -0.02f).Label("-", 1.4f);
 
         var gold = Color.FromHex(0xFFD23F);
-        var coins = Make("resultCoins").Under(result).At(0f, -2.75f, -0.02f);
-        Make("resultCoinsIcon").Under(coins).At(-1.3f, 0f, 0f).Sized(1f, 1f, 1f).Picture(MenuArt.Shared.Coin);
-        Make("resultCoinsValue").Under(coins).At(0.5f, 0f, 0f).Label(MatchTexts.WinReward, 1f, gold);
+        var coins = Make("resultCoins").Under(result).At(0f, -4.5f, -0.02f);
+        Make("resultCoinsIcon").Under(coins).At(-2.7f, 0f, 0f).Sized(1.5f, 1.5f, 1f).Picture(MenuArt.Shared.Coin);
+        Make("resultCoinsValue").Under(coins).At(0.7f, 0f, 0f).Label(MatchTexts.WinReward, 1.5f, gold);
         details.coinReward = coins;
 
         var outcomes = new SceneObject?[MatchTexts.TournamentOutcomes.Count];
@@ -64,7 +64,7 @@ internal sealed partial class MatchScene
             var (status, wayOn) = MatchTexts.TournamentOutcomes[i];
             var (statusArabic, wayOnArabic) = MatchTexts.TournamentOutcomesArabic[i];
             var colour = i == outcomes.Length - 1 ? Color.FromHex(0xFF8A7A) : gold;
-            var holder = Make($"resultTournament{i + 1}").Under(result).At(0f, -6.8f, -0.02f);
+            var holder = Make($"resultTournament{i + 1}").Under(result).At(0f, -6.6f, -0.02f);
             English(Make($"resultTournament{i + 1}_eng").Under(holder).Label(status, 1.1f, colour));
             Arabic(Make($"resultTournament{i + 1}_arab").Under(holder).Label(statusArabic, 1.1f, colour));
             English(Make($"resultTournamentWay{i + 1}_eng").Under(holder).At(0f, -1.25f, 0f).Label(wayOn, 0.65f));

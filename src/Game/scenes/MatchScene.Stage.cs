@@ -23,6 +23,31 @@ internal sealed partial class MatchScene
         return stage;
     }
 
+    /// <summary>Where the last goal's stage stands, far off the pitch, out of sight of the match's camera.</summary>
+    private static readonly Vector3 GoalReplayOrigin = new(1000f, 0f, 0f);
+
+    /// <summary>
+    /// The REPLAY buttons, where nothing of either panel stands: under the pause overlay's buttons, and beside the result
+    /// panel's continue button; and the stage the last goal plays on, switched off until then.
+    /// </summary>
+    private void BuildGoalReplay(Panels panels)
+    {
+        var stage = BuildStage(_runtime, GoalReplayOrigin, shown: false);
+        var onPause = Button("ReplayGoalBtn", 0f, -6.9f, 5f, 1.6f, Art.Button, panels.Pause);
+        var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, 5f, 1.8f, Art.Button, panels.Result);
+        var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult] };
+        foreach (var button in replay.buttons)
+        {
+            Captions(button, ReplayTexts.Replay, ReplayTexts.ReplayArabic);
+            button.AddComponent(new GoalReplayButton { replay = replay });
+        }
+
+        var caption = new Piece(_runtime.CreateObject("lastGoalCaption_eng")).Under(stage.SceneObject).At(0f, -12.75f, -2.5f).Label(ReplayTexts.LastGoal, 0.8f, Color.FromHex(0xFFD23F));
+        var captionArabic = new Piece(_runtime.CreateObject("lastGoalCaption_arab")).Under(stage.SceneObject).At(0f, -12.75f, -2.5f).Label(ReplayTexts.LastGoalArabic, 0.8f, Color.FromHex(0xFFD23F));
+        replay.captions = [caption, captionArabic];
+        Make("GoalReplay").With(replay);
+    }
+
     private ReplayStage BuildStagePieces(SceneObject root)
     {
         BuildCamera();

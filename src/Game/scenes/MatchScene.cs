@@ -49,8 +49,13 @@ internal sealed partial class MatchScene
 
     private Piece Make(string name, string tag = SceneObject.Untagged)
     {
-        var piece = new Piece(_runtime.CreateObject(name, tag));
-        return _root is null ? piece : piece.Under(_root);
+        if (_root is null)
+        {
+            return new Piece(_runtime.CreateObject(name, tag));
+        }
+
+        // A stage's pieces carry no tags: the match's components find their own objects by tag, never a stage's.
+        return new Piece(_runtime.CreateObject(name)).Under(_root);
     }
 
     private void BuildAll()
@@ -64,6 +69,7 @@ internal sealed partial class MatchScene
         var hud = BuildHud();
         var panels = BuildPanels();
         BuildServices(panels);
+        BuildGoalReplay(panels);
         Wire(manager, hud, panels);
     }
 

@@ -8,9 +8,6 @@ namespace TableFlick.Game.Squads;
 /// <summary>The flick of one human unit: press it, drag back from the way it should go, release to shoot.</summary>
 public sealed class playerController : Component
 {
-    // A flick shorter than this is a cancelled aim, not a weak shot.
-    private const float CancelDistance = 0.75f;
-    private const float PowerPerDistance = 12f;
     private const float ArrowDepth = -1.5f;
     private const float LineDepth = -0.5f;
     private const float RayLinesSeconds = 0.2f;
@@ -168,17 +165,17 @@ public sealed class playerController : Component
 
         _aimPoint = pointer;
         var unit = Transform.Position;
-        var drag = pointer - unit;
-        currentDistance = drag.Length();
-        safeDistance = currentDistance <= GlobalGameManager.maxDistance ? currentDistance : GlobalGameManager.maxDistance;
-        pwr = MathF.Abs(safeDistance) * PowerPerDistance;
+        var measured = FlickMath.Measure(unit, pointer, GlobalGameManager.maxDistance);
+        currentDistance = measured.CurrentDistance;
+        safeDistance = measured.SafeDistance;
+        pwr = measured.Power;
         manageArrowTransform();
 
         // With the pointer on the unit there is no direction: the shot line and its ray keep the last frame's.
-        var direction = VectorMath.NormalizedOrZero(drag);
+        var direction = measured.Direction;
         if (direction != Vector3.Zero && helperEnd is not null)
         {
-            var end = unit - (direction * currentDistance);
+            var end = FlickMath.LineEnd(unit, direction, currentDistance);
             helperEnd.Transform.Position = new Vector3(end.X, end.Y, LineDepth);
         }
 
@@ -210,7 +207,7 @@ public sealed class playerController : Component
         }
 
         Runtime.Log.Info("currentDistance: " + currentDistance.ToString(CultureInfo.InvariantCulture));
-        if (currentDistance < CancelDistance)
+        if (FlickMath.IsCancelled(currentDistance))
         {
             ShowAim(false);
             return;
@@ -225,7 +222,7 @@ public sealed class playerController : Component
         shootTime = (float)Runtime.Clock.GameTime;
         ShowAim(false);
         var team = MatchSetup.GetInt(Runtime.Preferences, PrefKeys.PlayerFlag);
-        var force = shootDirectionVector * pwr * -1f * (1f + (TeamsManager.getTeamSettings(team).X / 50f));
+        var force = FlickMath.Impulse(shootDirectionVector, pwr, TeamsManager.getTeamSettings(team).X);
         Runtime.Log.Info("shoot power: " + force.Length().ToString(CultureInfo.InvariantCulture));
         _body?.AddImpulse(force);
         StartPostShot();
@@ -241,21 +238,14 @@ public sealed class playerController : Component
         var drag = pointer - unit;
         if (arrowPlane is not null)
         {
-            if (currentDistance <= GlobalGameManager.maxDistance)
-            {
-                arrowPlane.Transform.Position = new Vector3((2f * unit.X) - pointer.X, (2f * unit.Y) - pointer.Y, ArrowDepth);
-            }
-            else
-            {
-                var pulledIn = unit - (VectorMath.NormalizedOrZero(drag) * GlobalGameManager.maxDistance);
-                arrowPlane.Transform.Position = new Vector3(pulledIn.X, pulledIn.Y, ArrowDepth);
-            }
+            var spot = FlickMath.ArrowSpot(unit, pointer, currentDistance, GlobalGameManager.maxDistance);
+            arrowPlane.Transform.Position = new Vector3(spot.X, spot.Y, ArrowDepth);
 
             // Measured against the unit's rest axes: a disc spun by a knock shoots along the drag all the same.
             var rest = _body?.RestRotation ?? Transform.Rotation;
             var forward = Vector3.Transform(Vector3.UnitZ, rest);
             var right = Vector3.Transform(Vector3.UnitX, rest);
-            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, ArrowTurn(drag, forward, right));
+            arrowPlane.Transform.EulerAngles = new Vector3(0f, 0f, FlickMath.ArrowTurn(drag, forward, right));
         }
 
         if (shootCircle is not null)
@@ -263,7 +253,7 @@ public sealed class playerController : Component
             shootCircle.Transform.Position = unit + new Vector3(0f, 0f, 0.05f);
         }
 
-        var k = AimGrowth(safeDistance);
+        var k = FlickMath.AimGrowth(safeDistance);
         if (arrowPlane is not null)
         {
             arrowPlane.Transform.LocalScale = new Vector3(1f + k, 1f + k, 0.001f);
@@ -305,20 +295,6 @@ public sealed class playerController : Component
                              " And Reflection is: " + reflection.ToString());
         }
     }
-
-    /// <summary>
-    /// The arrow's turn about z in degrees for a drag <paramref name="drag"/>: the angle to the unit's right axis, negated
-    /// unless the drag points away from the unit's forward axis.
-    /// </summary>
-    internal static float ArrowTurn(Vector3 drag, Vector3 forward, Vector3 right)
-    {
-        var fromForward = VectorMath.Angle(drag, forward);
-        var fromRight = VectorMath.Angle(drag, right);
-        return fromForward > 90f ? fromRight : -fromRight;
-    }
-
-    /// <summary>How much the arrow (1 + k) and the circle (1 + 3k) grow at a drag of <paramref name="distance"/>.</summary>
-    internal static float AimGrowth(float distance) => 2.2f * MathF.Log2((0.5f * distance) + 1f);
 
     /// <summary>The code of the side that shot, as the post-shot routine expects it; null when the mode has none.</summary>
     internal static string? ShooterCode(int mode, string tag) => mode switch

@@ -50,4 +50,23 @@ public sealed class LruCacheTests
         Assert.Equal(["B", "new", "old"], _evicted.Order(StringComparer.Ordinal));
         Assert.Equal(0, cache.Count);
     }
+
+    [Fact]
+    public void A_cost_bound_keeps_the_total_within_it_and_always_keeps_the_newest_entry()
+    {
+        var cache = new LruCache<string, string>(10, _evicted.Add, static value => value.Length);
+        cache.Add("a", "aaaa");
+        cache.Add("b", "bbbb");
+        cache.Add("c", "cc");
+        Assert.Equal(10, cache.Cost);
+
+        cache.Add("d", "ddd");
+        Assert.Equal(["aaaa"], _evicted);
+        Assert.Equal(9, cache.Cost);
+
+        cache.Add("huge", "hhhhhhhhhhhhhhhh");
+        Assert.Equal(1, cache.Count);
+        Assert.True(cache.TryGet("huge", out _));
+        Assert.Equal(16, cache.Cost);
+    }
 }

@@ -19,6 +19,30 @@ public sealed class TextRasterizerTests : IDisposable
         _rasterizer = new TextRasterizer(_fonts);
     }
 
+    [Theory]
+    [InlineData("02 : 59", true)]
+    [InlineData("17", true)]
+    [InlineData("-3", true)]
+    [InlineData("100%", true)]
+    [InlineData("3 / 8", true)]
+    [InlineData("", false)]
+    [InlineData("GOAL!", false)]
+    [InlineData("12\n3", false)]
+    [InlineData("١٢", false)]
+    public void A_label_drawn_from_character_pictures_sits_where_the_whole_label_would(string text, bool fromCharacters)
+    {
+        Assert.Equal(fromCharacters, TableFlick.Engine.Desktop.Rendering.GlyphLabels.Fits(text));
+        if (!fromCharacters)
+        {
+            return;
+        }
+
+        // Laid out by each character's pen advance, the pictures must add up to the whole label's width.
+        var whole = _rasterizer.Rasterize(text, 40, true, TextAlignment.Center);
+        var sum = text.Sum(c => _rasterizer.Rasterize(c.ToString(), 40, true, TextAlignment.Left).Advance);
+        Assert.InRange(sum, whole.Advance - 0.5f, whole.Advance + 0.5f);
+    }
+
     [Fact]
     public void Arabic_letters_take_their_joined_forms()
     {

@@ -86,6 +86,36 @@ public sealed class MatchSetUpScreenTests
         Assert.Equal(flagStart, menu.ScaleOf("p1Team"));
     }
 
+    /// <summary>Frames between taps (0 is a tap in every frame); whatever the rhythm, every button ends at rest.</summary>
+    [Theory]
+    [InlineData("p1-TBR", 0)]
+    [InlineData("p1-TBR", 1)]
+    [InlineData("p1-TBR", 7)]
+    [InlineData("p1-TBR", 13)]
+    [InlineData("p2-TBL", 11)]
+    [InlineData("p1-FBR", 3)]
+    [InlineData("durationBtnRight", 9)]
+    public void However_quickly_an_arrow_is_tapped_it_and_its_flag_end_at_their_rest_scale(string arrow, int gap)
+    {
+        using var menu = MenuHost.Open(SceneNames.Config);
+        string[] watched = [arrow, "p1Team", "p2Team"];
+        var rest = watched.Select(menu.ScaleOf).ToArray();
+
+        for (var tap = 0; tap < 20; tap++)
+        {
+            menu.Tap(arrow);
+            menu.Host.RunFrames(gap);
+        }
+
+        menu.Host.RunSeconds(1);
+        for (var i = 0; i < watched.Length; i++)
+        {
+            Assert.Equal(rest[i], menu.ScaleOf(watched[i]));
+        }
+
+        Assert.True(menu.Controller<ConfigController>().canTap);
+    }
+
     [Fact]
     public void A_formation_arrow_pulses_only_itself()
     {

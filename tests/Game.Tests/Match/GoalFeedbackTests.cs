@@ -47,14 +47,16 @@ public sealed class GoalFeedbackTests : IDisposable
 
         match.ScoreInto(trigger);
         match.RunFrames(2);
-
         Assert.Equal("1", match.Named(scored).GetComponent<TextLabel>()!.Text);
-        Assert.True(match.Named(scored).Transform.LocalScale.X > 1.5f);
-        Assert.Equal(1f, match.Named(other).Transform.LocalScale.X);
         Assert.True(flash.IsVisible);
         var colour = flash.Material.Color;
-        Assert.InRange(colour.A, 0.3f, 0.5f);
+        Assert.Equal(0.5f, colour.A, 0.01f);
         Assert.Equal(trigger == "opponentGoalTrigger", colour.B > colour.R);
+
+        match.Run(GoalFeedback.PopSeconds / 2f);
+        Assert.True(match.Named(scored).Transform.LocalScale.X > 1.5f);
+        Assert.Equal(1f, match.Named(other).Transform.LocalScale.X);
+        Assert.InRange(flash.Material.Color.A, 0.1f, 0.45f);
 
         match.Run(Math.Max(GoalFeedback.PopSeconds, GoalFeedback.FlashSeconds));
         Assert.Equal(1f, match.Named(scored).Transform.LocalScale.X);

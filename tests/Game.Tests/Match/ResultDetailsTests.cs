@@ -40,6 +40,26 @@ public sealed class ResultDetailsTests : IDisposable
         {
             Assert.Equal(shown == outcome, match.Named($"resultTournament{(int)shown}").ActiveInHierarchy);
         }
+
+        AssertOnThePanel(match, "resultCoins", "ContinueTournamentBtn", "resultTournament1", "resultTournament2", "resultTournament3", "resultTournament4", "resultTournamentWay1_eng", "resultTournamentWay2_eng", "resultTournamentWay3_eng", "resultTournamentWay4_eng");
+    }
+
+    /// <summary>Every shown row stands inside the panel's backdrop, clear of its rim, and no two shown rows share a line.</summary>
+    private static void AssertOnThePanel(MatchHarness match, params string[] rows)
+    {
+        var backdrop = match.Named("resultBackground").Transform;
+        var bottom = backdrop.Position.Y - (backdrop.LossyScale.Y / 2f);
+        var lines = new List<float>();
+        foreach (var name in rows)
+        {
+            var row = match.Named(name);
+            if (row.ActiveInHierarchy)
+            {
+                Assert.True(row.Transform.Position.Y - 0.9f > bottom, $"\"{name}\" hangs below the panel.");
+                Assert.DoesNotContain(lines, y => MathF.Abs(y - row.Transform.Position.Y) < 1.2f);
+                lines.Add(row.Transform.Position.Y);
+            }
+        }
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
     private readonly InputPoller _input = new();
+    private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
     private int _pictureWidth;
@@ -120,6 +121,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void PollInput(Runtime runtime)
     {
+        _screenshotKey.Read();
         HandleWindowKeys(runtime);
         SyncFullscreen();
         if (!_fullscreen)
@@ -127,7 +129,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _windowed = ReadPlacement();
         }
 
-        _input.Poll(runtime.Input, Letterbox);
+        _input.Poll(runtime.Input, Letterbox, _screenshotKey.Down);
     }
 
     public void Present(Runtime runtime)
@@ -152,6 +154,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             DrawDevText(runtime);
         }
 
+        ScreenshotKey.HideFromRaylib();
         Raylib.EndDrawing();
         if (FramesPresented == 1)
         {
@@ -215,7 +218,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_screenshotKey.Pressed)
         {
             Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
         }

@@ -20,6 +20,7 @@ public static class ButtonNames
     public const string ToEnglish = "lang-option-arb";
     public const string Online = "Btn-Online";
     public const string Settings = "Btn-Settings";
+    public const string Replays = "Btn-Replays";
 
     // Match set-up.
     public const string Start = "Btn-Start";

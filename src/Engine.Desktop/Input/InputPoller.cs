@@ -11,7 +11,8 @@ internal sealed class InputPoller
 
     private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[MaxTouches];
 
-    public void Poll(InputState input, Letterbox letterbox)
+    /// <summary>Reports this frame's input; F12's state comes from <paramref name="screenshotKeyDown"/>, raylib's is not its own.</summary>
+    public void Poll(InputState input, Letterbox letterbox, bool screenshotKeyDown)
     {
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -20,7 +21,8 @@ internal sealed class InputPoller
         var keys = KeyMap.Pairs;
         for (var i = 0; i < keys.Count; i++)
         {
-            input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].Raylib));
+            var raylibKey = keys[i].Raylib;
+            input.SetKey(keys[i].Key, raylibKey == KeyboardKey.F12 ? screenshotKeyDown : Raylib.IsKeyDown(raylibKey));
         }
 
         // Printable characters only; raylib hands them over as Unicode code points, 0 when there are no more.

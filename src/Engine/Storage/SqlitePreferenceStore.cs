@@ -79,7 +79,15 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             }
 
             PrepareForWriting(connection, values);
-            return new SqlitePreferenceStore(connection, values, folderLock, log);
+            try
+            {
+                return new SqlitePreferenceStore(connection, values, folderLock, log);
+            }
+            catch (SqliteException error)
+            {
+                // A file that passed its check yet holds something else under the store's name.
+                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, error.Message, error, null);
+            }
         }
         catch
         {

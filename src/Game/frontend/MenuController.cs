@@ -87,6 +87,11 @@ public sealed class MenuController : MenuScreen
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.Settings);
                 break;
+            case ButtonNames.Replays:
+                Feedback(tapped);
+                yield return Wait.ForSeconds(ActionDelay);
+                Runtime.Scenes.Load(SceneNames.ReplayList);
+                break;
             case ButtonNames.Quit:
                 Feedback(tapped);
                 yield return Wait.ForSeconds(ActionDelay);

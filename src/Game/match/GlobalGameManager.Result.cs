@@ -70,7 +70,7 @@ public sealed partial class GlobalGameManager
             }
         }
 
-        resultDetails?.show(p, o, paid, outcome);
+        resultDetails?.Show(p, o, paid, outcome);
     }
 
     private bool finishAgainstCpu(MatchResult result)

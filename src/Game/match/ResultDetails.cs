@@ -55,7 +55,7 @@ public sealed class ResultDetails : Component
     };
 
     /// <summary>Fills the panel for a match ended at <paramref name="p"/> : <paramref name="o"/>.</summary>
-    public void show(int p, int o, bool paid, TournamentOutcome outcome)
+    public void Show(int p, int o, bool paid, TournamentOutcome outcome)
     {
         playerGoalsText?.Text = p.ToString(CultureInfo.InvariantCulture);
         opponentGoalsText?.Text = o.ToString(CultureInfo.InvariantCulture);

@@ -125,7 +125,7 @@ public sealed class ReplayViewer : Component
         return null;
     }
 
-    private static void ReadKeys(InputState input, ReplayPlayback playback)
+    private void ReadKeys(InputState input, ReplayPlayback playback)
     {
         if (input.KeyPressed(Key.Space))
         {
@@ -156,7 +156,7 @@ public sealed class ReplayViewer : Component
         {
             if (input.KeyPressed(Key.Digit1 + i))
             {
-                playback.SpeedIndex = i;
+                SetSpeed(playback, i);
             }
         }
     }
@@ -179,12 +179,12 @@ public sealed class ReplayViewer : Component
         var speed = Array.IndexOf(speedButtons, hit.SceneObject);
         if (speed >= 0)
         {
-            playback.SpeedIndex = speed;
+            SetSpeed(playback, speed);
         }
     }
 
     // Play at the end starts again from the beginning.
-    private static void Toggle(ReplayPlayback playback)
+    private void Toggle(ReplayPlayback playback)
     {
         if (!playback.Playing && playback.AtEnd)
         {
@@ -192,6 +192,13 @@ public sealed class ReplayViewer : Component
         }
 
         playback.Playing = !playback.Playing;
+        Runtime.Log.Info(playback.Playing ? "Replay playing." : "Replay paused.");
+    }
+
+    private void SetSpeed(ReplayPlayback playback, int index)
+    {
+        playback.SpeedIndex = index;
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Replay speed {playback.Speed}×."));
     }
 
     private void ShowPlayback(ReplayPlayback playback)

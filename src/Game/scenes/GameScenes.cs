@@ -18,6 +18,7 @@ public static class GameScenes
         scenes.Register(SettingsScene.Name, SettingsScene.Build);
         scenes.Register(TournamentScene.Name, TournamentScene.Build);
         scenes.Register(ReplayScene.Name, ReplayScene.Build);
+        scenes.Register(ReplayListScene.Name, ReplayListScene.Build);
         scenes.Register(SceneNames.Shop, ShopScenes.BuildHub);
         scenes.Register(SceneNames.ShopFormation, ShopScenes.BuildFormationShop);
         scenes.Register(SceneNames.ShopTeam, ShopScenes.BuildTeamShop);

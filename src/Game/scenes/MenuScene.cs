@@ -51,6 +51,7 @@ internal static class MenuScene
         // Added beside the menu's own buttons, in the free space under the wins and under the coins.
         kit.Button(ButtonNames.Online, -13.5f, 0.44f, 6.7f, 1.63f, art.Button, OnlineTexts.Online, OnlineTexts.OnlineArabic, 0.9f);
         kit.Button(ButtonNames.Settings, 13.5f, 0.44f, 6.7f, 1.63f, art.QuietButton, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 0.9f);
+        kit.Button(ButtonNames.Replays, -13.5f, -1.9f, 6.7f, 1.63f, art.Button, ReplayTexts.Replays, ReplayTexts.ReplaysArabic, 0.9f);
 
         // Each language button names the other language. The one shown first matches the language in use.
         var arabicNow = pubR.language_option != 0;

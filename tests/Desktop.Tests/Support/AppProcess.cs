@@ -60,8 +60,10 @@ public sealed class AppProcess : IDisposable
 
     private static AppProcess Start(string home, bool ownsHome, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
+        // Started from its home, like a player's App from theirs: whatever it writes into its working folder stays there.
         var start = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = home,
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -120,6 +120,21 @@ public sealed partial class GameWindow : IDisposable
         Xdotool($"keyup {key}");
     }
 
+    /// <summary>A key tapped as fast as X allows: down and up in one go, most often inside one frame.</summary>
+    public void QuickKey(string key)
+    {
+        Xdotool($"windowfocus --sync {Id}");
+        Xdotool($"key {key}");
+    }
+
+    /// <summary>A click as fast as X allows (a touchpad tap): press and release in one go, most often inside one frame.</summary>
+    public void QuickClick(Vector2 picture)
+    {
+        MoveTo(picture);
+        Pace.Hold(100);
+        Xdotool("click 1");
+    }
+
     /// <summary>Presses <paramref name="key"/> until the log shows <paramref name="line"/> (a key pressed before the first frame goes unseen).</summary>
     public void KeyUntil(string key, string line)
     {

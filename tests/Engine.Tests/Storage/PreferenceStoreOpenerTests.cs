@@ -99,6 +99,27 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_something_else_under_the_stores_name_is_moved_aside()
+    {
+        using (var connection = new SqliteConnection($"Data Source={_folder.FilePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE other (key, value); CREATE VIEW preferences AS SELECT key, value FROM other;";
+            command.ExecuteNonQuery();
+        }
+
+        _folder.With(store =>
+        {
+            Assert.IsType<SqlitePreferenceStore>(store);
+            store.SetInt("PlayerMoney", 5);
+        });
+
+        Assert.Single(MovedAsideFiles());
+        _folder.With(store => Assert.Equal(5, store.GetInt("PlayerMoney")));
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_file_reads_it_and_saves_nothing()
     {
         using var first = _folder.Open();

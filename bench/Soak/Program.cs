@@ -8,12 +8,24 @@ using TableFlick.Soak;
 //   dotnet run -c Release --project bench/Soak -- sessions [N]    N matches back to back in the window (--headless: without)
 //   dotnet run -c Release --project bench/Soak -- launches [N] [APP]  N starts of the built App under an Xvfb of its own
 //   dotnet run -c Release --project bench/Soak -- writes [N]      time of N writes taken, and N refused by a lock
+//   dotnet run -c Release --project bench/Soak -- full-disk       a write refused for want of room, between two taken ones
 //   dotnet run -c Release --project bench/Soak -- child ...       (the child a kill run starts)
 var verb = args.FirstOrDefault() ?? "help";
 switch (verb)
 {
     case "child":
         return GameOperations.RunChild(args[1], Int(args[2]), Int(args[3]), long.Parse(args[4], CultureInfo.InvariantCulture), args[5]);
+    case "full-disk":
+    {
+        var folder = Directory.CreateTempSubdirectory("tableflick-full-").FullName;
+        var (exact, report) = FullDisk.Run(folder);
+        Directory.Delete(folder, recursive: true);
+        Console.WriteLine($"a write refused for want of room between two taken ones: {report.Replace('\n', ' ')}; exactly the taken ones kept: {exact}");
+        return exact ? 0 : 1;
+    }
+
+    case "full-disk-child":
+        return FullDisk.RunChild(args[1]);
     case "kills":
     {
         var kills = args.Length > 1 ? Int(args[1]) : 1000;
@@ -80,7 +92,7 @@ switch (verb)
     }
 
     default:
-        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] [--headless] | launches [N] [APP] | writes [N]");
+        Console.WriteLine("Usage: Soak kills [N] | monkey [frames] | walk [frames] | sessions [matches] [--headless] | launches [N] [APP] | writes [N] | full-disk");
         return verb == "help" ? 0 : 2;
 }
 

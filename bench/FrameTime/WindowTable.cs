@@ -30,6 +30,7 @@ internal static class WindowTable
         var app = Option(args, "--app");
         var rows = new List<Row>();
         rows.AddRange(DrawnFrames(dry ? 60 : 600));
+        rows.AddRange(Session(dry ? 2 : 10));
         if (app is not null)
         {
             rows.AddRange(ColdStart(app, dry ? 2 : 11));
@@ -82,7 +83,7 @@ internal static class WindowTable
             foreach (var screen in Screens)
             {
                 runtime.Scenes.Load(screen);
-                for (var i = 0; i < 120; i++)
+                for (var i = 0; i < Math.Min(120, frames); i++)
                 {
                     EngineFrame(runtime, platform);
                 }
@@ -115,6 +116,55 @@ internal static class WindowTable
 
         runtime.Shutdown();
         return rows;
+    }
+
+    /// <summary>
+    /// Figure 7 (window part): matches against the CPU one after another in the window, every tenth frame drawn; what the
+    /// window holds at the end of match 2 and of the last.
+    /// </summary>
+    private static IEnumerable<Row> Session(int matches)
+    {
+        AdvertSettings.Current = AdvertSettings.Off;
+        var store = new InMemoryPreferenceStore();
+        store.SetInt(PrefKeys.GameMode, 0);
+        store.SetInt(PrefKeys.GameTime, 0);
+        var runtime = new Runtime(store, new RandomSource(1), new Log());
+        GameScenes.Register(runtime.Scenes);
+        var at = new Dictionary<int, (double Objects, double Textures, double Labels, double LabelMegabytes, double HeapMegabytes, double ResidentMegabytes)>();
+        using (var platform = new DesktopPlatform(new DesktopOptions { VSync = false, Audio = false, Title = "TableFlick session" }, runtime))
+        {
+            for (var match = 1; match <= matches; match++)
+            {
+                runtime.Scenes.Load(SceneNames.Game);
+                var frame = 0;
+                do
+                {
+                    runtime.Frame(1.0 / 60.0);
+                    if (frame++ % 10 == 0)
+                    {
+                        platform.Present(runtime);
+                    }
+                }
+                while (!Game.Match.GlobalGameManager.gameIsFinished && frame < 60 * 400);
+
+                if (match == 2 || match == matches)
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    at[match] = (runtime.Objects.Count, platform.Renderer.UploadedTextures, platform.Renderer.CachedLabels,
+                        platform.Renderer.CachedLabelBytes / 1048576.0, GC.GetTotalMemory(true) / 1048576.0, ResidentMegabytes(Environment.ProcessId));
+                }
+            }
+        }
+
+        runtime.Shutdown();
+        var (first, last) = (at[2], at[matches]);
+        var figure = "7 session of matches in the window";
+        yield return Stats.Paired(figure, $"live objects, match {matches} vs 2", [last.Objects], [first.Objects], "objects", "flat from match 2", static r => r <= 1.0);
+        yield return Stats.Paired(figure, $"textures on the GPU, match {matches} vs 2", [last.Textures], [first.Textures], "textures", "flat from match 2", static r => r <= 1.0);
+        yield return Stats.Paired(figure, $"label pictures, match {matches} vs 2", [last.Labels], [first.Labels], "labels", "flat from match 2", static r => r <= 1.0);
+        yield return Stats.Paired(figure, $"label picture bytes, match {matches} vs 2", [last.LabelMegabytes], [first.LabelMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
+        yield return Stats.Paired(figure, $"managed heap after a full collection, match {matches} vs 2", [last.HeapMegabytes], [first.HeapMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
+        yield return Stats.Paired(figure, $"resident memory, match {matches} vs 2", [last.ResidentMegabytes], [first.ResidentMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
     }
 
     private static void EngineFrame(Runtime runtime, DesktopPlatform platform)

@@ -16,7 +16,7 @@ public sealed partial class GameWindow : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     public static readonly TimeSpan Step = TimeSpan.FromSeconds(10);
 
-    // raylib keeps only the button's state at each frame: a press and release inside one frame would not be seen.
+    // How long a person holds a button; QuickClick and QuickKey send press and release in one go.
     private const int ButtonHoldMs = 150;
     private const int DragSteps = 8;
     private const int DragStepMs = 30;

@@ -40,14 +40,17 @@ public static class OnlineStart
                 sessions.Host(runtime, own, Math.Clamp(prefs.GetInt(PrefKeys.GameTime), 0, 2));
                 if (settings.AutoPlay)
                 {
-                    var player = runtime.CreateObject("autoPlayer");
-                    player.KeepAcrossLoads();
-                    player.AddComponent(new HostAutoPlayer());
+                    Keep(runtime, "autoPlayer", new HostAutoPlayer());
                 }
 
                 return SceneNames.OnlineHost;
             case OnlineRole.Join:
                 sessions.Join(runtime, settings.JoinAddress!, settings.Code!, own);
+                if (settings.AutoPlay)
+                {
+                    Keep(runtime, "autoPlayer", new JoinAutoPlayer());
+                }
+
                 return SceneNames.OnlineJoin;
             case OnlineRole.Serve:
                 var session = new HostSession(sessions.HostCode ?? MatchCode.New(), [1, 2], net, runtime.Log, () => runtime.Clock.RealTime);
@@ -58,5 +61,12 @@ public static class OnlineStart
             default:
                 return null;
         }
+    }
+
+    private static void Keep(Runtime runtime, string name, Engine.Scenes.Component component)
+    {
+        var holder = runtime.CreateObject(name);
+        holder.KeepAcrossLoads();
+        holder.AddComponent(component);
     }
 }

@@ -24,7 +24,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly TextRasterizer _rasterizer;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
-    private readonly InputPoller _input = new();
+    private readonly RawButtonClicks? _clicks;
+    private readonly InputPoller _input;
     private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
@@ -79,6 +80,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
         _audio = options.Audio ? new AudioPlayer(_log) : null;
+        _clicks = RawButtonClicks.Open(_log);
+        _input = new InputPoller(_clicks);
         EnsurePicture(runtime.Screen);
 
         // A desktop display's sleep is the desktop's business: Runtime.Display.SleepTimeout is not applied here.
@@ -168,6 +171,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        _clicks?.Dispose();
         _renderer.Dispose();
         _rasterizer.Dispose();
         if (_ownsFonts)

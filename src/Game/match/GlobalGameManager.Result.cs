@@ -42,7 +42,7 @@ public sealed partial class GlobalGameManager
                 // Against a peer, this machine's player is paid as for a win against the CPU.
                 if (MatchSetup.PaysSideOneWin)
                 {
-                    payWin();
+                    PayWin(Runtime.Preferences);
                     paid = true;
                 }
             }
@@ -98,7 +98,8 @@ public sealed partial class GlobalGameManager
     }
 
     /// <summary>A win paid to this machine's player for a match against a peer: the coins and the count, in one transaction.</summary>
-    internal void payWin() => Runtime.Preferences.WriteBatch(static writes =>
+    /// <remarks>A joiner pays itself from the host's result; the amount is fixed here, never read from the network.</remarks>
+    public static void PayWin(IPreferenceStore prefs) => prefs?.WriteBatch(static writes =>
     {
         StoredTotals.Add(writes, PrefKeys.PlayerWins, 1);
         StoredTotals.Add(writes, PrefKeys.PlayerMoney, WinReward);

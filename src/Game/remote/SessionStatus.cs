@@ -28,6 +28,9 @@ public static class SessionStatus
     /// <summary>The host paused the match (the joiner's view shows the pause overlay).</summary>
     public static bool HostPaused { get; set; }
 
+    /// <summary>The side this joiner plays, as the host seated it.</summary>
+    public static int JoinedSide { get; set; } = 2;
+
     public static void Clear()
     {
         Code = "";
@@ -38,6 +41,7 @@ public static class SessionStatus
         Found = [];
         Outgoing = null;
         HostPaused = false;
+        JoinedSide = 2;
     }
 }
 

@@ -23,5 +23,6 @@ public static class GameScenes
         scenes.Register(SceneNames.ShopFormation, ShopScenes.BuildFormationShop);
         scenes.Register(SceneNames.ShopTeam, ShopScenes.BuildTeamShop);
         OnlineScenes.Register(scenes);
+        scenes.Register(MatchScene.OnlineName, MatchScene.BuildOnline);
     }
 }

@@ -156,6 +156,6 @@ internal static class ShopScenes
         var plaque = kit.Make("coinPlaque").At(13.5f, 8.6f, MenuKit.ButtonDepth);
         kit.Make("coinPlaqueArt").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.2f, 1f).Picture(kit.Art.Plaque);
         kit.Make("coinPlaqueIcon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.6f, 1.6f, 1f).Picture(kit.Art.Coin);
-        return kit.Make("coinPlaqueValue").Under(plaque).At(0.8f, 0f, -0.05f).Label("0", 1.3f);
+        return kit.Make("coinPlaqueValue").Under(plaque).At(0.8f, 0f, -0.05f).Label("0", 1.3f).FitWithin(4.6f);
     }
 }

@@ -15,7 +15,7 @@ public sealed class ShopNotices : Component
     /// <summary>How far below a card's centre its notice stands, in world units.</summary>
     public float belowCard = 6.4f;
 
-    /// <summary>"NOT ENOUGH COINS" in every language, under one holder that is moved to the card.</summary>
+    /// <summary>"not enough coins" in every language, under one holder that is moved to the card.</summary>
     public SceneObject? refused;
 
     /// <summary>"PURCHASED!" in every language, likewise.</summary>

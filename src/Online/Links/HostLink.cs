@@ -19,6 +19,8 @@ namespace TableFlick.Online.Links;
 /// </summary>
 public sealed class HostLink : Component
 {
+    private const float LingerSeconds = 2f;
+
     private readonly NetDataWriter _writer = new();
     private readonly byte[] _picture = new byte[1 + SnapshotCodec.MaxMessageSize];
     private readonly Dictionary<int, SnapshotEncoder> _encoders = [];
@@ -28,6 +30,8 @@ public sealed class HostLink : Component
     private bool _pausedForLoss;
     private bool _seenPaused;
     private bool _matchShown;
+    private bool _resultTold;
+    private float _endedFor;
     private PauseManager? _pause;
 
     /// <summary>The session; it belongs to this link from now on.</summary>
@@ -131,10 +135,14 @@ public sealed class HostLink : Component
         WatchSnapshots();
 
         TellPause();
+        // A server stays a moment after the result, so its joiners get the last pictures and the final whistle.
         if (QuitAtEnd && GlobalGameManager.gameIsFinished)
         {
-            Runtime.Log.Info($"Online match over: {GlobalGameManager.playerGoals}-{GlobalGameManager.opponentGoals}.");
-            Runtime.Scenes.Quit();
+            _endedFor += Runtime.Clock.UnscaledDeltaTime;
+            if (_endedFor >= LingerSeconds)
+            {
+                Runtime.Scenes.Quit();
+            }
         }
     }
 
@@ -200,6 +208,12 @@ public sealed class HostLink : Component
 
     private void SendPicture(MatchSnapshot snapshot)
     {
+        if (!_resultTold && (snapshot.Panels & ShownPanels.Result) != 0)
+        {
+            _resultTold = true;
+            Runtime.Log.Info(SnapshotText.Result(snapshot));
+        }
+
         _picture[0] = (byte)MessageKind.Snapshot;
         foreach (var seat in Session.Seats)
         {

@@ -18,11 +18,9 @@ public sealed class JoinLink : Component, IPeerInput
     private ushort _step;
     private int _side = 2;
     private bool _seated;
+    private JoinerView? _view;
 
     public required JoinSession Session { get; init; }
-
-    /// <summary>Pictures of the match from the host, for the joiner's view; the link hands each one on as it arrives.</summary>
-    public event HostMessageHandler? Picture;
 
     public int Side => _side;
 
@@ -80,6 +78,7 @@ public sealed class JoinLink : Component, IPeerInput
     private void OnStarted(StartNote note)
     {
         _side = note.Side;
+        SessionStatus.JoinedSide = note.Side;
         SessionStatus.Notice = SessionNotice.None;
         if (_seated)
         {
@@ -90,6 +89,18 @@ public sealed class JoinLink : Component, IPeerInput
         MatchSetup.Give(note.SideOne, note.SideTwo, note.GameTime, paysSideOneWin: false);
         Runtime.Log.Info($"Joined the match on side {note.Side}.");
         Runtime.Scenes.Load(SceneNames.OnlineMatch);
+    }
+
+    // Found once the joiner's match scene is up, so the steady frame does not search.
+    private JoinerView? View()
+    {
+        if (_view is null || _view.IsDestroyed)
+        {
+            var views = Runtime.FindAllWith<JoinerView>();
+            _view = views.Length > 0 ? views[0] : null;
+        }
+
+        return _view;
     }
 
     private void OnRefused(RefusalNote note)
@@ -120,7 +131,7 @@ public sealed class JoinLink : Component, IPeerInput
         switch (kind)
         {
             case MessageKind.Snapshot:
-                Picture?.Invoke(kind, bytes);
+                View()?.Receive(bytes[1..]);
                 break;
             case MessageKind.Pause:
                 SessionStatus.HostPaused = true;

@@ -26,6 +26,7 @@ public sealed class FlickGuard(int side, Log log)
     private const float MaxAbsY = 25f;
     private const float PowerSlack = 1e-3f;
     private const int Units = 5;
+    private const int MaxAhead = 4;
 
     private readonly HashSet<Fault> _logged = [];
     private int _flick = -1;
@@ -74,6 +75,12 @@ public sealed class FlickGuard(int side, Log log)
                 _held = true;
                 return true;
             case MessageKind.Aim:
+                // Aims travel apart from presses, so one may overtake the press of its flick: not a fault, just early.
+                if (message.Flick > _flick && message.Flick - _flick < MaxAhead)
+                {
+                    return false;
+                }
+
                 if (!_held || message.Flick != _flick || message.Step <= _step)
                 {
                     return Drop(Fault.OutOfOrder);

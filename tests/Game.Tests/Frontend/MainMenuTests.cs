@@ -36,22 +36,6 @@ public sealed class MainMenuTests
     }
 
     [Theory]
-    [InlineData("Status_1")]
-    [InlineData("Status_2")]
-    public void A_plaque_keeps_its_number_between_its_icon_and_its_edge(string plaque)
-    {
-        using var menu = MenuHost.Open(SceneNames.Menu);
-        var number = menu.Named($"{plaque}Value");
-        var icon = menu.Named($"{plaque}Icon");
-        var plaqueBox = menu.Named(plaque).GetComponent<Engine.Physics.BoxCollider>()!;
-
-        var half = number.GetComponent<TextLabel>()!.MaxWidth / 2f;
-        Assert.True(half > 0f, "The number may grow without limit.");
-        Assert.True(number.Transform.Position.X - half > icon.Transform.Position.X + (icon.Transform.LossyScale.X / 2f), "The number can run over the icon.");
-        Assert.True(number.Transform.Position.X + half < menu.Named(plaque).Transform.Position.X + (plaqueBox.Size.X / 2f), "The number can run off the plaque.");
-    }
-
-    [Theory]
     [InlineData(SavingProblem.None, null)]
     [InlineData(SavingProblem.AnotherCopy, "Another copy of TableFlick is open")]
     [InlineData(SavingProblem.Unwritable, "The saved data cannot be written")]

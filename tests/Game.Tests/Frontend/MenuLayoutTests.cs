@@ -22,6 +22,25 @@ public sealed class MenuLayoutTests
     };
 
     [Theory]
+    [InlineData(SceneNames.Menu, "Status_1")]
+    [InlineData(SceneNames.Menu, "Status_2")]
+    [InlineData(SceneNames.Shop, "coinPlaque")]
+    [InlineData(SceneNames.ShopTeam, "coinPlaque")]
+    [InlineData(SceneNames.ShopFormation, "coinPlaque")]
+    public void A_plaque_keeps_its_number_between_its_icon_and_its_edge(string scene, string plaque)
+    {
+        using var menu = MenuHost.Open(scene);
+        var number = menu.Named($"{plaque}Value");
+        var icon = menu.Named($"{plaque}Icon");
+        var art = menu.Named($"{plaque}Art");
+
+        var half = number.GetComponent<Engine.Rendering.TextLabel>()!.MaxWidth / 2f;
+        Assert.True(half > 0f, "The number may grow without limit.");
+        Assert.True(number.Transform.Position.X - half > icon.Transform.Position.X + (icon.Transform.LossyScale.X / 2f), "The number can run over the icon.");
+        Assert.True(number.Transform.Position.X + half < art.Transform.Position.X + (art.Transform.LossyScale.X / 2f), "The number can run off the plaque.");
+    }
+
+    [Theory]
     [MemberData(nameof(Screens))]
     public void Every_button_is_wholly_on_the_picture(string scene, int tournament)
     {

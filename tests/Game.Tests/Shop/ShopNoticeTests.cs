@@ -22,7 +22,7 @@ public sealed class ShopNoticeTests : IDisposable
         shop.Host.RunSeconds(0.1);
 
         Assert.NotEqual(rest, card.LocalPosition);
-        Assert.True(shop.Named("NOT ENOUGH COINS_eng").ActiveInHierarchy);
+        Assert.True(shop.Named("not enough coins_eng").ActiveInHierarchy);
         Assert.Equal(card.Position.X, shop.Named("refusedNotice").Transform.Position.X, 0.5f);
         Assert.False(shop.Named("PURCHASED!_eng").ActiveInHierarchy);
         Assert.Equal(0, shop.ClipsPlayed());
@@ -31,7 +31,7 @@ public sealed class ShopNoticeTests : IDisposable
         shop.Host.RunSeconds(ShopNotices.ShakeSeconds);
         Assert.Equal(rest, card.LocalPosition);
         shop.Host.RunSeconds(ShopNotices.RefusedSeconds);
-        Assert.False(shop.Named("NOT ENOUGH COINS_eng").ActiveInHierarchy);
+        Assert.False(shop.Named("not enough coins_eng").ActiveInHierarchy);
         Assert.Equal(SceneNames.ShopFormation, shop.Scene);
     }
 

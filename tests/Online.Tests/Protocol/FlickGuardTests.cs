@@ -35,7 +35,7 @@ public sealed class FlickGuardTests
         // what the peer sends after pressing unit 3 in flick 4 and aiming at step 5, the fault logged
         { "press of an earlier flick", "out of order" },
         { "aim of an earlier step", "out of order" },
-        { "aim of another flick", "out of order" },
+        { "aim of an older flick", "out of order" },
         { "second release", "out of order" },
         { "press of side 1", "names a unit of the other side" },
         { "press of unit 6", "names a unit of the other side" },
@@ -62,7 +62,7 @@ public sealed class FlickGuardTests
         {
             "press of an earlier flick" => Bytes(FlickMessage.Press(3, 2, 3, Spot)),
             "aim of an earlier step" => Bytes(FlickMessage.Aim(4, 5, Spot)),
-            "aim of another flick" => Bytes(FlickMessage.Aim(5, 6, Spot)),
+            "aim of an older flick" => Bytes(FlickMessage.Aim(3, 6, Spot)),
             "second release" => Bytes(FlickMessage.Release(4, Spot, 10f)),
             "press of side 1" => Bytes(FlickMessage.Press(5, 1, 3, Spot)),
             "press of unit 6" => Bytes(FlickMessage.Press(5, 2, 6, Spot)),
@@ -81,6 +81,17 @@ public sealed class FlickGuardTests
         var line = Assert.Single(_log.Lines);
         Assert.Contains(logged, line, StringComparison.Ordinal);
         Assert.Contains("side 2", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_aim_that_overtook_its_press_is_dropped_without_counting_as_a_fault()
+    {
+        Assert.True(Admit(FlickMessage.Press(0, 2, 1, Spot)));
+        Assert.False(Admit(FlickMessage.Aim(1, 0, Spot)));
+        Assert.True(Admit(FlickMessage.Press(1, 2, 1, Spot)));
+        Assert.True(Admit(FlickMessage.Aim(1, 1, Spot)));
+        Assert.Equal(0, _guard.Dropped);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace TableFlick.Engine.Desktop.Input;
+
+/// <summary>
+/// Turns raylib's per-frame state of the left button into whole gestures for the engine. A press and release inside one
+/// frame, which raylib never shows as down, becomes a press in one frame and a release in the next where the pointer is;
+/// a button still held when the window loses focus ends as a release where the pointer was last seen, and stays up until
+/// it is really let go.
+/// </summary>
+internal sealed class PointerButton
+{
+    private bool _reportedDown;
+    private bool _releaseDue;
+    private bool _heldThroughFocusLoss;
+    private Vector2 _lastSeen;
+
+    /// <summary>
+    /// This frame's button and pointer: <paramref name="down"/> as raylib reports it, and the presses and releases X counted
+    /// since the last frame (0 where they cannot be counted).
+    /// </summary>
+    public (bool Down, Vector2 Position) Next(bool down, Vector2 pointer, int presses, int releases, bool focused, bool onWindow)
+    {
+        if (_releaseDue)
+        {
+            _releaseDue = false;
+            return Report(false, _lastSeen);
+        }
+
+        if (_heldThroughFocusLoss)
+        {
+            _heldThroughFocusLoss = down;
+            return Report(false, pointer);
+        }
+
+        if (down && !focused)
+        {
+            _heldThroughFocusLoss = true;
+            return Report(false, _reportedDown ? _lastSeen : pointer);
+        }
+
+        if (!down && !_reportedDown && presses > 0 && releases > 0 && focused && onWindow)
+        {
+            _releaseDue = true;
+            return Report(true, pointer);
+        }
+
+        return Report(down, pointer);
+    }
+
+    private (bool Down, Vector2 Position) Report(bool down, Vector2 position)
+    {
+        _reportedDown = down;
+        _lastSeen = position;
+        return (down, position);
+    }
+}

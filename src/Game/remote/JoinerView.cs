@@ -1,0 +1,192 @@
+using System.Globalization;
+using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
+
+namespace TableFlick.Game.Remote;
+
+/// <summary>
+/// The joining player's match: it never simulates. The host's snapshots are shown on the match's own stage a fixed delay
+/// behind, with the sounds of their events; this player's press on one of its glowing discs, its pointer while held (30
+/// times a second) and its release go to the host, which plays them. Either player may pause and resume; the overlay
+/// shows what the host decided. The result pays this machine's player as a win against the CPU would.
+/// </summary>
+public sealed class JoinerView : Component
+{
+    private const float AimInterval = 1f / 30f;
+    private const float PressRadius = Scenes.MatchScene.UnitDiameter / 2f;
+    private const float PowerPerDistance = 12f;
+    private const float PointerDepth = 10f;
+
+    public ReplayStage? stage;
+    public SceneObject? pausePanel;
+
+    private readonly SnapshotDecoder _decoder = new();
+    private readonly MatchSnapshot _scratch = new();
+    private readonly SnapshotTimeline _timeline = new();
+    private readonly Action<MatchSnapshot> _playEvents;
+    private int _heldUnit;
+    private Vector2 _heldFrom;
+    private float _sinceAim;
+    private bool _paid;
+    private bool _loggedDamage;
+    private bool _shownPaused;
+
+    public JoinerView() => _playEvents = snapshot => stage?.PlayEvents(snapshot);
+
+    /// <summary>The snapshots received, for the picture and for tests.</summary>
+    public SnapshotTimeline Timeline => _timeline;
+
+    /// <summary>One snapshot message from the host (without its kind byte). A damaged one is dropped, said once in the log.</summary>
+    public void Receive(ReadOnlySpan<byte> message)
+    {
+        try
+        {
+            if (_decoder.Decode(message, _scratch))
+            {
+                _timeline.Push(_scratch);
+                PayOnce(_scratch);
+            }
+        }
+        catch (Exception error) when (error is SnapshotFormatException or ArgumentException or IndexOutOfRangeException)
+        {
+            if (!_loggedDamage)
+            {
+                _loggedDamage = true;
+                Runtime.Log.Warning($"Dropped a picture of the match from the host: {error.Message}; more are dropped without a word.");
+            }
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        pausePanel?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        _timeline.Advance(Runtime.Clock.UnscaledDeltaTime * 1000.0);
+        if (_timeline.Sample(out var from, out var to, out var t))
+        {
+            stage?.Show(from, to, t);
+            _timeline.PassedSince(_playEvents);
+        }
+
+        ShowPause();
+        TakeInput();
+    }
+
+    private void ShowPause()
+    {
+        var paused = SessionStatus.HostPaused;
+        if (paused == _shownPaused)
+        {
+            return;
+        }
+
+        _shownPaused = paused;
+        pausePanel?.SetActive(paused);
+        Runtime.Audio.ListenerVolume = paused ? 0f : 1f;
+        Runtime.Log.Info(paused ? "The host paused the match." : "The host resumed the match.");
+    }
+
+    private void TakeInput()
+    {
+        var input = Runtime.Input;
+        var outgoing = SessionStatus.Outgoing;
+        if (input.KeyPressed(Key.P) || input.KeyReleased(Key.Escape))
+        {
+            outgoing?.AskPause(!SessionStatus.HostPaused);
+        }
+
+        var camera = Runtime.MainCamera;
+        if (camera is null || outgoing is null)
+        {
+            return;
+        }
+
+        var screen = input.PointerPosition;
+        var world = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, PointerDepth));
+        var point = new Vector2(world.X, world.Y);
+        if (input.PointerPressed)
+        {
+            Press(camera, screen, point, outgoing);
+        }
+        else if (_heldUnit != 0 && input.PointerHeld)
+        {
+            _sinceAim += Runtime.Clock.UnscaledDeltaTime;
+            if (_sinceAim >= AimInterval)
+            {
+                _sinceAim = 0f;
+                outgoing.Aim(point);
+            }
+        }
+        else if (_heldUnit != 0)
+        {
+            _heldUnit = 0;
+            var power = MathF.Min(Vector2.Distance(point, _heldFrom), GlobalGameManager.maxDistance) * PowerPerDistance;
+            outgoing.Release(point, power);
+        }
+    }
+
+    private void Press(Camera camera, Vector2 screen, Vector2 point, IPeerInput outgoing)
+    {
+        if (Runtime.Physics.Raycast(camera.ScreenPointToRay(screen), float.PositiveInfinity, Layers.DefaultRaycast, out var hit))
+        {
+            switch (hit.SceneObject.Name)
+            {
+                case ButtonNames.Pause:
+                    outgoing.AskPause(!SessionStatus.HostPaused);
+                    return;
+                case ButtonNames.Resume:
+                    outgoing.AskPause(false);
+                    return;
+                case ButtonNames.Menu:
+                    Runtime.Scenes.Load(SceneNames.Menu);
+                    return;
+            }
+        }
+
+        if (SessionStatus.HostPaused || _timeline.IsEmpty)
+        {
+            return;
+        }
+
+        // A disc of this player's side that glows (its turn, standing in formation) and lies under the pointer.
+        var newest = _timeline.Newest;
+        var first = SessionStatus.JoinedSide == 1 ? 0 : MatchSnapshot.UnitCount / 2;
+        for (var i = first; i < first + (MatchSnapshot.UnitCount / 2); i++)
+        {
+            var pose = newest.Poses[i];
+            var at = new Vector2(pose.X, pose.Y);
+            if ((newest.GlowMask & (1 << i)) != 0 && Vector2.Distance(at, point) <= PressRadius)
+            {
+                _heldUnit = i - first + 1;
+                _heldFrom = at;
+                _sinceAim = 0f;
+                outgoing.Press(_heldUnit, at);
+                Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pressed unit {_heldUnit}."));
+                return;
+            }
+        }
+    }
+
+    // The host's result, once: a win of this player's side pays as a win against the CPU would.
+    private void PayOnce(MatchSnapshot snapshot)
+    {
+        if (_paid || (snapshot.Panels & ShownPanels.Result) == 0)
+        {
+            return;
+        }
+
+        _paid = true;
+        var mine = SessionStatus.JoinedSide == 1 ? snapshot.PlayerGoals : snapshot.OpponentGoals;
+        var theirs = SessionStatus.JoinedSide == 1 ? snapshot.OpponentGoals : snapshot.PlayerGoals;
+        Runtime.Log.Info(SnapshotText.Result(snapshot));
+        if (mine > theirs)
+        {
+            GlobalGameManager.PayWin(Runtime.Preferences);
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using TableFlick.Desktop.Tests.Flow;
+using TableFlick.Desktop.Tests.Support;
+using TableFlick.Engine.Desktop.Demo;
+
+namespace TableFlick.Desktop.Tests.Window;
+
+/// <summary>Real X clicks as fast as X sends them (press and release in one go) and drags that end off the window.</summary>
+public sealed class QuickClickTests
+{
+    [SkippableFact]
+    public void A_quick_click_on_a_menu_button_is_a_whole_tap()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720");
+
+        window.QuickClick(ScreenLayout.PictureOf(ScreenLayout.OnePlayerButton, ScreenLayout.MenuHalfHeight));
+
+        window.WaitForLine("single player1", "The quick click did not reach the one-player button");
+    }
+
+    [SkippableFact]
+    public void A_quick_click_on_a_disc_is_pressed_then_released_and_a_drag_let_go_off_the_window_still_releases()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--scene", DemoScene.Name, "--window", "1280x720");
+        var disc = DemoScene.DiscName(2, 1);
+        var at = DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1));
+
+        window.QuickClick(at);
+        window.WaitForLine($"released {disc}", "The quick click never ended as a release");
+        Assert.Single(window.App.Lines, line => line.Contains($"pressed {disc}", StringComparison.Ordinal));
+
+        // Dragged past the window's right edge and let go there.
+        window.Drag(at, new Vector2(DemoGeometry.PictureWidth + 300f, at.Y));
+        Assert.True(GameWindow.WaitFor(() => window.Count($"released {disc}") == 2, GameWindow.Step), $"The drag off the window never ended.\n{window.App.Output}");
+        Assert.Equal(2, window.Count($"pressed {disc}"));
+    }
+}

@@ -486,6 +486,7 @@ public sealed class Runtime
         }
 
         RunAwaitedCreations();
+        Log.Info($"Scene \"{name}\" loaded.");
     }
 
     private void RunAwaitedCreations()

@@ -20,6 +20,7 @@ public sealed partial class GameWindow : IDisposable
     private const int ButtonHoldMs = 150;
     private const int DragSteps = 8;
     private const int DragStepMs = 30;
+    private const int MaxTabs = 40;
     private static readonly TimeSpan KeyRetry = TimeSpan.FromSeconds(1.5);
 
     private readonly XDisplay _display;
@@ -66,6 +67,14 @@ public sealed partial class GameWindow : IDisposable
         var display = new XDisplay();
         Assert.True(display.Name is not null, display.SkipReason);
         return Start(display, ownsDisplay: true, Directory.CreateTempSubdirectory("tableflick-window-").FullName, ownsHome: true, arguments);
+    }
+
+    /// <summary>Starts the App with a home prepared by the test (saved data, a settings file), which the window then owns.</summary>
+    public static GameWindow OpenIn(string home, params string[] arguments)
+    {
+        var display = new XDisplay();
+        Assert.True(display.Name is not null, display.SkipReason);
+        return Start(display, ownsDisplay: true, home, ownsHome: true, arguments);
     }
 
     /// <summary>The App started again on the same display with the same home, as a player would start it tomorrow.</summary>
@@ -163,6 +172,55 @@ public sealed partial class GameWindow : IDisposable
         }
 
         Assert.Fail($"{key} did not bring \"{line}\".\n{App.Output}");
+    }
+
+    /// <summary>Moves the focus ring with Tab until it stands on <paramref name="button"/>, then presses Enter there.</summary>
+    public void PressByKeyboard(string button)
+    {
+        FocusByKeyboard(button);
+        Key("Return");
+    }
+
+    /// <summary>Tab until the log says the focus ring stands on <paramref name="button"/>.</summary>
+    public void FocusByKeyboard(string button)
+    {
+        var target = $"Focus on \"{button}\".";
+        for (var press = 0; press < MaxTabs; press++)
+        {
+            // A key that comes and goes inside one long frame (a screen being built) goes unseen: press it again then.
+            var before = Count("Focus on \"");
+            var moved = false;
+            for (var attempt = 0; attempt < 3 && !moved; attempt++)
+            {
+                Key("Tab");
+                moved = WaitFor(() => Count("Focus on \"") > before, KeyRetry);
+            }
+
+            Assert.True(moved, $"Tab moved no focus ring.\n{App.Output}");
+            if (App.Lines.Last(line => line.Contains("Focus on \"", StringComparison.Ordinal)).Contains(target, StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"Tab never reached \"{button}\".\n{App.Output}");
+    }
+
+    /// <summary>Waits until the scene named <paramref name="scene"/> has been loaded <paramref name="times"/> times in all.</summary>
+    public void WaitForScene(string scene, int times = 1) =>
+        Assert.True(WaitFor(() => Count($"Scene \"{scene}\" loaded.") >= times, Patience), $"\"{scene}\" did not open.\n{App.Output}");
+
+    /// <summary>
+    /// Keeps the last screenshot under <paramref name="name"/> in the test output's flow-screenshots folder, for a person
+    /// to look at after the run.
+    /// </summary>
+    public string Keep(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "flow-screenshots");
+        Directory.CreateDirectory(folder);
+        var kept = Path.Combine(folder, $"{name}.png");
+        File.Copy(Screenshot(), kept, overwrite: true);
+        return kept;
     }
 
     /// <summary>Asks the App for a screenshot (F12) and returns the path it logs; fails when none comes in time.</summary>

@@ -17,6 +17,9 @@ internal static class SettingsScene
     private const float TrackWidth = 7f;
     private const float CaptionSize = 1f;
 
+    // A value longer than its button ("one every 10 minutes" in Arabic) shrinks to stay inside the button's rim.
+    private const float ValueRim = 0.6f;
+
     private static readonly Color NameColor = Color.FromHex(0xCFE8D4);
 
     public static void Build(Runtime runtime)
@@ -59,8 +62,8 @@ internal static class SettingsScene
     {
         kit.Captions(null, NameX, y, english, arabic, CaptionSize, NameColor);
         var button = kit.Button(name, ControlX, y, width, RowHeight, kit.Art.Button);
-        var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize));
-        var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize));
+        var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize).FitWithin(width - ValueRim));
+        var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize).FitWithin(width - ValueRim));
         return [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];
     }
 }

@@ -61,6 +61,12 @@ internal static class SettingsScene
         var button = kit.Button(name, ControlX, y, width, RowHeight, kit.Art.Button);
         var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize));
         var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize));
-        return [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];
+        TextLabel?[] values = [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];
+        foreach (var value in values)
+        {
+            value!.MaxWidth = width - 0.8f;
+        }
+
+        return values;
     }
 }

@@ -97,16 +97,33 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> in small steps, then releases there.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        MoveTo(from);
+        Press(from);
+        DragTo(from, to);
+        Release();
+    }
+
+    /// <summary>Puts the button down at a point of the picture and keeps it down.</summary>
+    public void Press(Vector2 picture)
+    {
+        MoveTo(picture);
         Pace.Hold(100);
         Xdotool("mousedown 1");
         Pace.Hold(ButtonHoldMs);
+    }
+
+    /// <summary>Moves the held pointer from <paramref name="from"/> to <paramref name="to"/> in small steps.</summary>
+    public void DragTo(Vector2 from, Vector2 to)
+    {
         for (var step = 1; step <= DragSteps; step++)
         {
             MoveTo(Vector2.Lerp(from, to, step / (float)DragSteps));
             Pace.Hold(DragStepMs);
         }
+    }
 
+    /// <summary>Lets the held button go where the pointer is.</summary>
+    public void Release()
+    {
         Pace.Hold(ButtonHoldMs);
         Xdotool("mouseup 1");
     }

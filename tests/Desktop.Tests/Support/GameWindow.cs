@@ -152,6 +152,28 @@ public sealed partial class GameWindow : IDisposable
         Xdotool("click 1");
     }
 
+    /// <summary>Presses at <paramref name="from"/> and drags to <paramref name="to"/>, keeping the button down.</summary>
+    public void PressAndDrag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Pace.Hold(100);
+        Xdotool("mousedown 1");
+        Pace.Hold(ButtonHoldMs);
+        MoveTo(to);
+        Pace.Hold(ButtonHoldMs);
+    }
+
+    /// <summary>Lets go of the button wherever the pointer is.</summary>
+    public void ReleaseButton() => Xdotool("mouseup 1");
+
+    /// <summary>Gives the keyboard focus to the display's root window, as switching to another program does.</summary>
+    public void FocusAway()
+    {
+        var root = RootPattern().Match(Tool.Run("xwininfo", "-root", Environment).Output);
+        Assert.True(root.Success, "xwininfo gave no root window.");
+        Xdotool($"windowfocus {root.Groups[1].Value}");
+    }
+
     /// <summary>Presses <paramref name="key"/> until the log shows <paramref name="line"/> (a key pressed before the first frame goes unseen).</summary>
     public void KeyUntil(string key, string line)
     {
@@ -420,6 +442,9 @@ public sealed partial class GameWindow : IDisposable
 
     [GeneratedRegex(@"Geometry:\s*(\d+)x(\d+)")]
     private static partial Regex GeometryPattern();
+
+    [GeneratedRegex(@"Window id: (0x[0-9a-fA-F]+)")]
+    private static partial Regex RootPattern();
 
     [GeneratedRegex(@"Screenshot written to (.+\.png)")]
     private static partial Regex ScreenshotPattern();

@@ -36,4 +36,22 @@ public sealed class QuickClickTests
         Assert.True(GameWindow.WaitFor(() => window.Count($"released {disc}") == 2, GameWindow.Step), $"The drag off the window never ended.\n{window.App.Output}");
         Assert.Equal(2, window.Count($"pressed {disc}"));
     }
+
+    [SkippableFact]
+    public void A_drag_held_while_the_window_loses_focus_ends_as_a_release_before_the_button_is_let_go()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--scene", DemoScene.Name, "--window", "1280x720");
+        var disc = DemoScene.DiscName(2, 1);
+        var at = DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1));
+        window.PressAndDrag(at, at - new Vector2(80f, 0f));
+        window.WaitForLine($"pressed {disc}");
+
+        window.FocusAway();
+
+        window.WaitForLine($"released {disc}", "The drag did not end when the window lost focus");
+        window.ReleaseButton();
+        window.Screenshot();
+        Assert.Equal(1, window.Count($"released {disc}"));
+    }
 }

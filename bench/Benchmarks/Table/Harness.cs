@@ -6,7 +6,7 @@ namespace TableFlick.Benchmarks.Table;
 
 /// <summary>
 /// The benchmark table's headless half and its child processes. `table [--dry] --out FILE` writes one row a line;
-/// `scene-load NAME N`, `match [N]` and `noop` are what the table runs as fresh processes.
+/// `scene-load NAME N`, `match [N] [--unrecorded]` and `noop` are what the table runs as fresh processes.
 /// </summary>
 internal static class Harness
 {
@@ -32,7 +32,7 @@ internal static class Harness
                 // One match, or N in a row to give a profiler something to sample.
                 for (var i = 0; i < (args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1); i++)
                 {
-                    using var match = MatchSession.Start(seed: i + 1);
+                    using var match = MatchSession.Start(seed: i + 1, recorded: !args.Contains("--unrecorded"));
                     match.RunToEnd();
                 }
 

@@ -3,16 +3,15 @@ using System.Numerics;
 namespace TableFlick.Engine.Desktop.Input;
 
 /// <summary>
-/// Turns raylib's per-frame state of the left button into whole gestures for the engine. A press and release inside one
-/// frame, which raylib never shows as down, becomes a press in one frame and a release in the next where the pointer is;
-/// a button still held when the window loses focus ends as a release where the pointer was last seen, and stays up until
-/// it is really let go.
+/// Turns raylib's per-frame state of the left button into whole gestures for the engine: a press and release inside one
+/// frame, which raylib never shows as down, becomes a press in one frame and a release in the next where the pointer is.
+/// (A button held when the window loses focus needs nothing here: the window library lets it go then, where the pointer
+/// was last seen.)
 /// </summary>
 internal sealed class PointerButton
 {
     private bool _reportedDown;
     private bool _releaseDue;
-    private bool _heldThroughFocusLoss;
     private Vector2 _lastSeen;
 
     /// <summary>
@@ -25,18 +24,6 @@ internal sealed class PointerButton
         {
             _releaseDue = false;
             return Report(false, _lastSeen);
-        }
-
-        if (_heldThroughFocusLoss)
-        {
-            _heldThroughFocusLoss = down;
-            return Report(false, pointer);
-        }
-
-        if (down && !focused)
-        {
-            _heldThroughFocusLoss = true;
-            return Report(false, _reportedDown ? _lastSeen : pointer);
         }
 
         if (!down && !_reportedDown && presses > 0 && releases > 0 && focused && onWindow)

@@ -77,7 +77,7 @@ internal sealed unsafe partial class RawButtonClicks : IDisposable
             {
                 _ = XNextEvent(_display, xEvent);
                 var cookie = (XGenericEventCookie*)xEvent;
-                if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
+                if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode || XGetEventData(_display, cookie) == 0)
                 {
                     continue;
                 }
@@ -85,8 +85,8 @@ internal sealed unsafe partial class RawButtonClicks : IDisposable
                 var raw = (XIRawEvent*)cookie->Data;
                 if (raw->Detail == LeftButton)
                 {
-                    Presses += cookie->EvType == RawButtonPress ? 1 : 0;
-                    Releases += cookie->EvType == RawButtonRelease ? 1 : 0;
+                    Presses += cookie->Header.EvType == RawButtonPress ? 1 : 0;
+                    Releases += cookie->Header.EvType == RawButtonRelease ? 1 : 0;
                 }
 
                 XFreeEventData(_display, cookie);
@@ -155,8 +155,9 @@ internal sealed unsafe partial class RawButtonClicks : IDisposable
         public fixed long Pad[24];
     }
 
+    // The fields every generic X event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -164,6 +165,12 @@ internal sealed unsafe partial class RawButtonClicks : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -171,12 +178,7 @@ internal sealed unsafe partial class RawButtonClicks : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -299,6 +299,10 @@ public sealed class Runtime
                 _awaitingCreation.Add(component);
             }
         }
+        else if (active && !component.IsStarted)
+        {
+            _awaitingStart.Add(component);
+        }
 
         if (component.IsCreated)
         {
@@ -532,9 +536,9 @@ public sealed class Runtime
                 continue;
             }
 
+            // Switched off before its start: it comes back to this list when its object is active again.
             if (!target.ActiveInHierarchy)
             {
-                _awaitingStart.Add(component);
                 continue;
             }
 

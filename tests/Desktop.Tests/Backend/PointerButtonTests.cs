@@ -3,7 +3,7 @@ using TableFlick.Engine.Desktop.Input;
 
 namespace TableFlick.Desktop.Tests.Backend;
 
-/// <summary>raylib's per-frame button turned into whole gestures: quick clicks and presses cut off by a lost focus.</summary>
+/// <summary>raylib's per-frame button turned into whole gestures: quick clicks.</summary>
 public sealed class PointerButtonTests
 {
     private static readonly Vector2 Here = new(100f, 200f);
@@ -37,17 +37,5 @@ public sealed class PointerButtonTests
         Assert.Equal((true, Here), button.Next(true, Here, 1, 0, true, true));
         Assert.Equal((true, There), button.Next(true, There, 0, 1, true, true));
         Assert.Equal((false, There), button.Next(false, There, 0, 0, true, true));
-    }
-
-    [Fact]
-    public void A_press_held_when_the_focus_goes_ends_where_it_was_last_seen_and_stays_up_until_let_go()
-    {
-        var button = new PointerButton();
-        button.Next(true, Here, 1, 0, true, true);
-
-        Assert.Equal((false, Here), button.Next(true, There, 0, 0, focused: false, onWindow: false));
-        Assert.False(button.Next(true, There, 0, 0, true, true).Down);
-        Assert.False(button.Next(false, There, 0, 1, true, true).Down);
-        Assert.True(button.Next(true, Here, 1, 0, true, true).Down);
     }
 }

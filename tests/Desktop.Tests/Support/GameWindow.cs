@@ -97,16 +97,33 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> in small steps, then releases there.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        MoveTo(from);
+        Press(from);
+        DragTo(from, to);
+        Release();
+    }
+
+    /// <summary>Puts the button down at a point of the picture and keeps it down.</summary>
+    public void Press(Vector2 picture)
+    {
+        MoveTo(picture);
         Pace.Hold(100);
         Xdotool("mousedown 1");
         Pace.Hold(ButtonHoldMs);
+    }
+
+    /// <summary>Moves the held pointer from <paramref name="from"/> to <paramref name="to"/> in small steps.</summary>
+    public void DragTo(Vector2 from, Vector2 to)
+    {
         for (var step = 1; step <= DragSteps; step++)
         {
             MoveTo(Vector2.Lerp(from, to, step / (float)DragSteps));
             Pace.Hold(DragStepMs);
         }
+    }
 
+    /// <summary>Lets the held button go where the pointer is.</summary>
+    public void Release()
+    {
         Pace.Hold(ButtonHoldMs);
         Xdotool("mouseup 1");
     }
@@ -133,6 +150,28 @@ public sealed partial class GameWindow : IDisposable
         MoveTo(picture);
         Pace.Hold(100);
         Xdotool("click 1");
+    }
+
+    /// <summary>Presses at <paramref name="from"/> and drags to <paramref name="to"/>, keeping the button down.</summary>
+    public void PressAndDrag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Pace.Hold(100);
+        Xdotool("mousedown 1");
+        Pace.Hold(ButtonHoldMs);
+        MoveTo(to);
+        Pace.Hold(ButtonHoldMs);
+    }
+
+    /// <summary>Lets go of the button wherever the pointer is.</summary>
+    public void ReleaseButton() => Xdotool("mouseup 1");
+
+    /// <summary>Gives the keyboard focus to the display's root window, as switching to another program does.</summary>
+    public void FocusAway()
+    {
+        var root = RootPattern().Match(Tool.Run("xwininfo", "-root", Environment).Output);
+        Assert.True(root.Success, "xwininfo gave no root window.");
+        Xdotool($"windowfocus {root.Groups[1].Value}");
     }
 
     /// <summary>Presses <paramref name="key"/> until the log shows <paramref name="line"/> (a key pressed before the first frame goes unseen).</summary>
@@ -403,6 +442,9 @@ public sealed partial class GameWindow : IDisposable
 
     [GeneratedRegex(@"Geometry:\s*(\d+)x(\d+)")]
     private static partial Regex GeometryPattern();
+
+    [GeneratedRegex(@"Window id: (0x[0-9a-fA-F]+)")]
+    private static partial Regex RootPattern();
 
     [GeneratedRegex(@"Screenshot written to (.+\.png)")]
     private static partial Regex ScreenshotPattern();

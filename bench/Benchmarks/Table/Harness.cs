@@ -73,6 +73,7 @@ internal static class Harness
         Add(FreshMatch(dry ? 1 : 5));
         Add(SceneLoads(dry ? 1 : 3));
         Add(HeadlessFigures.Session(dry ? 2 : 10));
+        Add(RecordingFigures.Rows(dry ? 1 : 5, dry ? 300 : 3000));
         var lines = rows.Select(static row => row.ToLine()).ToArray();
         if (output is null)
         {

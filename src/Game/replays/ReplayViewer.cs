@@ -170,7 +170,7 @@ public sealed class ReplayViewer : Component
             return;
         }
 
-        if (hit.SceneObject.Name == "PauseBtn")
+        if (hit.SceneObject.Name == ButtonNames.Pause)
         {
             Toggle(playback);
             return;

@@ -22,8 +22,8 @@ internal sealed class MatchSession : IDisposable
 
     public static bool Finished => GlobalGameManager.gameIsFinished;
 
-    /// <summary>Builds the match scene and runs the frame of its load.</summary>
-    public static MatchSession Start(int seed)
+    /// <summary>Builds the match scene and runs the frame of its load; <paramref name="recorded"/> false switches the match recorder off.</summary>
+    public static MatchSession Start(int seed, bool recorded = true)
     {
         AdvertSettings.Current = AdvertSettings.Off;
         var store = new InMemoryPreferenceStore();
@@ -33,6 +33,11 @@ internal sealed class MatchSession : IDisposable
         GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Load(SceneNames.Game);
         runtime.Frame(FrameTime);
+        if (!recorded)
+        {
+            runtime.FindByName("MatchSnapshotSource")?.SetActive(false);
+        }
+
         return new MatchSession(runtime);
     }
 

@@ -33,6 +33,9 @@ internal sealed partial class MatchScene
     private void BuildGoalReplay(Panels panels)
     {
         var stage = BuildStage(_runtime, GoalReplayOrigin, shown: false);
+
+        // Over a paused match the stage's pause button would only mislead: the replay answers Escape and Space alone.
+        HideStagePauseButton(stage.SceneObject);
         var onPause = Button("ReplayGoalBtn", 0f, -6.9f, 5f, 1.6f, Art.Button, panels.Pause);
         var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, 5f, 1.8f, Art.Button, panels.Result);
         var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult] };
@@ -46,6 +49,17 @@ internal sealed partial class MatchScene
         var captionArabic = new Piece(_runtime.CreateObject("lastGoalCaption_arab")).Under(stage.SceneObject).At(0f, -12.75f, -2.5f).Label(ReplayTexts.LastGoalArabic, 0.8f, Color.FromHex(0xFFD23F));
         replay.captions = [caption, captionArabic];
         Make("GoalReplay").With(replay);
+    }
+
+    private static void HideStagePauseButton(SceneObject root)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.SceneObject.Name == ButtonNames.Pause)
+            {
+                child.SceneObject.SetActive(false);
+            }
+        }
     }
 
     private ReplayStage BuildStagePieces(SceneObject root)
@@ -94,6 +108,8 @@ internal sealed partial class MatchScene
             playerOneName = hud.PlayerOneName,
             playerTwoName = hud.PlayerTwoName,
             flags = _content.Flags,
+            goalBanners = Art.GoalBanners,
+            goalBanners_arab = Art.GoalBannersArabic,
             statusModes = Art.StatusModes,
             statusModes_arab = Art.StatusModesArabic,
             eng_text = [.. _texts.EnglishObjects.Where(text => !live.Contains(text))],

@@ -128,16 +128,22 @@ public sealed class ShopController : MenuScreen
         }
 
         pulse(tapped);
-        availableMoney -= item.itemPrice;
-        saveName = PrefKeys.ShopItem(item.itemIndex);
-        var balance = availableMoney;
-        var key = saveName;
+        var balance = availableMoney - item.itemPrice;
+        var key = PrefKeys.ShopItem(item.itemIndex);
         // Coins and item land together: a kill between them can neither take the coins without the item nor give it free.
-        Runtime.Preferences.WriteBatch(writes =>
+        var stored = Runtime.Preferences.WriteBatch(writes =>
         {
             writes.SetInt(PrefKeys.PlayerMoney, balance);
             writes.SetInt(key, 1);
         });
+        if (!stored)
+        {
+            // The store refused it (and said why in the log): nothing was bought, so nothing is charged or confirmed.
+            return false;
+        }
+
+        availableMoney = balance;
+        saveName = key;
         playSfx(coinsCheckout);
         notices?.Confirmed(tapped);
         return true;

@@ -93,6 +93,22 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_the_store_refuses_charges_nothing_and_confirms_nothing()
+    {
+        var store = new RecordingStore();
+        using var shop = MenuHost.Open(SceneNames.ShopFormation, prefs => prefs.SetInt(PrefKeys.PlayerMoney, 1000), store);
+        store.Refusing = true;
+
+        shop.Tap("shopItem_1");
+
+        Assert.Equal(1000, shop.Controller<ShopController>().availableMoney);
+        Assert.Equal("", shop.Controller<ShopController>().saveName);
+        Assert.Equal(0, shop.ClipsPlayed());
+        Assert.Equal(0, shop.Prefs.GetInt(PrefKeys.ShopItem(1)));
+        Assert.Equal(1000, shop.Prefs.GetInt(PrefKeys.PlayerMoney));
+    }
+
+    [Fact]
     public void The_coin_label_changes_only_when_the_screen_reloads_one_and_a_half_seconds_later()
     {
         using var shop = MenuHost.Open(SceneNames.ShopTeam, prefs => prefs.SetInt(PrefKeys.PlayerMoney, 2600));

@@ -15,6 +15,9 @@ internal sealed class RecordingStore : IPreferenceStore
 
     public SavingProblem SavingProblem { get; init; }
 
+    /// <summary>While set, every batch is refused, as a full disk or a lock would refuse it.</summary>
+    public bool Refusing { get; set; }
+
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
 
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
@@ -31,6 +34,14 @@ internal sealed class RecordingStore : IPreferenceStore
 
     public bool WriteBatch(Action<IPreferenceWriter> writes)
     {
+        if (Refusing)
+        {
+            // Run the batch against a scratch store, so its writer behaves, and keep none of it.
+            using var scratch = new InMemoryPreferenceStore();
+            scratch.WriteBatch(writes);
+            return false;
+        }
+
         if (_open is not null)
         {
             return _inner.WriteBatch(batch => writes(new Writer(batch, _open)));

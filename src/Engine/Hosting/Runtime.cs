@@ -265,9 +265,6 @@ public sealed class Runtime
     /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
     internal long NextChangeStamp() => ++_changeStamps;
 
-    /// <summary>The latest stamp given out: unchanged means no transform changed.</summary>
-    internal long LatestChangeStamp => _changeStamps;
-
     /// <summary>A tag decides which camera is the main one.</summary>
     internal void OnTagChanged() => _mainCameraStale = true;
 

@@ -39,6 +39,9 @@ internal static class Harness
                 return true;
             case "noop":
                 return true;
+            case "online":
+                exitCode = OnlineFigures.Run(args.Contains("--dry"));
+                return true;
             case "recording":
                 exitCode = RecordingFigures.Run(Option(args, "--out"));
                 return true;

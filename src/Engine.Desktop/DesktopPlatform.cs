@@ -147,6 +147,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             FinalScreenshotDone = Screenshots.Write(_picture, _options.FinalScreenshot, _log);
         }
 
+        if (_options.PictureWanted?.Invoke(runtime) is { } wanted)
+        {
+            Screenshots.Write(_picture, wanted, _log);
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.Black);
         var box = Letterbox;

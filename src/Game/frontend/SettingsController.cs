@@ -67,28 +67,28 @@ public sealed class SettingsController : MenuScreen
         var settings = Runtime.Settings;
         switch (tapped.Name)
         {
-            case "volumeDown":
+            case ButtonNames.VolumeDown:
                 settings.MasterVolume = Stepped(settings.MasterVolume - VolumeStep);
                 break;
-            case "volumeUp":
+            case ButtonNames.VolumeUp:
                 settings.MasterVolume = Stepped(settings.MasterVolume + VolumeStep);
                 break;
-            case "volumeSlider":
+            case ButtonNames.VolumeSlider:
                 settings.MasterVolume = SliderValue(tapped);
                 break;
-            case "soundSwitch":
+            case ButtonNames.SoundSwitch:
                 settings.Muted = !settings.Muted;
                 break;
-            case "fullscreenSwitch":
+            case ButtonNames.FullscreenSwitch:
                 settings.Fullscreen = !settings.Fullscreen;
                 break;
-            case "devViewSwitch":
+            case ButtonNames.DevViewSwitch:
                 settings.DevView = !settings.DevView;
                 break;
-            case "advertGapSwitch":
+            case ButtonNames.AdvertGapSwitch:
                 NextAdvertGap();
                 break;
-            case "Btn-Back":
+            case ButtonNames.Back:
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(ActionDelay);

@@ -113,6 +113,8 @@ internal sealed partial class MatchScene
             playerOneName = hud.PlayerOneName,
             playerTwoName = hud.PlayerTwoName,
             flags = _content.Flags,
+            goalBanners = Art.GoalBanners,
+            goalBanners_arab = Art.GoalBannersArabic,
             statusModes = Art.StatusModes,
             statusModes_arab = Art.StatusModesArabic,
             eng_text = [.. _texts.EnglishObjects.Where(text => !live.Contains(text))],

@@ -17,9 +17,6 @@ internal static class SettingsScene
     private const float TrackWidth = 7f;
     private const float CaptionSize = 1f;
 
-    // A value longer than its button ("one every 10 minutes" in Arabic) shrinks to stay inside the button's rim.
-    private const float ValueRim = 0.6f;
-
     private static readonly Color NameColor = Color.FromHex(0xCFE8D4);
 
     public static void Build(Runtime runtime)
@@ -34,24 +31,24 @@ internal static class SettingsScene
 
         const float volumeY = 4.4f;
         kit.Captions(null, NameX, volumeY, SettingsTexts.Volume, SettingsTexts.VolumeArabic, CaptionSize, NameColor);
-        kit.Caption(kit.Button("volumeDown", ControlX - (TrackWidth / 2f) - 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "−", 1.3f);
-        var track = kit.Make("volumeSlider", MenuFocus.ButtonTag).At(ControlX, volumeY, MenuKit.ButtonDepth).Box(new Vector3(TrackWidth, RowHeight, 0.2f));
+        kit.Caption(kit.Button(ButtonNames.VolumeDown, ControlX - (TrackWidth / 2f) - 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "−", 1.3f);
+        var track = kit.Make(ButtonNames.VolumeSlider, MenuFocus.ButtonTag).At(ControlX, volumeY, MenuKit.ButtonDepth).Box(new Vector3(TrackWidth, RowHeight, 0.2f));
         kit.Make("volumeTrack").Under(track).At(0f, 0f, 0.01f).Sized(TrackWidth, 0.5f, 1f).Picture(null, color: Color.FromHex(0x0B2A14));
         var holder = kit.Make("volumeFillHolder").Under(track).At(0f, 0f, -0.01f).Sized(TrackWidth, 0.5f, 1f);
         var fill = kit.Make("volumeFill").Under(holder).At(0f, 0f, 0f).Picture(null, color: Color.FromHex(0xFFD23F));
-        kit.Caption(kit.Button("volumeUp", ControlX + (TrackWidth / 2f) + 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "+", 1.3f);
+        kit.Caption(kit.Button(ButtonNames.VolumeUp, ControlX + (TrackWidth / 2f) + 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "+", 1.3f);
         var value = kit.Make("volumeValue").At(ControlX + (TrackWidth / 2f) + 4.6f, volumeY, MenuKit.ButtonDepth).Label("", CaptionSize);
 
         controller.volumeSlider = track;
         controller.volumeFill = fill;
         controller.volumeValue = value.Object.GetComponent<TextLabel>();
-        controller.soundValue = Switch(kit, "soundSwitch", 2.2f, SettingsTexts.Sound, SettingsTexts.SoundArabic);
-        controller.fullscreenValue = Switch(kit, "fullscreenSwitch", 0f, SettingsTexts.FullScreen, SettingsTexts.FullScreenArabic);
-        controller.devViewValue = Switch(kit, "devViewSwitch", -2.2f, SettingsTexts.DevView, SettingsTexts.DevViewArabic);
-        controller.advertGapValue = Switch(kit, "advertGapSwitch", -4.4f, SettingsTexts.Adverts, SettingsTexts.AdvertsArabic, SwitchWidth + 2f);
+        controller.soundValue = Switch(kit, ButtonNames.SoundSwitch, 2.2f, SettingsTexts.Sound, SettingsTexts.SoundArabic);
+        controller.fullscreenValue = Switch(kit, ButtonNames.FullscreenSwitch, 0f, SettingsTexts.FullScreen, SettingsTexts.FullScreenArabic);
+        controller.devViewValue = Switch(kit, ButtonNames.DevViewSwitch, -2.2f, SettingsTexts.DevView, SettingsTexts.DevViewArabic);
+        controller.advertGapValue = Switch(kit, ButtonNames.AdvertGapSwitch, -4.4f, SettingsTexts.Adverts, SettingsTexts.AdvertsArabic, SwitchWidth + 2f);
 
         kit.Captions(null, 0f, -6.5f, SettingsTexts.Keys, SettingsTexts.KeysArabic, 0.6f, NameColor);
-        kit.Button("Btn-Back", 0f, -8.6f, 6f, 1.8f, art.QuietButton, SettingsTexts.Back, SettingsTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, 0f, -8.6f, 6f, 1.8f, art.QuietButton, SettingsTexts.Back, SettingsTexts.BackArabic, 1f);
 
         controller.eng_text = kit.English;
         controller.arab_text = kit.Arabic;
@@ -62,8 +59,14 @@ internal static class SettingsScene
     {
         kit.Captions(null, NameX, y, english, arabic, CaptionSize, NameColor);
         var button = kit.Button(name, ControlX, y, width, RowHeight, kit.Art.Button);
-        var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize).FitWithin(width - ValueRim));
-        var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize).FitWithin(width - ValueRim));
-        return [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];
+        var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize));
+        var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize));
+        TextLabel?[] values = [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];
+        foreach (var value in values)
+        {
+            value!.MaxWidth = width - 0.8f;
+        }
+
+        return values;
     }
 }

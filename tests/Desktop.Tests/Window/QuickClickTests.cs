@@ -19,22 +19,24 @@ public sealed class QuickClickTests
         window.WaitForLine("single player1", "The quick click did not reach the one-player button");
     }
 
+    // Side 2's upper back disc of the demo scene, whose presses and releases the log shows.
+    private static readonly string Disc = DemoScene.DiscName(2, 1);
+    private static readonly Vector2 DiscAt = DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1));
+
     [SkippableFact]
     public void A_quick_click_on_a_disc_is_pressed_then_released_and_a_drag_let_go_off_the_window_still_releases()
     {
         GameWindow.SkipWhenUnavailable();
         using var window = GameWindow.Open("--scene", DemoScene.Name, "--window", "1280x720");
-        var disc = DemoScene.DiscName(2, 1);
-        var at = DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1));
 
-        window.QuickClick(at);
-        window.WaitForLine($"released {disc}", "The quick click never ended as a release");
-        Assert.Single(window.App.Lines, line => line.Contains($"pressed {disc}", StringComparison.Ordinal));
+        window.QuickClick(DiscAt);
+        window.WaitForLine($"released {Disc}", "The quick click never ended as a release");
+        Assert.Single(window.App.Lines, line => line.Contains($"pressed {Disc}", StringComparison.Ordinal));
 
         // Dragged past the window's right edge and let go there.
-        window.Drag(at, new Vector2(DemoGeometry.PictureWidth + 300f, at.Y));
-        Assert.True(GameWindow.WaitFor(() => window.Count($"released {disc}") == 2, GameWindow.Step), $"The drag off the window never ended.\n{window.App.Output}");
-        Assert.Equal(2, window.Count($"pressed {disc}"));
+        window.Drag(DiscAt, new Vector2(DemoGeometry.PictureWidth + 300f, DiscAt.Y));
+        Assert.True(GameWindow.WaitFor(() => window.Count($"released {Disc}") == 2, GameWindow.Step), $"The drag off the window never ended.\n{window.App.Output}");
+        Assert.Equal(2, window.Count($"pressed {Disc}"));
     }
 
     [SkippableFact]
@@ -42,16 +44,14 @@ public sealed class QuickClickTests
     {
         GameWindow.SkipWhenUnavailable();
         using var window = GameWindow.Open("--scene", DemoScene.Name, "--window", "1280x720");
-        var disc = DemoScene.DiscName(2, 1);
-        var at = DemoGeometry.PictureOf(DemoScene.DiscPosition(2, 1));
-        window.PressAndDrag(at, at - new Vector2(80f, 0f));
-        window.WaitForLine($"pressed {disc}");
+        window.PressAndDrag(DiscAt, DiscAt - new Vector2(80f, 0f));
+        window.WaitForLine($"pressed {Disc}");
 
         window.FocusAway();
 
-        window.WaitForLine($"released {disc}", "The drag did not end when the window lost focus");
+        window.WaitForLine($"released {Disc}", "The drag did not end when the window lost focus");
         window.ReleaseButton();
         window.Screenshot();
-        Assert.Equal(1, window.Count($"released {disc}"));
+        Assert.Equal(1, window.Count($"released {Disc}"));
     }
 }

@@ -36,7 +36,8 @@ internal static class TournamentScene
         };
         kit.Make("TournamentManager").With(controller).With<AudioSource>().With<pubR>();
 
-        kit.Captions(null, -5.6f, 9.1f, TournamentTexts.Title, TournamentTexts.TitleArabic, 1.7f, Color.FromHex(0xFFD23F));
+        // Over the bracket, a little right of its middle: the advert banner strip holds the top left corner.
+        kit.Captions(null, -4.6f, 9.1f, TournamentTexts.Title, TournamentTexts.TitleArabic, 1.7f, Color.FromHex(0xFFD23F));
         Headings(kit);
 
         var a = Column(kit, "LevelA", 0, Rows(8));

@@ -5,16 +5,18 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game.Adverts;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
 
 namespace TableFlick.Desktop.Tests.Backend;
 
 /// <summary>
-/// Every caption drawn on a button, English and Arabic alike, fits inside the button, measured with the fonts the window
-/// draws with.
+/// Words on the screens, English and Arabic alike, measured with the fonts the window draws with: every caption fits inside
+/// its button, and nothing written lies under the advert banner strip.
 /// </summary>
-public sealed class CaptionFitTests : IDisposable
+public sealed class ScreenLayoutTests : IDisposable
 {
     // Room for the button art's rounded rim on each side.
     private const float Rim = 0.15f;
@@ -24,7 +26,7 @@ public sealed class CaptionFitTests : IDisposable
     private readonly FontSet _fonts = new(null, new Log());
     private readonly TextRasterizer _rasterizer;
 
-    public CaptionFitTests() => _rasterizer = new TextRasterizer(_fonts);
+    public ScreenLayoutTests() => _rasterizer = new TextRasterizer(_fonts);
 
     [Theory]
     [InlineData(SceneNames.Menu)]
@@ -64,10 +66,72 @@ public sealed class CaptionFitTests : IDisposable
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
     }
 
+    [Theory]
+    [InlineData(SceneNames.Menu)]
+    [InlineData(SceneNames.Config)]
+    [InlineData(SceneNames.Settings)]
+    [InlineData(SceneNames.Tournament)]
+    [InlineData(SceneNames.Shop)]
+    [InlineData(SceneNames.ShopTeam)]
+    [InlineData(SceneNames.ShopFormation)]
+    [InlineData(SceneNames.BuyCoinPack)]
+    [InlineData(SceneNames.ReplayList)]
+    [InlineData(SceneNames.Game)]
+    public void Nothing_written_lies_under_the_banner_strip(string scene)
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime.Scenes);
+        host.Load(scene);
+        var strip = host.Runtime.Objects.SelectMany(o => o.Components).OfType<AdvertScreen>().Single().BannerArea();
+
+        var covered = new List<string>();
+        try
+        {
+            foreach (var language in new[] { 0, 1 })
+            {
+                pubR.language_option = language;
+                host.RunFrames(2);
+                foreach (var label in Labels(host.Runtime).Where(l => l.IsVisible && !string.IsNullOrEmpty(l.Text)))
+                {
+                    var (min, max) = InkOnScreen(host, label);
+                    if (min.X < strip.Max.X && max.X > strip.Min.X && min.Y < strip.Max.Y && max.Y > strip.Min.Y)
+                    {
+                        covered.Add($"\"{label.Text}\" ({label.SceneObject.Name}) from {min} to {max}, the strip to {strip.Max}");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            pubR.language_option = 0;
+        }
+
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
     public void Dispose()
     {
         _rasterizer.Dispose();
         _fonts.Dispose();
+    }
+
+    /// <summary>The box a label's letters take on the screen: its drawn width, and the height of its capitals.</summary>
+    private (Vector2 Min, Vector2 Max) InkOnScreen(HeadlessHost host, TextLabel label)
+    {
+        const float CapitalHeight = 0.75f;
+        var camera = host.Runtime.MainCamera!;
+        var pixelsPerUnit = host.Runtime.Screen.Height / (2f * camera.OrthographicSize);
+        var width = DrawnWidth(label) * pixelsPerUnit;
+        var height = CapitalHeight * label.FontSize * label.Transform.LossyScale.Y * pixelsPerUnit;
+        var centre = host.ScreenPointOf(label.Transform.Position);
+        centre.X += label.Alignment switch
+        {
+            TextAlignment.Left => width / 2f,
+            TextAlignment.Right => -width / 2f,
+            _ => 0f,
+        };
+        var half = new Vector2(width, height) / 2f;
+        return (centre - half, centre + half);
     }
 
     private static IEnumerable<TextLabel> Labels(Runtime runtime) =>

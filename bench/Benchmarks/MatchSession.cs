@@ -16,24 +16,37 @@ internal sealed class MatchSession : IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
 
-    private MatchSession(Runtime runtime) => Runtime = runtime;
+    private readonly string _recordings;
+
+    private MatchSession(Runtime runtime, string recordings)
+    {
+        Runtime = runtime;
+        _recordings = recordings;
+    }
 
     public Runtime Runtime { get; }
 
     public static bool Finished => GlobalGameManager.gameIsFinished;
 
-    /// <summary>Builds the match scene and runs the frame of its load.</summary>
-    public static MatchSession Start(int seed)
+    /// <summary>Builds the match scene and runs the frame of its load; <paramref name="recorded"/> false switches the match recorder off.</summary>
+    public static MatchSession Start(int seed, bool recorded = true)
     {
         AdvertSettings.Current = AdvertSettings.Off;
         var store = new InMemoryPreferenceStore();
         store.SetInt(PrefKeys.GameMode, 0);
         store.SetInt(PrefKeys.GameTime, 0);
-        var runtime = new Runtime(store, new RandomSource(seed), new Log());
+        // Recordings go to files, as the game's do, in a folder of their own.
+        var recordings = Directory.CreateTempSubdirectory("tableflick-bench-").FullName;
+        var runtime = new Runtime(store, new RandomSource(seed), new Log()) { Files = new FolderShelf(recordings) };
         GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Load(SceneNames.Game);
         runtime.Frame(FrameTime);
-        return new MatchSession(runtime);
+        if (!recorded)
+        {
+            runtime.FindByName("MatchSnapshotSource")?.SetActive(false);
+        }
+
+        return new MatchSession(runtime, recordings);
     }
 
     public void Frame() => Runtime.Frame(FrameTime);
@@ -63,5 +76,6 @@ internal sealed class MatchSession : IDisposable
     {
         Runtime.Shutdown();
         Runtime.Preferences.Dispose();
+        Directory.Delete(_recordings, recursive: true);
     }
 }

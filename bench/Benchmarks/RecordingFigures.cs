@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using TableFlick.Engine.Scenes;
+using TableFlick.Benchmarks.Table;
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Match;
 using TableFlick.Game.Replays;
@@ -18,15 +19,59 @@ internal static class RecordingFigures
 {
     private const int Frames = 3000;
 
+    private const string Figure = "Match recorder";
+
     public static int Run(string? output)
     {
-        var without = FrameCost(recording: false);
-        var with = FrameCost(recording: true);
+        FrameCost(recording: true, Frames);
+        var without = FrameCost(recording: false, Frames);
+        var with = FrameCost(recording: true, Frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"match frame without recorder: {without.Microseconds:F1} µs, {without.Bytes} B allocated over {Frames} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"match frame with recorder:    {with.Microseconds:F1} µs, {with.Bytes} B allocated over {Frames} frames (recorder: {with.Microseconds - without.Microseconds:F1} µs a frame)"));
 
+        var recording = WholeMatch();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"3-minute match ({GlobalGameManager.playerGoals}-{GlobalGameManager.opponentGoals}): recording of {recording.Length / 1024.0:F1} KB (target under 150 KB)"));
+        if (output is not null)
+        {
+            File.WriteAllBytes(output, recording);
+            Console.WriteLine($"written to {output}");
+        }
+
+        return 0;
+    }
+
+    /// <summary>The benchmark table's rows: frame time with the recorder against without, the bytes it adds, the size of a match.</summary>
+    public static IEnumerable<Row> Rows(int rounds, int frames)
+    {
+        var with = new List<double>();
+        var without = new List<double>();
+        var added = new List<double>();
+
+        // Once first, so that neither side is measured on code still being compiled.
+        FrameCost(recording: true, frames);
+        for (var round = 0; round < rounds; round++)
+        {
+            var off = FrameCost(recording: false, frames);
+            var on = FrameCost(recording: true, frames);
+            without.Add(off.Microseconds);
+            with.Add(on.Microseconds);
+            added.Add(Math.Max(0, on.Bytes - off.Bytes) / (double)frames);
+        }
+
+        yield return Stats.Paired(Figure, "time per match frame, recording vs not", with, without, "µs", "information", null);
+
+        // Against a frame of 16.7 ms; the headless frame it is compared with above draws nothing.
+        yield return Stats.Absolute(Figure, "time it adds to a frame", [.. with.Zip(without, static (a, b) => a - b)], "µs", "≤ 5 µs", static us => us <= 5);
+        yield return Stats.Absolute(Figure, "bytes it adds to a frame", added, "B", "0 B", static b => b < 1);
+        yield return Stats.Absolute(Figure, "recording of a whole 3-minute match", [WholeMatch().Length / 1024.0], "KB", "< 150 KB", static kb => kb < 150);
+    }
+
+    /// <summary>A whole seeded 3-minute match, side 1 played by the flick below; the bytes of its recording.</summary>
+    private static byte[] WholeMatch()
+    {
         using var match = MatchSession.Start(seed: 3);
         var recorder = match.Runtime.FindAllWith<MatchRecorder>().Single();
         while (!recorder.IsClosed && match.Runtime.Clock.TimeSinceSceneLoad < 400)
@@ -38,19 +83,11 @@ internal static class RecordingFigures
         using var file = match.Runtime.Files.OpenRead(recorder.FileName!);
         using var bytes = new MemoryStream();
         file.CopyTo(bytes);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"3-minute match ({GlobalGameManager.playerGoals}-{GlobalGameManager.opponentGoals}): recording of {bytes.Length / 1024.0:F1} KB (target under 150 KB)"));
-        if (output is not null)
-        {
-            File.WriteAllBytes(output, bytes.ToArray());
-            Console.WriteLine($"written to {output}");
-        }
-
-        return 0;
+        return bytes.ToArray();
     }
 
-    /// <summary>Mean time and the bytes allocated over <see cref="Frames"/> frames from 20 s into the seeded match.</summary>
-    private static (double Microseconds, long Bytes) FrameCost(bool recording)
+    /// <summary>Mean time and the bytes allocated over <paramref name="frames"/> frames from 20 s into the seeded match.</summary>
+    private static (double Microseconds, long Bytes) FrameCost(bool recording, int frames)
     {
         using var match = MatchSession.Start(seed: 1);
         match.Runtime.FindByName("MatchSnapshotSource")!.SetActive(recording);
@@ -60,13 +97,13 @@ internal static class RecordingFigures
         match.RunSeconds(20);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             match.Frame();
         }
 
         clock.Stop();
-        return (clock.Elapsed.TotalMicroseconds / Frames, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        return (clock.Elapsed.TotalMicroseconds / frames, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     private static void Shoot(MatchSession match)

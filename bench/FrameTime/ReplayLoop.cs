@@ -6,11 +6,17 @@ using RayColor = Raylib_cs.Color;
 
 namespace TableFlick.FrameTime;
 
-/// <summary>A bare raylib loop that draws a captured frame's meshes as they are: no scene, no sorting, no caches, raylib's own material.</summary>
+/// <summary>
+/// A bare raylib loop that draws a captured frame's meshes as they are, with the same shader: no scene, no sorting,
+/// no caches, no labels to lay out, so what is left is what the picture itself costs.
+/// </summary>
 internal sealed class ReplayLoop : IDisposable
 {
     private readonly RenderTexture2D _picture = Raylib.LoadRenderTexture(1280, 720);
+    private readonly LitShader _shader = new();
     private Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
+
+    public ReplayLoop() => _material.Shader = _shader.Shader;
 
     public unsafe void Frame(IReadOnlyList<CapturedDraw> draws, Camera3D camera, RayColor background)
     {
@@ -23,6 +29,7 @@ internal sealed class ReplayLoop : IDisposable
             var draw = draws[i];
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = draw.Texture;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
+            _shader.SetUnlit(draw.Unlit);
             Raylib.DrawMesh(draw.Mesh, _material, draw.Transform);
         }
 
@@ -45,6 +52,8 @@ internal sealed class ReplayLoop : IDisposable
     public unsafe void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        _material.Shader = default;
+        _shader.Dispose();
         Raylib.UnloadRenderTexture(_picture);
     }
 }

@@ -29,7 +29,7 @@ internal static class WindowTable
         var dry = args.Contains("--dry");
         var app = Option(args, "--app");
         var rows = new List<Row>();
-        rows.AddRange(DrawnFrames(dry ? 60 : 600));
+        rows.AddRange(DrawnFrames(dry ? 1 : 3, dry ? 60 : 300));
         rows.AddRange(Session(dry ? 2 : 10));
         if (app is not null)
         {
@@ -69,53 +69,67 @@ internal static class WindowTable
         return 0;
     }
 
-    /// <summary>Figure 4: each screen, engine frame and bare replay of its captured draw list in turn, uncapped.</summary>
-    private static IEnumerable<Row> DrawnFrames(int frames)
+    /// <summary>
+    /// Figure 4: each screen, engine frame and bare replay of its captured draw list in turn, uncapped; the screens
+    /// are visited in rounds, so every ratio has a spread, and each round captures its screen's draw list afresh.
+    /// </summary>
+    private static IEnumerable<Row> DrawnFrames(int rounds, int frames)
     {
         AdvertSettings.Current = AdvertSettings.Off;
         var runtime = new Runtime(new InMemoryPreferenceStore(), new RandomSource(1), new Log());
         GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Load(SceneNames.Menu);
-        var rows = new List<Row>();
+        var medians = Screens.ToDictionary(static s => s, static _ => (Engine: new List<double>(), Bare: new List<double>()));
+        var tails = Screens.ToDictionary(static s => s, static _ => (Engine: new List<double>(), Bare: new List<double>()));
+        var meshes = new Dictionary<string, int>();
         using (var platform = new DesktopPlatform(new DesktopOptions { VSync = false, Audio = false, Title = "TableFlick frame time" }, runtime))
         using (var replay = new ReplayLoop())
         {
-            foreach (var screen in Screens)
+            for (var round = 0; round < rounds; round++)
             {
-                runtime.Scenes.Load(screen);
-                for (var i = 0; i < Math.Min(120, frames); i++)
+                foreach (var screen in Screens)
                 {
+                    runtime.Scenes.Load(screen);
+                    for (var i = 0; i < 60; i++)
+                    {
+                        EngineFrame(runtime, platform);
+                    }
+
+                    var draws = new List<CapturedDraw>();
+                    platform.Renderer.Capture = draws;
                     EngineFrame(runtime, platform);
+                    platform.Renderer.Capture = null;
+                    meshes[screen] = draws.Count;
+                    var camera = platform.Renderer.LastCamera;
+                    var background = runtime.MainCamera is { } main ? DrawingFrame.ToRay(main.Background) : Raylib_cs.Color.Black;
+
+                    var engineTimes = new double[frames];
+                    var bareTimes = new double[frames];
+                    for (var i = 0; i < frames; i++)
+                    {
+                        var start = Stopwatch.GetTimestamp();
+                        EngineFrame(runtime, platform);
+                        engineTimes[i] = Stats.Milliseconds(start);
+                        start = Stopwatch.GetTimestamp();
+                        replay.Frame(draws, camera, background);
+                        bareTimes[i] = Stats.Milliseconds(start);
+                    }
+
+                    medians[screen].Engine.Add(Stats.Median(engineTimes));
+                    medians[screen].Bare.Add(Stats.Median(bareTimes));
+                    tails[screen].Engine.Add(Stats.Percentile(engineTimes, 0.99));
+                    tails[screen].Bare.Add(Stats.Percentile(bareTimes, 0.99));
                 }
-
-                var draws = new List<CapturedDraw>();
-                platform.Renderer.Capture = draws;
-                EngineFrame(runtime, platform);
-                platform.Renderer.Capture = null;
-                var camera = platform.Renderer.LastCamera;
-                var background = runtime.MainCamera is { } main ? DrawingFrame.ToRay(main.Background) : Raylib_cs.Color.Black;
-
-                var engineTimes = new double[frames];
-                var bareTimes = new double[frames];
-                for (var i = 0; i < frames; i++)
-                {
-                    var start = Stopwatch.GetTimestamp();
-                    EngineFrame(runtime, platform);
-                    engineTimes[i] = Stats.Milliseconds(start);
-                    start = Stopwatch.GetTimestamp();
-                    replay.Frame(draws, camera, background);
-                    bareTimes[i] = Stats.Milliseconds(start);
-                }
-
-                var median = Stats.Paired("4 drawn frame", $"\"{screen}\" median ({draws.Count} meshes)", [Stats.Median(engineTimes)], [Stats.Median(bareTimes)], "ms", "≤ 1.1× the bare replay", static r => r <= 1.1);
-                var p99 = Stats.Paired("4 drawn frame", $"\"{screen}\" 99th percentile", [Stats.Percentile(engineTimes, 0.99)], [Stats.Percentile(bareTimes, 0.99)], "ms", "< 16.7 ms", null);
-                rows.Add(median);
-                rows.Add(p99 with { Met = p99.Value < 16.7 });
             }
         }
 
         runtime.Shutdown();
-        return rows;
+        foreach (var screen in Screens)
+        {
+            yield return Stats.Paired("4 drawn frame", $"\"{screen}\" median ({meshes[screen]} meshes)", medians[screen].Engine, medians[screen].Bare, "ms", "≤ 1.1× the bare replay", static r => r <= 1.1);
+            var p99 = Stats.Paired("4 drawn frame", $"\"{screen}\" 99th percentile (worst round)", tails[screen].Engine, tails[screen].Bare, "ms", "< 16.7 ms in every run", null);
+            yield return p99 with { Value = tails[screen].Engine.Max(), Met = tails[screen].Engine.Max() < 16.7 };
+        }
     }
 
     /// <summary>

@@ -39,6 +39,14 @@ public sealed record AppSettings
 
     public string? Screenshot { get; init; }
 
+    public bool Arabic { get; init; }
+
+    /// <summary>Folder for a picture of every screen; the App walks the screens by itself and exits.</summary>
+    public string? Tour { get; init; }
+
+    /// <summary>With <see cref="Tour"/>: the rewarded video instead of the screens.</summary>
+    public bool TourVideo { get; init; }
+
     /// <summary>--host, --join or --serve; null plays offline.</summary>
     public OnlineRole? Online { get; init; }
 

@@ -26,6 +26,9 @@ public static class CommandLine
           --replay FILE        watch the match recording FILE
           --frames N           run N frames, then exit
           --screenshot FILE    after the last frame, write the picture to FILE (PNG)
+          --arabic             start in Arabic
+          --tour DIR           write a picture of every screen into DIR, then exit (docs/screenshots/make)
+          --tour-video         with --tour: the rewarded video and its countdown instead
           --host [PORT]        host an online match (default port 47615) and wait for a friend
           --join ADDRESS[:PORT] --code CODE
                                join the online match at ADDRESS with the host's match code
@@ -107,6 +110,16 @@ public static class CommandLine
                 case "--replay":
                     error = TakeValue(args, ref i, option, out var replay);
                     settings = settings with { Replay = replay };
+                    break;
+                case "--arabic":
+                    settings = settings with { Arabic = true };
+                    break;
+                case "--tour":
+                    error = TakeValue(args, ref i, option, out var tour);
+                    settings = settings with { Tour = tour };
+                    break;
+                case "--tour-video":
+                    settings = settings with { TourVideo = true };
                     break;
                 case "--screenshot":
                     error = TakeValue(args, ref i, option, out var screenshot);

@@ -5,7 +5,9 @@ using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
 using TableFlick.Game;
+using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Scenes;
@@ -60,6 +62,14 @@ public static class Launcher
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
         var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
+        pubR.language_option = settings.Arabic ? 1 : 0;
+        var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
+        if (tour is not null)
+        {
+            Directory.CreateDirectory(settings.Tour!);
+            AdvertSettings.Current = ScreenTour.Adverts(AdvertSettings.Current);
+        }
+
         var online = OnlineStart.Prepare(settings, runtime);
         var start = settings.Scene ?? online ?? ReplayStart(settings) ?? GameScenes.First;
         if (!runtime.Scenes.IsRegistered(start))
@@ -93,6 +103,7 @@ public static class Launcher
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
             CloseRequested = signals.CloseRequested,
+            PictureWanted = tour is null ? null : tour.AfterFrame,
         };
         try
         {

@@ -1,3 +1,5 @@
+using TableFlick.Engine.Hosting;
+
 namespace TableFlick.Engine.Desktop;
 
 /// <summary>How the desktop backend opens its window and what it does besides drawing.</summary>
@@ -32,6 +34,9 @@ public sealed record DesktopOptions
 
     /// <summary>Closes the window at the next frame, as its close button does (the program's signals use it).</summary>
     public CancellationToken CloseRequested { get; init; }
+
+    /// <summary>Asked after each frame is drawn: a file to write that frame's picture to, or null (a scripted tour of the screens).</summary>
+    public Func<Runtime, string?>? PictureWanted { get; init; }
 
     /// <summary>Plays sound; off for measurements and tools.</summary>
     public bool Audio { get; init; } = true;

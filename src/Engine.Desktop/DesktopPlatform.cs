@@ -24,7 +24,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly TextRasterizer _rasterizer;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
-    private readonly InputPoller _input = new();
+    private readonly RawButtonClicks? _clicks;
+    private readonly InputPoller _input;
     private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
@@ -79,6 +80,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
         _audio = options.Audio ? new AudioPlayer(_log) : null;
+        _clicks = RawButtonClicks.Open(_log);
+        _input = new InputPoller(_clicks);
         EnsurePicture(runtime.Screen);
 
         // A desktop display's sleep is the desktop's business: Runtime.Display.SleepTimeout is not applied here.
@@ -144,6 +147,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             FinalScreenshotDone = Screenshots.Write(_picture, _options.FinalScreenshot, _log);
         }
 
+        if (_options.PictureWanted?.Invoke(runtime) is { } wanted)
+        {
+            Screenshots.Write(_picture, wanted, _log);
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RayColor.Black);
         var box = Letterbox;
@@ -168,6 +176,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        _clicks?.Dispose();
         _renderer.Dispose();
         _rasterizer.Dispose();
         if (_ownsFonts)

@@ -46,6 +46,28 @@ public static class ButtonNames
     public const string Menu = "MenuBtn";
     public const string ContinueTournament = "ContinueTournamentBtn";
 
+    // Settings screen.
+    public const string VolumeDown = "volumeDown";
+    public const string VolumeUp = "volumeUp";
+    public const string VolumeSlider = "volumeSlider";
+    public const string SoundSwitch = "soundSwitch";
+    public const string FullscreenSwitch = "fullscreenSwitch";
+    public const string DevViewSwitch = "devViewSwitch";
+    public const string AdvertGapSwitch = "advertGapSwitch";
+
+    // Online screens: the host or join choice, and the joiner's fields and buttons.
+    public const string Host = "Btn-Host";
+    public const string Join = "Btn-Join";
+    public const string Search = "Btn-Search";
+    public const string AddressField = "addressField";
+    public const string CodeField = "codeField";
+
+    // Replay list.
+    public const string ConfirmDelete = "Btn-ConfirmDelete";
+    public const string KeepRecording = "Btn-KeepRecording";
+    public const string PreviousPage = "Btn-PreviousPage";
+    public const string NextPage = "Btn-NextPage";
+
     // Shops: the hub's two doors, and the item shops' three cards.
     public const string ShopItem1 = "shopItem_1";
     public const string ShopItem2 = "shopItem_2";

@@ -20,4 +20,7 @@ public static class Tags
     public const string PlayerGoalTrigger = "playerGoalTrigger";
     public const string OpponentGoalTrigger = "opponentGoalTrigger";
     public const string GatePost = "gatePost";
+
+    /// <summary>The middle of side 1's goal, where the CPU aims.</summary>
+    public const string PlayerBasketCenter = "PlayerBasketCenter";
 }

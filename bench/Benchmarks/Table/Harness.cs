@@ -6,7 +6,7 @@ namespace TableFlick.Benchmarks.Table;
 
 /// <summary>
 /// The benchmark table's headless half and its child processes. `table [--dry] --out FILE` writes one row a line;
-/// `scene-load NAME N`, `match [N]` and `noop` are what the table runs as fresh processes.
+/// `scene-load NAME N`, `match [N] [--unrecorded]` and `noop` are what the table runs as fresh processes.
 /// </summary>
 internal static class Harness
 {
@@ -32,12 +32,15 @@ internal static class Harness
                 // One match, or N in a row to give a profiler something to sample.
                 for (var i = 0; i < (args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1); i++)
                 {
-                    using var match = MatchSession.Start(seed: i + 1);
+                    using var match = MatchSession.Start(seed: i + 1, recorded: !args.Contains("--unrecorded"));
                     match.RunToEnd();
                 }
 
                 return true;
             case "noop":
+                return true;
+            case "online":
+                exitCode = OnlineFigures.Run(args.Contains("--dry"));
                 return true;
             case "recording":
                 exitCode = RecordingFigures.Run(Option(args, "--out"));
@@ -73,6 +76,7 @@ internal static class Harness
         Add(FreshMatch(dry ? 1 : 5));
         Add(SceneLoads(dry ? 1 : 3));
         Add(HeadlessFigures.Session(dry ? 2 : 10));
+        Add(RecordingFigures.Rows(dry ? 1 : 5, dry ? 300 : 3000));
         var lines = rows.Select(static row => row.ToLine()).ToArray();
         if (output is null)
         {

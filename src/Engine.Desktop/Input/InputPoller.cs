@@ -10,13 +10,21 @@ internal sealed class InputPoller
     private const int MaxTouches = 10;
 
     private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[MaxTouches];
+    private readonly PointerButton _button = new();
+    private readonly RawButtonClicks? _clicks;
+
+    /// <param name="clicks">X's own count of button presses, for clicks inside one frame; null where there is none.</param>
+    public InputPoller(RawButtonClicks? clicks) => _clicks = clicks;
 
     /// <summary>Reports this frame's input; F12's state comes from <paramref name="screenshotKeyDown"/>, raylib's is not its own.</summary>
     public void Poll(InputState input, Letterbox letterbox, bool screenshotKeyDown)
     {
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(letterbox.WindowToPicture(mouse), mouseDown);
+        _clicks?.Read();
+        var (down, at) = _button.Next(
+            mouseDown, mouse, _clicks?.Presses ?? 0, _clicks?.Releases ?? 0, Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen());
+        input.SetPointer(letterbox.WindowToPicture(at), down);
         input.SetTouches(ReadTouches(letterbox, mouse, mouseDown));
         var keys = KeyMap.Pairs;
         for (var i = 0; i < keys.Count; i++)

@@ -92,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetUnlit(unlit);
         SetAlbedo(texture, color);
         var transform = DrawingFrame.Transform(localToWorld);
-        Capture?.Add(new CapturedDraw(mesh, texture, DrawingFrame.ToRay(color), transform));
+        Capture?.Add(new CapturedDraw(mesh, texture, DrawingFrame.ToRay(color), transform, unlit));
         Raylib.DrawMesh(mesh, _material, transform);
     }
 
@@ -244,4 +244,4 @@ internal sealed class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh as the renderer drew it.</summary>
-internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform);
+internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit);

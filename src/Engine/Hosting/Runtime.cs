@@ -265,9 +265,6 @@ public sealed class Runtime
     /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
     internal long NextChangeStamp() => ++_changeStamps;
 
-    /// <summary>The latest stamp given out: unchanged means no transform changed.</summary>
-    internal long LatestChangeStamp => _changeStamps;
-
     /// <summary>A tag decides which camera is the main one.</summary>
     internal void OnTagChanged() => _mainCameraStale = true;
 
@@ -298,6 +295,10 @@ public sealed class Runtime
                 // Woken while a scene or a copy is being built: created with the others when the build ends.
                 _awaitingCreation.Add(component);
             }
+        }
+        else if (active && !component.IsStarted)
+        {
+            _awaitingStart.Add(component);
         }
 
         if (component.IsCreated)
@@ -486,6 +487,7 @@ public sealed class Runtime
         }
 
         RunAwaitedCreations();
+        Log.Info($"Scene \"{name}\" loaded.");
     }
 
     private void RunAwaitedCreations()
@@ -531,9 +533,9 @@ public sealed class Runtime
                 continue;
             }
 
+            // Switched off before its start: it comes back to this list when its object is active again.
             if (!target.ActiveInHierarchy)
             {
-                _awaitingStart.Add(component);
                 continue;
             }
 

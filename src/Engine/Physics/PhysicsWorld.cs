@@ -18,8 +18,9 @@ public sealed class PhysicsWorld
     private float _accumulator;
     private float _dampingStep = Clock.DefaultFixedDeltaTime;
     private float _playDepth = -0.5f;
-    private long _settledAt = -1;
     private long _materialEditsSeen = -1;
+    private bool _shapesMoved = true;
+    private bool _solverWriting;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -130,12 +131,18 @@ public sealed class PhysicsWorld
         FollowScene();
         ChooseSweeps(step);
         _world.Step(step);
-        for (var i = 0; i < _bodies.Count; i++)
+        _solverWriting = true;
+        try
         {
-            _bodies[i].WriteTransform();
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].WriteTransform();
+            }
         }
-
-        _settledAt = _runtime.LatestChangeStamp;
+        finally
+        {
+            _solverWriting = false;
+        }
 
         _events.Deliver(_runtime);
         RaiseStepped();
@@ -150,6 +157,15 @@ public sealed class PhysicsWorld
         catch (Exception error)
         {
             _runtime.ReportError(error, "physics step listener");
+        }
+    }
+
+    /// <summary>A transform carrying a collider (on it or below it) was changed, other than by the solver's own write.</summary>
+    internal void NoteShapeMoved()
+    {
+        if (!_solverWriting)
+        {
+            _shapesMoved = true;
         }
     }
 
@@ -195,6 +211,7 @@ public sealed class PhysicsWorld
         }
 
         collider.IsRegistered = true;
+        collider.Transform.CountShapes(1);
         _colliders.Add(collider);
         Rebuild(collider);
     }
@@ -207,6 +224,7 @@ public sealed class PhysicsWorld
         }
 
         collider.IsRegistered = false;
+        collider.Transform.CountShapes(-1);
         _colliders.Remove(collider);
         Rebuild(collider);
     }
@@ -307,14 +325,6 @@ public sealed class PhysicsWorld
     /// <summary>Before a step: bodies go where their transforms were put, and colliders that moved, resized or changed material follow.</summary>
     private void FollowScene()
     {
-        // Between steps of a world at rest nothing is set by hand: no transform changed since the solver wrote its own.
-        var materialEdits = PhysicsMaterial.Edits;
-        if (_runtime.LatestChangeStamp == _settledAt && materialEdits == _materialEditsSeen)
-        {
-            return;
-        }
-
-        _materialEditsSeen = materialEdits;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rigidbody = _bodies[i];
@@ -324,6 +334,15 @@ public sealed class PhysicsWorld
             }
         }
 
+        // Colliders are looked at only when a transform that carries one was set by hand, or a material changed.
+        var materialEdits = PhysicsMaterial.Edits;
+        if (!_shapesMoved && materialEdits == _materialEditsSeen)
+        {
+            return;
+        }
+
+        _shapesMoved = false;
+        _materialEditsSeen = materialEdits;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];

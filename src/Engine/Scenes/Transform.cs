@@ -11,6 +11,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private long _changed;
+    private int _shapesBelow;
     private long _matrixStamp = -1;
     private Matrix4x4 _localToWorld;
     private long _rotationStamp = -1;
@@ -164,7 +165,9 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         Parent?._children.Remove(this);
+        Parent?.CountShapes(-_shapesBelow);
         Parent = parent;
+        parent?.CountShapes(_shapesBelow);
         Touch();
         parent?._children.Add(this);
         if (keepWorld)
@@ -185,6 +188,15 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>A collider on this transform or below it came or went: its moves are the physics' business.</summary>
+    internal void CountShapes(int change)
+    {
+        for (var transform = this; transform is not null; transform = transform.Parent)
+        {
+            transform._shapesBelow += change;
+        }
+    }
+
     // Setting what is already there is no change: game code that writes a pose every frame leaves the caches alone.
     private void SetLocalRotation(Quaternion rotation)
     {
@@ -195,5 +207,13 @@ public sealed class Transform
         }
     }
 
-    private void Touch() => _changed = SceneObject.Runtime.NextChangeStamp();
+    private void Touch()
+    {
+        var runtime = SceneObject.Runtime;
+        _changed = runtime.NextChangeStamp();
+        if (_shapesBelow > 0)
+        {
+            runtime.Physics.NoteShapeMoved();
+        }
+    }
 }

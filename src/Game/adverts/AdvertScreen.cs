@@ -1,3 +1,4 @@
+using System.Globalization;
 using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 
@@ -20,6 +21,7 @@ public sealed class AdvertScreen : Component, IInputOverlay
     private ShapeRenderer? _rectangle;
     private ShapeRenderer? _window;
     private ShapeRenderer? _close;
+    private TextLabel? _countdown;
     private double _openedAt;
     private bool _holdingClosingGesture;
 
@@ -114,6 +116,9 @@ public sealed class AdvertScreen : Component, IInputOverlay
         _window = Quad("AdInterstitial");
         _close = Quad("AdCloseButton");
         _close.Material.MainTexture = AdvertArt.Shared.CloseButton;
+        var countdown = Runtime.CreateObject("AdCountdown");
+        countdown.Transform.SetParent(Transform);
+        _countdown = countdown.AddComponent(new TextLabel { Bold = true, Color = Color.White, Enabled = false });
         Runtime.AddInputOverlay(this);
         Layout();
     }
@@ -199,6 +204,30 @@ public sealed class AdvertScreen : Component, IInputOverlay
 
         var (min, max) = CloseButtonArea();
         Place(camera, _close, IsCloseButtonShown ? art.CloseButton : null, min.X, min.Y, max.X - min.X, max.Y - min.Y, CloseDepth);
+        ShowCountdown(camera, min, max);
+    }
+
+    /// <summary>Seconds left before a video may be closed, in the close button's place until it appears.</summary>
+    public int SecondsToClose => Current is null || CanClose ? 0 : (int)Math.Ceiling(Current.MinimumSeconds - (Runtime.Clock.RealTime - _openedAt) - Clock.Tolerance);
+
+    private static readonly string[] Seconds = [.. Enumerable.Range(0, 121).Select(static n => n.ToString(CultureInfo.InvariantCulture))];
+
+    private void ShowCountdown(Camera? camera, Vector2 min, Vector2 max)
+    {
+        var left = SecondsToClose;
+        if (_countdown is null || camera is null || left <= 0)
+        {
+            _countdown?.Enabled = false;
+            return;
+        }
+
+        var distance = camera.NearClip + CloseDepth;
+        var topLeft = camera.ScreenToWorldPoint(new Vector3(min.X, min.Y, distance));
+        var bottomRight = camera.ScreenToWorldPoint(new Vector3(max.X, max.Y, distance));
+        _countdown.Transform.Position = (topLeft + bottomRight) * 0.5f;
+        _countdown.FontSize = 0.7f * MathF.Abs(bottomRight.Y - topLeft.Y);
+        _countdown.Text = Seconds[Math.Min(left, Seconds.Length - 1)];
+        _countdown.Enabled = true;
     }
 
     private BannerAd? Topmost(BannerSize size)

@@ -5,7 +5,7 @@ namespace TableFlick.Game.Adverts;
 
 /// <summary>
 /// How often our layer lets an interstitial open, as a real network's frequency cap would: none early in a run, one per
-/// gap at most, none while the game is paused. A declined ad stays loaded for a later request.
+/// gap at most, none while the game is paused, none during an online match. A declined ad stays loaded for a later request.
 /// </summary>
 internal sealed class FullWindowPacing
 {
@@ -32,6 +32,13 @@ internal sealed class FullWindowPacing
     public bool Allows()
     {
         var now = _now();
+
+        // A window that holds this game would stall the other player's too.
+        if (Remote.SessionStatus.IsLive)
+        {
+            return Decline("an online match is under way");
+        }
+
         if (!_settings.FullWindowAtPause && _paused())
         {
             return Decline("the game is paused");

@@ -24,7 +24,7 @@ public static class SettingsTexts
     /// <summary>The advert cap's value: at most one full-window advert per so many minutes.</summary>
     public static string AdvertGap(int minutes) => $"1 PER {minutes} MIN";
 
-    public static string AdvertGapArabic(int minutes) => $"واحد كل {minutes} دقائق";
+    public static string AdvertGapArabic(int minutes) => $"كل {minutes} دقائق";
 
     public const string Back = "BACK";
     public const string BackArabic = "رجوع";

@@ -119,6 +119,8 @@ internal sealed class MenuFocus(Runtime runtime)
     public List<SceneObject> ReadingOrder()
     {
         var buttons = new List<SceneObject>(runtime.FindAllWithTag(ButtonTag));
+        // A button whose collider is off takes no tap, so the ring skips it too.
+        buttons.RemoveAll(static button => button.GetComponent<BoxCollider>() is not { Enabled: true });
         buttons.Sort(static (a, b) => b.Transform.Position.Y.CompareTo(a.Transform.Position.Y));
         var arabic = Arabic;
         var rowStart = 0;
@@ -168,6 +170,7 @@ internal sealed class MenuFocus(Runtime runtime)
         var at = Focused is null ? -1 : order.IndexOf(Focused);
         var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
         Focused = order[next];
+        runtime.Log.Info($"Focus on \"{Focused.Name}\".");
     }
 
     private void EnsurePieces()

@@ -23,11 +23,11 @@ public sealed class OnlineController : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "Btn-Host":
-            case "Btn-Join":
+            case ButtonNames.Host:
+            case ButtonNames.Join:
                 playSfx(tapSfx);
                 pulse(tapped);
-                OnlineIntent.Choice = tapped.Name == "Btn-Host" ? OnlineRoleChoice.Host : OnlineRoleChoice.Join;
+                OnlineIntent.Choice = tapped.Name == ButtonNames.Host ? OnlineRoleChoice.Host : OnlineRoleChoice.Join;
                 // As the two-player button does: the set-up screen shows the plain match set-up, not the tournament's.
                 Runtime.Preferences.WriteBatch(static writes =>
                 {
@@ -37,7 +37,7 @@ public sealed class OnlineController : MenuScreen
                 yield return Wait.ForSeconds(ActionDelay);
                 Runtime.Scenes.Load(SceneNames.Config);
                 break;
-            case "Btn-Back":
+            case ButtonNames.Back:
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(ActionDelay);

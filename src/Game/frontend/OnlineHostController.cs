@@ -47,7 +47,7 @@ public sealed class OnlineHostController : MenuScreen
 
     protected override IEnumerator<Wait> dispatch(SceneObject tapped)
     {
-        if (tapped.Name == "Btn-Back")
+        if (tapped.Name == ButtonNames.Back)
         {
             playSfx(tapSfx);
             pulse(tapped);

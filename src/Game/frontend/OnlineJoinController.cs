@@ -77,22 +77,22 @@ public sealed class OnlineJoinController : MenuScreen
     {
         switch (tapped.Name)
         {
-            case "addressField":
-            case "codeField":
-                addressField?.focused = tapped.Name == "addressField";
-                codeField?.focused = tapped.Name == "codeField";
+            case ButtonNames.AddressField:
+            case ButtonNames.CodeField:
+                addressField?.focused = tapped.Name == ButtonNames.AddressField;
+                codeField?.focused = tapped.Name == ButtonNames.CodeField;
                 break;
-            case "Btn-Join":
+            case ButtonNames.Join:
                 playSfx(tapSfx);
                 pulse(tapped);
                 JoinTyped();
                 break;
-            case "Btn-Search":
+            case ButtonNames.Search:
                 playSfx(tapSfx);
                 pulse(tapped);
                 _sinceSearch = SearchEvery;
                 break;
-            case "Btn-Back":
+            case ButtonNames.Back:
                 playSfx(tapSfx);
                 pulse(tapped);
                 yield return Wait.ForSeconds(0.5f);

@@ -52,7 +52,7 @@ public sealed class ReplayListController : MenuScreen
     protected override IEnumerator<Wait> dispatch(SceneObject tapped)
     {
         var name = tapped.Name;
-        if (_toDelete is not null && name is not ("Btn-ConfirmDelete" or "Btn-KeepRecording"))
+        if (_toDelete is not null && name is not (ButtonNames.ConfirmDelete or ButtonNames.KeepRecording))
         {
             yield break;
         }
@@ -75,17 +75,17 @@ public sealed class ReplayListController : MenuScreen
         {
             switch (name)
             {
-                case "Btn-ConfirmDelete":
+                case ButtonNames.ConfirmDelete:
                     Delete();
                     break;
-                case "Btn-KeepRecording":
+                case ButtonNames.KeepRecording:
                     Keep();
                     break;
-                case "Btn-PreviousPage":
+                case ButtonNames.PreviousPage:
                     page--;
                     Runtime.Scenes.Reload();
                     break;
-                case "Btn-NextPage":
+                case ButtonNames.NextPage:
                     page++;
                     Runtime.Scenes.Reload();
                     break;

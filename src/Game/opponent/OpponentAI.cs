@@ -38,7 +38,7 @@ public sealed class OpponentAI : Component
     {
         gameController = Runtime.FindWithTag(Tags.GameController);
         target = Runtime.FindWithTag(Tags.Ball);
-        PlayerBasketCenter = Runtime.FindWithTag("PlayerBasketCenter");
+        PlayerBasketCenter = Runtime.FindWithTag(Tags.PlayerBasketCenter);
         isReadyToShoot = false;
         opponentCanShoot = true;
         canChangeFormation = true;

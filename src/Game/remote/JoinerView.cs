@@ -2,6 +2,7 @@ using System.Globalization;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
+using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Remote;
 
@@ -15,7 +16,6 @@ public sealed class JoinerView : Component
 {
     private const float AimInterval = 1f / 30f;
     private const float PressRadius = Scenes.MatchScene.UnitDiameter / 2f;
-    private const float PowerPerDistance = 12f;
     private const float PointerDepth = 10f;
 
     public ReplayStage? stage;
@@ -125,7 +125,7 @@ public sealed class JoinerView : Component
         else if (_heldUnit != 0)
         {
             _heldUnit = 0;
-            var power = MathF.Min(Vector2.Distance(point, _heldFrom), GlobalGameManager.maxDistance) * PowerPerDistance;
+            var power = FlickMath.Measure(new Vector3(_heldFrom, 0f), new Vector3(point, 0f), GlobalGameManager.maxDistance).Power;
             outgoing.Release(point, power);
         }
     }

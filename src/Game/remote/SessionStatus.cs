@@ -25,6 +25,9 @@ public static class SessionStatus
     /// <summary>The network side, set once by the program; null where the program has none (tests of other screens).</summary>
     public static IOnlineSessions? Sessions { get; set; }
 
+    /// <summary>A host or joiner link is open: the match is played with another machine.</summary>
+    public static bool IsLive { get; set; }
+
     /// <summary>The host paused the match (the joiner's view shows the pause overlay).</summary>
     public static bool HostPaused { get; set; }
 
@@ -42,6 +45,7 @@ public static class SessionStatus
         Outgoing = null;
         HostPaused = false;
         JoinedSide = 2;
+        IsLive = false;
     }
 }
 

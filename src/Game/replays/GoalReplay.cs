@@ -72,7 +72,7 @@ public sealed class GoalReplay : Component, IInputOverlay
 
         playback.Advance(Runtime.Clock.UnscaledDeltaTime, _onPassed);
         var (from, to, t) = playback.Frame();
-        stage.Show(from, to, t);
+        stage.Show(from, to, t, playback.LastScorer());
         var english = Match.pubR.language_option == 0;
         for (var i = 0; i < captions.Length; i++)
         {

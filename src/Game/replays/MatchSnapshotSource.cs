@@ -182,6 +182,9 @@ public sealed class MatchSnapshotSource : Component
                    | (_pause?.pausePlane?.ActiveSelf == true ? ShownPanels.Pause : ShownPanels.None);
         s.ResultPicture = ResultPicture();
         s.EventCount = 0;
+
+        // A goal counts inside the step that carried the ball in: its event goes with that step's snapshot.
+        WatchScore();
         if (_shotToMeasure)
         {
             _shotToMeasure = false;

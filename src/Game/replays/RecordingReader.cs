@@ -81,10 +81,28 @@ public static class RecordingReader
         return (started, snapshots.Count == 0 ? null : snapshots[^1]);
     }
 
+    /// <summary>No match records anywhere near this much; a bigger file is no recording, and is not read into memory.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     private static byte[] ReadAll(Stream input)
     {
+        // The header first: any other file is refused before the rest of it is read.
+        var header = new byte[RecordingFormat.HeaderBytes];
+        var got = input.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        RecordingFormat.ReadHeader(header.AsSpan(0, got));
         using var copy = new MemoryStream();
-        input.CopyTo(copy);
+        copy.Write(header);
+        var buffer = new byte[64 * 1024];
+        int read;
+        while ((read = input.Read(buffer)) > 0)
+        {
+            copy.Write(buffer, 0, read);
+            if (copy.Length > MaxFileBytes)
+            {
+                throw new RecordingFormatException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB, far more than any match records");
+            }
+        }
+
         return copy.ToArray();
     }
 

@@ -15,6 +15,7 @@ public sealed class ReplayPlayback
 
     private readonly IReadOnlyList<MatchSnapshot> _snapshots;
     private readonly List<float> _goals = [];
+    private readonly List<int> _scorers = [];
     private int _speedIndex = 2;
     private bool _fromStandstill = true;
 
@@ -34,6 +35,7 @@ public sealed class ReplayPlayback
                 if (matchEvent.Kind == MatchEventKind.Goal)
                 {
                     _goals.Add(snapshot.Time);
+                    _scorers.Add((int)matchEvent.Value);
                 }
             }
         }
@@ -129,6 +131,18 @@ public sealed class ReplayPlayback
         }
 
         Seek(Start);
+    }
+
+    /// <summary>The side (1 or 2) that scored the last goal at or before the position; 0 before the first.</summary>
+    public int LastScorer()
+    {
+        var side = 0;
+        for (var i = 0; i < _goals.Count && _goals[i] <= Position; i++)
+        {
+            side = _scorers[i];
+        }
+
+        return side;
     }
 
     /// <summary>The two snapshots around the position and how far between them it stands.</summary>

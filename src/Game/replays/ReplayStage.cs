@@ -29,6 +29,8 @@ public sealed class ReplayStage : Component
     public TextLabel? playerOneName;
     public TextLabel? playerTwoName;
     public Texture[] flags = [];
+    public Texture[] goalBanners = [];
+    public Texture[] goalBanners_arab = [];
     public Texture[] statusModes = [];
     public Texture[] statusModes_arab = [];
     public SceneObject[] eng_text = [];
@@ -67,8 +69,11 @@ public sealed class ReplayStage : Component
         }
     }
 
-    /// <summary>The moment <paramref name="t"/> (0 to 1) of the way from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public void Show(MatchSnapshot from, MatchSnapshot to, float t)
+    /// <summary>
+    /// The moment <paramref name="t"/> (0 to 1) of the way from <paramref name="from"/> to <paramref name="to"/>;
+    /// <paramref name="scorer"/> is the side (1 or 2) of the last goal so far, whom the goal banner names.
+    /// </summary>
+    public void Show(MatchSnapshot from, MatchSnapshot to, float t, int scorer = 0)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(to);
@@ -84,7 +89,7 @@ public sealed class ReplayStage : Component
         Place(ball, Between(from.Poses[MatchSnapshot.BallIndex], to.Poses[MatchSnapshot.BallIndex], t), Quaternion.Identity);
         ShowMarker(arrow, from.Arrow, to.Arrow, t, -1.5f);
         ShowMarker(powerCircle, from.PowerCircle, to.PowerCircle, t, -0.45f);
-        ShowBanner(from.GoalBanner, to.GoalBanner, t);
+        ShowBanner(from.GoalBanner, to.GoalBanner, t, scorer);
         Bar(p1TimeBar, float.Lerp(from.Bar1, to.Bar1, t));
         Bar(p2TimeBar, float.Lerp(from.Bar2, to.Bar2, t));
         ShowTexts(held);
@@ -142,7 +147,7 @@ public sealed class ReplayStage : Component
         marker.Transform.LocalScale = new Vector3(scale, scale, 0.001f);
     }
 
-    private void ShowBanner(MarkerPose from, MarkerPose to, float t)
+    private void ShowBanner(MarkerPose from, MarkerPose to, float t, int scorer)
     {
         if (goalBanner is null)
         {
@@ -153,6 +158,19 @@ public sealed class ReplayStage : Component
         goalBanner.SetActive(shown);
         if (shown)
         {
+            var pictures = pubR.language_option == 0 ? goalBanners : goalBanners_arab;
+            var who = (int)(scorer switch
+            {
+                1 => GoalScorer.SideOne,
+                2 => _mode == 1 ? GoalScorer.PlayerTwo : GoalScorer.Cpu,
+                _ => GoalScorer.Unknown,
+            });
+            var renderer = goalBanner.GetComponent<Renderer>();
+            if (renderer is not null && who < pictures.Length)
+            {
+                renderer.Material.MainTexture = pictures[who];
+            }
+
             var x = from.Shown && to.Shown ? float.Lerp(from.X, to.X, t) : (from.Shown ? from.X : to.X);
             goalBanner.Transform.LocalPosition = new Vector3(x, 0f, goalBanner.Transform.LocalPosition.Z);
         }

@@ -170,7 +170,7 @@ public sealed class ReplayViewer : Component
             return;
         }
 
-        if (hit.SceneObject.Name == "PauseBtn")
+        if (hit.SceneObject.Name == ButtonNames.Pause)
         {
             Toggle(playback);
             return;
@@ -204,7 +204,7 @@ public sealed class ReplayViewer : Component
     private void ShowPlayback(ReplayPlayback playback)
     {
         var (from, to, t) = playback.Frame();
-        stage?.Show(from, to, t);
+        stage?.Show(from, to, t, playback.LastScorer());
         seekKnob?.Transform.LocalPosition = new Vector3(playback.Fraction - 0.5f, 0f, seekKnob.Transform.LocalPosition.Z);
         var second = (int)playback.Position;
         if (second != _shownSecond)

@@ -61,7 +61,7 @@ internal sealed partial class MatchScene
 
         if (side < 0f)
         {
-            Make("PlayerBasketCenter", "PlayerBasketCenter").At(side * (PitchHalfLength + (GoalDepth / 2f)), y0, PlayDepth);
+            Make(Tags.PlayerBasketCenter, Tags.PlayerBasketCenter).At(side * (PitchHalfLength + (GoalDepth / 2f)), y0, PlayDepth);
         }
     }
 

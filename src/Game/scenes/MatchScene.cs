@@ -137,9 +137,9 @@ internal sealed partial class MatchScene
 
         Make("matchDevKeys").With(new MatchDevKeys
         {
-            ball = _runtime.FindWithTag("ball"),
-            playerGoalTrigger = _runtime.FindWithTag("playerGoalTrigger"),
-            opponentGoalTrigger = _runtime.FindWithTag("opponentGoalTrigger"),
+            ball = _runtime.FindWithTag(Tags.Ball),
+            playerGoalTrigger = _runtime.FindWithTag(Tags.PlayerGoalTrigger),
+            opponentGoalTrigger = _runtime.FindWithTag(Tags.OpponentGoalTrigger),
         });
 
         Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay

@@ -40,11 +40,11 @@ internal static class OnlineScenes
         var controller = new OnlineController();
         var kit = Stage(runtime, controller, "OnlineController");
         kit.Captions(null, 0f, TitleY, OnlineTexts.PlayOnline, OnlineTexts.PlayOnlineArabic, 1.8f, Gold);
-        kit.Button("Btn-Host", 0f, 3.2f, 12f, 2.5f, kit.Art.AccentButton, OnlineTexts.Host, OnlineTexts.HostArabic, 1.2f);
+        kit.Button(ButtonNames.Host, 0f, 3.2f, 12f, 2.5f, kit.Art.AccentButton, OnlineTexts.Host, OnlineTexts.HostArabic, 1.2f);
         kit.Captions(null, 0f, 1.2f, OnlineTexts.HostHint, OnlineTexts.HostHintArabic, 0.7f, Pale);
-        kit.Button("Btn-Join", 0f, -2.4f, 12f, 2.5f, kit.Art.Button, OnlineTexts.Join, OnlineTexts.JoinArabic, 1.2f);
+        kit.Button(ButtonNames.Join, 0f, -2.4f, 12f, 2.5f, kit.Art.Button, OnlineTexts.Join, OnlineTexts.JoinArabic, 1.2f);
         kit.Captions(null, 0f, -4.4f, OnlineTexts.JoinHint, OnlineTexts.JoinHintArabic, 0.7f, Pale);
-        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
         Finish(kit, controller);
     }
 
@@ -60,7 +60,7 @@ internal static class OnlineScenes
         kit.Captions(null, 0f, 0f, OnlineTexts.Code, OnlineTexts.CodeArabic, 0.7f, Pale);
         controller.codeLabel = kit.Make("hostCode").At(0f, -1.8f, MenuKit.ButtonDepth).Label("", 2.6f, Gold).Object.GetComponent<TextLabel>();
         (controller.noticeEnglish, controller.noticeArabic) = Notice(kit, -5.6f);
-        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
         Finish(kit, controller);
     }
 
@@ -69,10 +69,10 @@ internal static class OnlineScenes
         var controller = new OnlineJoinController();
         var kit = Stage(runtime, controller, "OnlineJoinController");
         kit.Captions(null, 0f, TitleY, OnlineTexts.JoinMatch, OnlineTexts.JoinMatchArabic, 1.6f, Gold);
-        controller.addressField = Field(kit, "addressField", 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
-        controller.codeField = Field(kit, "codeField", 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
+        controller.addressField = Field(kit, ButtonNames.AddressField, 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
+        controller.codeField = Field(kit, ButtonNames.CodeField, 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
         kit.Captions(null, 0f, 0.6f, OnlineTexts.FieldHint, OnlineTexts.FieldHintArabic, 0.55f, Pale);
-        kit.Button("Btn-Join", 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
+        kit.Button(ButtonNames.Join, 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
 
         kit.Captions(null, 0f, -1f, OnlineTexts.OnYourNetwork, OnlineTexts.OnYourNetworkArabic, 0.75f, Pale);
         controller.noneFound = kit.Make("noneFound").At(0f, -2.6f, MenuKit.ButtonDepth);
@@ -86,9 +86,9 @@ internal static class OnlineScenes
             controller.foundLabels[i] = kit.Caption(slot, "", 0.75f).Object.GetComponent<TextLabel>();
         }
 
-        kit.Button("Btn-Search", 14.6f, -8.8f, 5.8f, 2f, kit.Art.QuietButton, OnlineTexts.Search, OnlineTexts.SearchArabic, 1f);
+        kit.Button(ButtonNames.Search, 14.6f, -8.8f, 5.8f, 2f, kit.Art.QuietButton, OnlineTexts.Search, OnlineTexts.SearchArabic, 1f);
         (controller.noticeEnglish, controller.noticeArabic) = Notice(kit, -7f);
-        kit.Button("Btn-Back", -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
         Finish(kit, controller);
     }
 

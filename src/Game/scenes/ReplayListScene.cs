@@ -52,12 +52,12 @@ internal static class ReplayListScene
 
         if (page > 0)
         {
-            kit.Button("Btn-PreviousPage", -6f, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Previous, ReplayTexts.PreviousArabic, 0.8f);
+            kit.Button(ButtonNames.PreviousPage, -6f, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Previous, ReplayTexts.PreviousArabic, 0.8f);
         }
 
         if (page < pages - 1)
         {
-            kit.Button("Btn-NextPage", 6f, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Next, ReplayTexts.NextArabic, 0.8f);
+            kit.Button(ButtonNames.NextPage, 6f, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Next, ReplayTexts.NextArabic, 0.8f);
         }
 
         if (pages > 1)
@@ -103,8 +103,8 @@ internal static class ReplayListScene
         kit.Make("replayConfirmShade").Under(panel).At(0f, 0f, 0.2f).Sized(60f, 34f, 1f).Picture(null, color: Color.Black.WithAlpha(0.55f)).Box(new Vector3(1f, 1f, 0.1f));
         kit.Make("replayConfirmBackground").Under(panel).At(0f, 0f, 0.1f).Sized(18f, 8f, 1f).Picture(kit.Art.Card);
         kit.Captions(panel, 0f, 1.6f, ReplayTexts.ConfirmDelete, ReplayTexts.ConfirmDeleteArabic, 1.1f);
-        kit.Button("Btn-ConfirmDelete", -4f, -1.6f, 6f, 1.8f, kit.Art.AccentButton, ReplayTexts.Delete, ReplayTexts.DeleteArabic, 0.9f, panel);
-        kit.Button("Btn-KeepRecording", 4f, -1.6f, 6f, 1.8f, kit.Art.Button, ReplayTexts.Keep, ReplayTexts.KeepArabic, 0.9f, panel);
+        kit.Button(ButtonNames.ConfirmDelete, -4f, -1.6f, 6f, 1.8f, kit.Art.AccentButton, ReplayTexts.Delete, ReplayTexts.DeleteArabic, 0.9f, panel);
+        kit.Button(ButtonNames.KeepRecording, 4f, -1.6f, 6f, 1.8f, kit.Art.Button, ReplayTexts.Keep, ReplayTexts.KeepArabic, 0.9f, panel);
         return panel;
     }
 }

@@ -1,5 +1,6 @@
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
@@ -37,7 +38,7 @@ public sealed class HostAutoPlayer : Component
 
         _wait -= Runtime.Clock.DeltaTime;
         var team = PlayerAI.playerTeam;
-        var ball = Runtime.FindWithTag("ball");
+        var ball = Runtime.FindWithTag(Tags.Ball);
         if (_wait > 0f || team.Length == 0 || ball is null)
         {
             return;

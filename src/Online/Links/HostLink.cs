@@ -59,6 +59,7 @@ public sealed class HostLink : Component
         var holder = runtime.CreateObject("onlineHost");
         holder.KeepAcrossLoads();
         holder.AddComponent(link);
+        SessionStatus.IsLive = true;
         SessionStatus.Code = link.Session.Code;
         SessionStatus.Port = link.Session.Port;
         SessionStatus.Addresses = LocalAddresses();

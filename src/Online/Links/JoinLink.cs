@@ -32,6 +32,7 @@ public sealed class JoinLink : Component, IPeerInput
         holder.KeepAcrossLoads();
         holder.AddComponent(link);
         SessionStatus.Notice = SessionNotice.Connecting;
+        SessionStatus.IsLive = true;
         link.Session.Connect(host, request);
         return link;
     }
@@ -73,6 +74,7 @@ public sealed class JoinLink : Component, IPeerInput
         MatchSetup.Clear();
         SessionStatus.Outgoing = null;
         SessionStatus.HostPaused = false;
+        SessionStatus.IsLive = false;
     }
 
     private void OnStarted(StartNote note)

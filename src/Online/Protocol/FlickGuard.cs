@@ -81,6 +81,12 @@ public sealed class FlickGuard(int side, Log log)
                     return false;
                 }
 
+                // An aim sent just before its release may arrive after it: late, not hostile.
+                if (!_held && message.Flick == _flick)
+                {
+                    return false;
+                }
+
                 if (!_held || message.Flick != _flick || message.Step <= _step)
                 {
                     return Drop(Fault.OutOfOrder);

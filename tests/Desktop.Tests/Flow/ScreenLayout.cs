@@ -29,12 +29,31 @@ public static class ScreenLayout
         ("Btn-03", new(10f, -7.6f), new(8f, 2.2f)),
     ];
 
+    public static readonly Vector2 TwoPlayersButton = new(0f, -0.1f);
+    public static readonly Vector2 TournamentButton = new(0f, -3.2f);
+    public static readonly Vector2 QuitButton = new(10f, -7.6f);
+    public static readonly Vector2 SettingsButton = new(13.5f, 0.44f);
+
+    // Tournament bracket.
+    public static readonly Vector2 BracketStartButton = new(12.6f, 0.4f);
+
+    // Match: the result panel's buttons.
+    public static readonly Vector2 ResultMenuButton = new(5f, -1f);
+    public static readonly Vector2 ResultContinueButton = new(0f, -4.5f);
+
     // Match set-up.
     public static readonly Vector2 PlayButton = new(14.6f, -8.8f);
 
     // Match: side 1's fourth disc in the first formation.
     public static readonly Vector2 SideOneFourthDisc = new(-4.5f, 1.25f);
     public const float DiscDiameter = 1.5f;
+
+    // Side 2's fifth disc, mirrored across the halfway line: off the line side 1's fourth disc shoots along.
+    public static readonly Vector2 SideTwoFifthDisc = new(4.5f, -2.75f);
+
+    public static Vector2 Menu(Vector2 world) => PictureOf(world, MenuHalfHeight);
+
+    public static Vector2 Match(Vector2 world) => PictureOf(world, MatchHalfHeight);
 
     public static Vector2 PictureOf(Vector2 world, float halfHeight)
     {

@@ -16,10 +16,11 @@ public sealed partial class GameWindow : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     public static readonly TimeSpan Step = TimeSpan.FromSeconds(10);
 
-    // raylib keeps only the button's state at each frame: a press and release inside one frame would not be seen.
+    // How long a person holds a button; QuickClick and QuickKey send press and release in one go.
     private const int ButtonHoldMs = 150;
     private const int DragSteps = 8;
     private const int DragStepMs = 30;
+    private const int MaxTabs = 40;
     private static readonly TimeSpan KeyRetry = TimeSpan.FromSeconds(1.5);
 
     private readonly XDisplay _display;
@@ -68,6 +69,14 @@ public sealed partial class GameWindow : IDisposable
         return Start(display, ownsDisplay: true, Directory.CreateTempSubdirectory("tableflick-window-").FullName, ownsHome: true, arguments);
     }
 
+    /// <summary>Starts the App with a home prepared by the test (saved data, a settings file), which the window then owns.</summary>
+    public static GameWindow OpenIn(string home, params string[] arguments)
+    {
+        var display = new XDisplay();
+        Assert.True(display.Name is not null, display.SkipReason);
+        return Start(display, ownsDisplay: true, home, ownsHome: true, arguments);
+    }
+
     /// <summary>The App started again on the same display with the same home, as a player would start it tomorrow.</summary>
     public GameWindow Restart(params string[] arguments)
     {
@@ -88,16 +97,33 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> in small steps, then releases there.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        MoveTo(from);
+        Press(from);
+        DragTo(from, to);
+        Release();
+    }
+
+    /// <summary>Puts the button down at a point of the picture and keeps it down.</summary>
+    public void Press(Vector2 picture)
+    {
+        MoveTo(picture);
         Pace.Hold(100);
         Xdotool("mousedown 1");
         Pace.Hold(ButtonHoldMs);
+    }
+
+    /// <summary>Moves the held pointer from <paramref name="from"/> to <paramref name="to"/> in small steps.</summary>
+    public void DragTo(Vector2 from, Vector2 to)
+    {
         for (var step = 1; step <= DragSteps; step++)
         {
             MoveTo(Vector2.Lerp(from, to, step / (float)DragSteps));
             Pace.Hold(DragStepMs);
         }
+    }
 
+    /// <summary>Lets the held button go where the pointer is.</summary>
+    public void Release()
+    {
         Pace.Hold(ButtonHoldMs);
         Xdotool("mouseup 1");
     }
@@ -126,6 +152,28 @@ public sealed partial class GameWindow : IDisposable
         Xdotool("click 1");
     }
 
+    /// <summary>Presses at <paramref name="from"/> and drags to <paramref name="to"/>, keeping the button down.</summary>
+    public void PressAndDrag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Pace.Hold(100);
+        Xdotool("mousedown 1");
+        Pace.Hold(ButtonHoldMs);
+        MoveTo(to);
+        Pace.Hold(ButtonHoldMs);
+    }
+
+    /// <summary>Lets go of the button wherever the pointer is.</summary>
+    public void ReleaseButton() => Xdotool("mouseup 1");
+
+    /// <summary>Gives the keyboard focus to the display's root window, as switching to another program does.</summary>
+    public void FocusAway()
+    {
+        var root = RootPattern().Match(Tool.Run("xwininfo", "-root", Environment).Output);
+        Assert.True(root.Success, "xwininfo gave no root window.");
+        Xdotool($"windowfocus {root.Groups[1].Value}");
+    }
+
     /// <summary>Presses <paramref name="key"/> until the log shows <paramref name="line"/> (a key pressed before the first frame goes unseen).</summary>
     public void KeyUntil(string key, string line)
     {
@@ -141,6 +189,55 @@ public sealed partial class GameWindow : IDisposable
         }
 
         Assert.Fail($"{key} did not bring \"{line}\".\n{App.Output}");
+    }
+
+    /// <summary>Moves the focus ring with Tab until it stands on <paramref name="button"/>, then presses Enter there.</summary>
+    public void PressByKeyboard(string button)
+    {
+        FocusByKeyboard(button);
+        Key("Return");
+    }
+
+    /// <summary>Tab until the log says the focus ring stands on <paramref name="button"/>.</summary>
+    public void FocusByKeyboard(string button)
+    {
+        var target = $"Focus on \"{button}\".";
+        for (var press = 0; press < MaxTabs; press++)
+        {
+            // A key that comes and goes inside one long frame (a screen being built) goes unseen: press it again then.
+            var before = Count("Focus on \"");
+            var moved = false;
+            for (var attempt = 0; attempt < 3 && !moved; attempt++)
+            {
+                Key("Tab");
+                moved = WaitFor(() => Count("Focus on \"") > before, KeyRetry);
+            }
+
+            Assert.True(moved, $"Tab moved no focus ring.\n{App.Output}");
+            if (App.Lines.Last(line => line.Contains("Focus on \"", StringComparison.Ordinal)).Contains(target, StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"Tab never reached \"{button}\".\n{App.Output}");
+    }
+
+    /// <summary>Waits until the scene named <paramref name="scene"/> has been loaded <paramref name="times"/> times in all.</summary>
+    public void WaitForScene(string scene, int times = 1) =>
+        Assert.True(WaitFor(() => Count($"Scene \"{scene}\" loaded.") >= times, Patience), $"\"{scene}\" did not open.\n{App.Output}");
+
+    /// <summary>
+    /// Keeps the last screenshot under <paramref name="name"/> in the test output's flow-screenshots folder, for a person
+    /// to look at after the run.
+    /// </summary>
+    public string Keep(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "flow-screenshots");
+        Directory.CreateDirectory(folder);
+        var kept = Path.Combine(folder, $"{name}.png");
+        File.Copy(Screenshot(), kept, overwrite: true);
+        return kept;
     }
 
     /// <summary>Asks the App for a screenshot (F12) and returns the path it logs; fails when none comes in time.</summary>
@@ -204,6 +301,23 @@ public sealed partial class GameWindow : IDisposable
         Assert.True(WaitFor(() => ReadSize() == (width, height), Step), $"The window did not take the size {width}x{height}.");
         (Width, Height) = (width, height);
         Screenshot(Step);
+    }
+
+    /// <summary>Moves the window and waits until X reports it there and the App has drawn a frame since.</summary>
+    public void Move(int x, int y)
+    {
+        Xdotool($"windowmove {Id} {x} {y}");
+        Assert.True(WaitFor(() => ReadPosition() == (x, y), Step), $"The window did not move to {x},{y}; it is at {ReadPosition()}.");
+        Screenshot(Step);
+    }
+
+    /// <summary>Where X reports the window's top-left corner.</summary>
+    public (int X, int Y) ReadPosition()
+    {
+        var match = PositionPattern().Match(Tool.Run("xdotool", $"getwindowgeometry {Id}", Environment).Output);
+        return match.Success
+            ? (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture))
+            : (-1, -1);
     }
 
     /// <summary>The size X reports now, after F11 or a resize made by the App itself.</summary>
@@ -345,6 +459,12 @@ public sealed partial class GameWindow : IDisposable
 
     [GeneratedRegex(@"Geometry:\s*(\d+)x(\d+)")]
     private static partial Regex GeometryPattern();
+
+    [GeneratedRegex(@"Window id: (0x[0-9a-fA-F]+)")]
+    private static partial Regex RootPattern();
+
+    [GeneratedRegex(@"Position:\s*(-?\d+),(-?\d+)")]
+    private static partial Regex PositionPattern();
 
     [GeneratedRegex(@"Screenshot written to (.+\.png)")]
     private static partial Regex ScreenshotPattern();

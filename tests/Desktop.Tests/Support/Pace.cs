@@ -12,11 +12,6 @@ public static class Pace
     /// <summary>The pause between two looks at something a loop waits for (a log line, a window, a picture).</summary>
     public static void BetweenPolls(int milliseconds) => Sleep(milliseconds);
 
-    /// <summary>
-    /// Frames for the App to take in a change that it does not announce (a new window size). Prefer a signal.
-    /// </summary>
-    public static void UnannouncedChange(int milliseconds) => Sleep(milliseconds);
-
 #pragma warning disable RS0030 // The one sanctioned use, named above.
     private static void Sleep(int milliseconds) => Thread.Sleep(milliseconds);
 #pragma warning restore RS0030

@@ -77,6 +77,23 @@ public sealed class FrameWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_start_starts_in_the_first_frame_it_is_on_again()
+    {
+        var holder = Runtime.CreateObject("Holder");
+        holder.AddComponent(new Probe("held", _journal));
+        holder.SetActive(false);
+        _host.RunFrames(3);
+        Assert.Equal(["create held"], _journal);
+
+        holder.SetActive(true);
+        holder.SetActive(false);
+        holder.SetActive(true);
+        _host.RunFrame();
+
+        Assert.Equal(["create held", "start held", "update held", "late held"], _journal);
+    }
+
+    [Fact]
     public void An_object_destroyed_in_an_update_gets_no_later_step_and_leaves_the_objects_at_the_end_of_the_frame()
     {
         var victim = Runtime.CreateObject("Victim");

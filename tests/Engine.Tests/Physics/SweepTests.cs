@@ -11,20 +11,37 @@ public sealed class SweepTests
     [Theory]
     [InlineData("bounce")]
     [InlineData("move")]
+    [InlineData("move its parent")]
+    [InlineData("give it a moved parent")]
     public void A_change_made_while_the_world_rests_is_picked_up_at_the_next_step(string change)
     {
         using var world = new PitchWorld();
+        var holder = world.Runtime.CreateObject("Holder").Transform;
         var wall = world.WallAt(3f);
+        if (change == "move its parent")
+        {
+            wall.Transform.SetParent(holder);
+        }
+
         var ball = world.Ball(new Vector2(0f, 0f));
         world.RunSeconds(0.5);
 
-        if (change == "bounce")
+        switch (change)
         {
-            wall.Material.Bounce = 1f;
-        }
-        else
-        {
-            wall.Transform.Position = new Vector3(-3f, 0f, PitchWorld.PlayDepth);
+            case "bounce":
+                wall.Material.Bounce = 1f;
+                break;
+            case "move":
+                wall.Transform.Position = new Vector3(-3f, 0f, PitchWorld.PlayDepth);
+                break;
+            case "move its parent":
+                holder.Position = new Vector3(-6f, 0f, 0f);
+                break;
+            default:
+                holder.Position = new Vector3(-6f, 0f, 0f);
+                world.RunSeconds(0.1);
+                wall.Transform.SetParent(holder);
+                break;
         }
 
         ball.Velocity = new Vector3(change == "bounce" ? 5f : -5f, 0f, 0f);

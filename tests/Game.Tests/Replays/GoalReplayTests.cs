@@ -46,6 +46,7 @@ public sealed class GoalReplayTests
         Assert.Equal(goalAt + GoalReplay.After, playback.End, 0.05f);
         Assert.False(match.Named("Main Camera").ActiveSelf);
         Assert.True(replay.stage!.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(replay.stage.SceneObject.Transform.Children, child => child.SceneObject.Name == "PauseBtn" && child.SceneObject.ActiveSelf);
         Assert.Equal(1f, match.Runtime.Audio.ListenerVolume);
 
         match.Run(6);

@@ -113,6 +113,17 @@ public sealed class RecordingTests
     }
 
     [Fact]
+    public void A_file_far_larger_than_any_match_is_refused_without_being_read_whole()
+    {
+        var stream = new EndlessAfter(RecordedMatch.Three.File[..20]);
+
+        var error = Assert.Throws<RecordingFormatException>(() => RecordingReader.Read(stream));
+
+        Assert.Contains("larger than 32 MB", error.Message, StringComparison.Ordinal);
+        Assert.InRange(stream.Position, RecordingReader.MaxFileBytes, RecordingReader.MaxFileBytes + (1024 * 1024));
+    }
+
+    [Fact]
     public void The_summary_gives_the_last_snapshot_without_reading_the_whole_file()
     {
         var match = RecordedMatch.Three;
@@ -160,6 +171,47 @@ public sealed class RecordingTests
         Assert.DoesNotContain("old-05.tfr", names);
         Assert.Contains("old-06.tfr", names);
         Assert.Contains(names, n => n.Contains("_0-0.tfr", StringComparison.Ordinal));
+    }
+
+    /// <summary>A recording's header, then zeros without end.</summary>
+    private sealed class EndlessAfter(byte[] header) : Stream
+    {
+        private long _position;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => _position;
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                buffer[offset + i] = _position + i < header.Length ? header[_position + i] : (byte)0;
+            }
+
+            _position += count;
+            return count;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>A shelf on a full disk: creating fails at once, or writing fails after some bytes.</summary>

@@ -1,6 +1,7 @@
 using TableFlick.Engine.Audio;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
+using TableFlick.Engine.Rendering;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
@@ -20,10 +21,17 @@ public sealed class ViewerTests
         var viewer = Viewer(host);
         var stage = host.Runtime.FindAllWith<ReplayStage>().Single();
         viewer.Playback!.Playing = false;
+        var scorer = 0;
+        var bannersSeen = 0;
 
         for (var i = 0; i < match.Live.Count; i++)
         {
             var live = match.Live[i];
+            foreach (var e in live.FrameEvents)
+            {
+                scorer = e.Kind == MatchEventKind.Goal ? (int)e.Value : scorer;
+            }
+
             viewer.Playback.Seek(live.Time);
             host.RunFrame();
             for (var u = 0; u < MatchSnapshot.UnitCount; u++)
@@ -39,7 +47,15 @@ public sealed class ViewerTests
             Assert.Equal($"{live.OpponentGoals}", stage.opponentGoalsText!.Text);
             Assert.Equal(live.Bar1, stage.p1TimeBar!.Transform.LocalScale.X, 1e-4f);
             Assert.Equal(live.Bar2, stage.p2TimeBar!.Transform.LocalScale.X, 1e-4f);
+            Assert.Equal(live.GoalBanner.Shown, stage.goalBanner!.ActiveSelf);
+            if (live.GoalBanner.Shown)
+            {
+                bannersSeen++;
+                Assert.Same(stage.goalBanners[scorer == 1 ? 0 : 1], stage.goalBanner.GetComponent<Renderer>()!.Material.MainTexture);
+            }
         }
+
+        Assert.True(bannersSeen > 0);
     }
 
     [Fact]

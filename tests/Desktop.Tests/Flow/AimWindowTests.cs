@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using SkiaSharp;
+using TableFlick.Desktop.Tests.Support;
+
+namespace TableFlick.Desktop.Tests.Flow;
+
+/// <summary>The aim in a real window under real X input: nothing for a press held still, the full-power glow once dragged.</summary>
+public sealed class AimWindowTests
+{
+    [SkippableFact]
+    public void A_disc_held_still_shows_no_arrow_and_dragged_far_back_shows_the_full_power_arrow()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720", "--scene", "Game-ux");
+        window.WaitForLine("P1 shoot time: ");
+
+        // Side 1's fourth disc, dragged 4 units straight back: past full power (3), so the arrow stands 3 units ahead.
+        var disc = ScreenLayout.PictureOf(ScreenLayout.SideOneFourthDisc, ScreenLayout.MatchHalfHeight);
+        var back = disc with { X = disc.X - ScreenLayout.PixelsOf(4f, ScreenLayout.MatchHalfHeight) };
+        var arrow = disc with { X = disc.X + ScreenLayout.PixelsOf(3f, ScreenLayout.MatchHalfHeight) };
+
+        // The squads glide into formation with their colliders off first, so a press may miss; then no arrow comes and
+        // the aim is tried again.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < GameWindow.Step)
+        {
+            using (var before = Picture.Load(window.Screenshot()))
+            {
+                window.Press(disc);
+                using var still = Picture.Load(window.Screenshot());
+                var changed = Changed(before, still, disc);
+                Assert.True(changed < 20, $"{changed} pixels around the disc changed on a press held still: an arrow or a circle came up.");
+            }
+
+            window.DragTo(disc, back);
+            using var dragged = Picture.Load(window.Screenshot());
+            var ink = ArrowInk(dragged, arrow);
+            window.Release();
+            if (ink > 0)
+            {
+                Assert.True(ink > 15, $"Only {ink} of 25 pixels at the arrow's middle glow.");
+                window.WaitForLine("shoot power: ", "The full-power drag shot nothing");
+                return;
+            }
+        }
+
+        Assert.Fail($"The drag never showed an arrow.\n{window.App.Output}");
+    }
+
+    /// <summary>Pixels of the 40 × 40 block around <paramref name="centre"/> that differ clearly between two pictures.</summary>
+    private static int Changed(Picture a, Picture b, System.Numerics.Vector2 centre)
+    {
+        var (x, y) = ((int)centre.X, (int)centre.Y);
+        var changed = 0;
+        for (var j = y - 20; j < y + 20; j++)
+        {
+            for (var i = x - 20; i < x + 20; i++)
+            {
+                var (p, q) = (a.At(i, j), b.At(i, j));
+                changed += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60 ? 1 : 0;
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>Pixels of the 5 × 5 block at <paramref name="centre"/> in the full-power glow: warm, red above green, little blue.</summary>
+    private static int ArrowInk(Picture picture, System.Numerics.Vector2 centre)
+    {
+        var (x, y) = ((int)centre.X, (int)centre.Y);
+        return picture.Count(x - 2, y - 2, x + 3, y + 3, static (SKColor c) => c.Red > 180 && c.Blue < 110 && c.Red > c.Green);
+    }
+}

@@ -1,0 +1,25 @@
+using TableFlick.Desktop.Tests.Support;
+using TableFlick.Game.Persistence;
+
+namespace TableFlick.Desktop.Tests.Flow;
+
+/// <summary>The whole way from the main menu into a match by keyboard alone: Tab moves the ring, Enter presses.</summary>
+public sealed class KeyboardFlowTests
+{
+    [SkippableFact]
+    public void The_keyboard_alone_leads_from_the_menu_into_a_match()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720");
+
+        window.FocusByKeyboard("gameMode_1");
+        window.Keep("6a-focus-ring-on-the-menu");
+        window.Key("Return");
+        window.WaitForLine("single player1", "Enter did not press the focused button");
+        window.WaitForScene(SceneNames.Config);
+        window.PressByKeyboard("Btn-Start");
+        window.WaitForScene(SceneNames.Game);
+        window.WaitForLine("P1 shoot time: ", "The match did not start");
+        window.Keep("6b-match-reached-by-keyboard");
+    }
+}

@@ -16,7 +16,13 @@ internal sealed class MatchSession : IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
 
-    private MatchSession(Runtime runtime) => Runtime = runtime;
+    private readonly string _recordings;
+
+    private MatchSession(Runtime runtime, string recordings)
+    {
+        Runtime = runtime;
+        _recordings = recordings;
+    }
 
     public Runtime Runtime { get; }
 
@@ -29,7 +35,9 @@ internal sealed class MatchSession : IDisposable
         var store = new InMemoryPreferenceStore();
         store.SetInt(PrefKeys.GameMode, 0);
         store.SetInt(PrefKeys.GameTime, 0);
-        var runtime = new Runtime(store, new RandomSource(seed), new Log());
+        // Recordings go to files, as the game's do, in a folder of their own.
+        var recordings = Directory.CreateTempSubdirectory("tableflick-bench-").FullName;
+        var runtime = new Runtime(store, new RandomSource(seed), new Log()) { Files = new FolderShelf(recordings) };
         GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Load(SceneNames.Game);
         runtime.Frame(FrameTime);
@@ -38,7 +46,7 @@ internal sealed class MatchSession : IDisposable
             runtime.FindByName("MatchSnapshotSource")?.SetActive(false);
         }
 
-        return new MatchSession(runtime);
+        return new MatchSession(runtime, recordings);
     }
 
     public void Frame() => Runtime.Frame(FrameTime);
@@ -68,5 +76,6 @@ internal sealed class MatchSession : IDisposable
     {
         Runtime.Shutdown();
         Runtime.Preferences.Dispose();
+        Directory.Delete(_recordings, recursive: true);
     }
 }

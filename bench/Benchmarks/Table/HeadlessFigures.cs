@@ -9,7 +9,8 @@ internal static class HeadlessFigures
     private const float FixedStep = 0.02f;
 
     /// <summary>Figures 1 and 3 (warm): a whole seeded match, frame by frame beside a bare world mirroring its bodies.</summary>
-    public static IEnumerable<Row> MatchFrames(int rounds) => MatchFrames(rounds, recorded: true).Concat(MatchFrames(rounds, recorded: false).Take(2));
+    public static IEnumerable<Row> MatchFrames(int rounds) => 
+        MatchFrames(rounds, recorded: true).Concat(MatchFrames(rounds, recorded: false).Where(static row => row.Target != "information"));
 
     private static IEnumerable<Row> MatchFrames(int rounds, bool recorded)
     {
@@ -64,7 +65,7 @@ internal static class HeadlessFigures
             bareBytes.Add(bareAllocated / frames);
             swept.Add(dynamicSteps > 0 ? 100 * sweptSteps / dynamicSteps : 0);
 
-            matchTimes.Add(TimeWholeMatch(round + 1));
+            matchTimes.Add(TimeWholeMatch(round + 1, recorded));
             bareMatchTimes.Add(bareMs);
         }
 
@@ -73,7 +74,7 @@ internal static class HeadlessFigures
         var bytes = Stats.Paired("1 headless match frame, mid-play", "bytes per frame" + variant, engineBytes, bareBytes, "B", "0 B beyond Aether's own", null);
         yield return bytes with { Met = bytes.Value - bytes.Anchor <= 0.5 };
         yield return Stats.Absolute("1 headless match frame, mid-play", "dynamic bodies swept, share of body-steps", swept, "%", "information", null);
-        var whole = Stats.Paired("3 180 s match headless, warm", "whole match (anchor: its bare steps)", matchTimes, bareMatchTimes, "ms", "≤ 20 ms", null);
+        var whole = Stats.Paired("3 180 s match headless, warm", "whole match (anchor: its bare steps)" + variant, matchTimes, bareMatchTimes, "ms", "≤ 20 ms", null);
         yield return whole with { Met = whole.Value <= 20 };
     }
 
@@ -194,10 +195,10 @@ internal static class HeadlessFigures
         yield return Stats.Absolute("7 session of matches (headless)", "total GC pause over the session", [pause], "ms", "information", null);
     }
 
-    private static double TimeWholeMatch(int seed)
+    private static double TimeWholeMatch(int seed, bool recorded = true)
     {
         var start = Stopwatch.GetTimestamp();
-        using var match = MatchSession.Start(seed);
+        using var match = MatchSession.Start(seed, recorded);
         match.RunToEnd();
         return Stats.Milliseconds(start);
     }

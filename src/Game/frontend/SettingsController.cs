@@ -22,6 +22,9 @@ public sealed class SettingsController : MenuScreen
 
     public TextLabel? volumeValue;
 
+    /// <summary>The slider fills from the right, as the screen reads in Arabic.</summary>
+    public bool sliderFromRight;
+
     /// <summary>The English and Arabic value label of each switch.</summary>
     public TextLabel?[] soundValue = new TextLabel?[2];
 
@@ -156,7 +159,8 @@ public sealed class SettingsController : MenuScreen
 
         var width = box.Size.X * track.Transform.LossyScale.X;
         var left = track.Transform.Position.X - (width / 2f);
-        return Stepped((hitInfo.Point.X - left) / width);
+        var along = (hitInfo.Point.X - left) / width;
+        return Stepped(sliderFromRight ? 1f - along : along);
     }
 
     /// <summary>Labels and the slider follow the settings, which the M, F11 and F3 keys change from anywhere too.</summary>
@@ -176,7 +180,8 @@ public sealed class SettingsController : MenuScreen
             {
                 var scale = volumeFill.Transform.LocalScale;
                 volumeFill.Transform.LocalScale = scale with { X = MathF.Max(0.001f, settings.MasterVolume) };
-                volumeFill.Transform.LocalPosition = volumeFill.Transform.LocalPosition with { X = (settings.MasterVolume - 1f) / 2f };
+                var anchored = (settings.MasterVolume - 1f) / 2f;
+                volumeFill.Transform.LocalPosition = volumeFill.Transform.LocalPosition with { X = sliderFromRight ? -anchored : anchored };
             }
         }
 

@@ -81,9 +81,10 @@ internal sealed partial class MatchScene
         return button;
     }
 
-    private void Captions(SceneObject button, string english, string arabic)
+    /// <summary>A button's caption in both languages; <paramref name="room"/>, when given, is the widest either is drawn.</summary>
+    private void Captions(SceneObject button, string english, string arabic, float room = 0f)
     {
-        English(Make($"{button.Name}_eng").Under(button).At(0f, 0f, -0.02f).Label(english, 0.9f));
-        Arabic(Make($"{button.Name}_arab").Under(button).At(0f, 0f, -0.02f).Label(arabic, 0.9f));
+        English(Make($"{button.Name}_eng").Under(button).At(0f, 0f, -0.02f).Label(english, 0.9f).FitWithin(room));
+        Arabic(Make($"{button.Name}_arab").Under(button).At(0f, 0f, -0.02f).Label(arabic, 0.9f).FitWithin(room));
     }
 }

@@ -26,6 +26,10 @@ internal sealed partial class MatchScene
     /// <summary>Where the last goal's stage stands, far off the pitch, out of sight of the match's camera.</summary>
     private static readonly Vector3 GoalReplayOrigin = new(1000f, 0f, 0f);
 
+    // The result panel has room beside its continue button for no wider a button; the pause overlay for a wider one.
+    private const float PauseReplayWidth = 6f;
+    private const float ResultReplayWidth = 5f;
+
     /// <summary>
     /// The REPLAY buttons, where nothing of either panel stands: under the pause overlay's buttons, and beside the result
     /// panel's continue button; and the stage the last goal plays on, switched off until then.
@@ -36,12 +40,13 @@ internal sealed partial class MatchScene
 
         // Over a paused match the stage's pause button would only mislead: the replay answers Escape and Space alone.
         HideStagePauseButton(stage.SceneObject);
-        var onPause = Button("ReplayGoalBtn", 0f, -6.9f, 5f, 1.6f, Art.Button, panels.Pause);
-        var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, 5f, 1.8f, Art.Button, panels.Result);
+        var onPause = Button("ReplayGoalBtn", 0f, PausePanelBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
+        var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, ResultReplayWidth, 1.8f, Art.Button, panels.Result);
+        Captions(onPause, ReplayTexts.Replay, ReplayTexts.ReplayArabic, PauseReplayWidth - CaptionRim);
+        Captions(onResult, ReplayTexts.Replay, ReplayTexts.ReplayArabic, ResultReplayWidth - CaptionRim);
         var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult] };
         foreach (var button in replay.buttons)
         {
-            Captions(button, ReplayTexts.Replay, ReplayTexts.ReplayArabic);
             button.AddComponent(new GoalReplayButton { replay = replay });
         }
 

@@ -29,23 +29,30 @@ internal static class SettingsScene
 
         kit.Captions(null, 0f, 7.4f, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 2.2f, Color.FromHex(0xFFD23F));
 
+        // In Arabic the rows read from the right: names on the right, controls on the left. The language only changes on the
+        // main menu, so the screen is laid out once for the language it opens in.
+        var side = pubR.language_option != 0 ? -1f : 1f;
+        var nameX = side * NameX;
+        var controlX = side * ControlX;
+
         const float volumeY = 4.4f;
-        kit.Captions(null, NameX, volumeY, SettingsTexts.Volume, SettingsTexts.VolumeArabic, CaptionSize, NameColor);
-        kit.Caption(kit.Button(ButtonNames.VolumeDown, ControlX - (TrackWidth / 2f) - 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "−", 1.3f);
-        var track = kit.Make(ButtonNames.VolumeSlider, MenuFocus.ButtonTag).At(ControlX, volumeY, MenuKit.ButtonDepth).Box(new Vector3(TrackWidth, RowHeight, 0.2f));
+        kit.Captions(null, nameX, volumeY, SettingsTexts.Volume, SettingsTexts.VolumeArabic, CaptionSize, NameColor);
+        kit.Caption(kit.Button(ButtonNames.VolumeDown, controlX - (side * ((TrackWidth / 2f) + 1.6f)), volumeY, 2f, RowHeight, art.QuietButton), "−", 1.3f);
+        var track = kit.Make(ButtonNames.VolumeSlider, MenuFocus.ButtonTag).At(controlX, volumeY, MenuKit.ButtonDepth).Box(new Vector3(TrackWidth, RowHeight, 0.2f));
         kit.Make("volumeTrack").Under(track).At(0f, 0f, 0.01f).Sized(TrackWidth, 0.5f, 1f).Picture(null, color: Color.FromHex(0x0B2A14));
         var holder = kit.Make("volumeFillHolder").Under(track).At(0f, 0f, -0.01f).Sized(TrackWidth, 0.5f, 1f);
         var fill = kit.Make("volumeFill").Under(holder).At(0f, 0f, 0f).Picture(null, color: Color.FromHex(0xFFD23F));
-        kit.Caption(kit.Button(ButtonNames.VolumeUp, ControlX + (TrackWidth / 2f) + 1.6f, volumeY, 2f, RowHeight, art.QuietButton), "+", 1.3f);
-        var value = kit.Make("volumeValue").At(ControlX + (TrackWidth / 2f) + 4.6f, volumeY, MenuKit.ButtonDepth).Label("", CaptionSize);
+        kit.Caption(kit.Button(ButtonNames.VolumeUp, controlX + (side * ((TrackWidth / 2f) + 1.6f)), volumeY, 2f, RowHeight, art.QuietButton), "+", 1.3f);
+        var value = kit.Make("volumeValue").At(controlX + (side * ((TrackWidth / 2f) + 4.6f)), volumeY, MenuKit.ButtonDepth).Label("", CaptionSize);
 
         controller.volumeSlider = track;
         controller.volumeFill = fill;
+        controller.sliderFromRight = side < 0f;
         controller.volumeValue = value.Object.GetComponent<TextLabel>();
-        controller.soundValue = Switch(kit, ButtonNames.SoundSwitch, 2.2f, SettingsTexts.Sound, SettingsTexts.SoundArabic);
-        controller.fullscreenValue = Switch(kit, ButtonNames.FullscreenSwitch, 0f, SettingsTexts.FullScreen, SettingsTexts.FullScreenArabic);
-        controller.devViewValue = Switch(kit, ButtonNames.DevViewSwitch, -2.2f, SettingsTexts.DevView, SettingsTexts.DevViewArabic);
-        controller.advertGapValue = Switch(kit, ButtonNames.AdvertGapSwitch, -4.4f, SettingsTexts.Adverts, SettingsTexts.AdvertsArabic, SwitchWidth + 2f);
+        controller.soundValue = Switch(kit, nameX, controlX, ButtonNames.SoundSwitch, 2.2f, SettingsTexts.Sound, SettingsTexts.SoundArabic);
+        controller.fullscreenValue = Switch(kit, nameX, controlX, ButtonNames.FullscreenSwitch, 0f, SettingsTexts.FullScreen, SettingsTexts.FullScreenArabic);
+        controller.devViewValue = Switch(kit, nameX, controlX, ButtonNames.DevViewSwitch, -2.2f, SettingsTexts.DevView, SettingsTexts.DevViewArabic);
+        controller.advertGapValue = Switch(kit, nameX, controlX, ButtonNames.AdvertGapSwitch, -4.4f, SettingsTexts.Adverts, SettingsTexts.AdvertsArabic, SwitchWidth + 2f);
 
         kit.Captions(null, 0f, -6.5f, SettingsTexts.Keys, SettingsTexts.KeysArabic, 0.6f, NameColor);
         kit.Button(ButtonNames.Back, 0f, -8.6f, 6f, 1.8f, art.QuietButton, SettingsTexts.Back, SettingsTexts.BackArabic, 1f);
@@ -55,10 +62,10 @@ internal static class SettingsScene
     }
 
     /// <summary>A row with an on/off button; returns its English and its Arabic value labels.</summary>
-    private static TextLabel?[] Switch(MenuKit kit, string name, float y, string english, string arabic, float width = SwitchWidth)
+    private static TextLabel?[] Switch(MenuKit kit, float nameX, float controlX, string name, float y, string english, string arabic, float width = SwitchWidth)
     {
-        kit.Captions(null, NameX, y, english, arabic, CaptionSize, NameColor);
-        var button = kit.Button(name, ControlX, y, width, RowHeight, kit.Art.Button);
+        kit.Captions(null, nameX, y, english, arabic, CaptionSize, NameColor);
+        var button = kit.Button(name, controlX, y, width, RowHeight, kit.Art.Button);
         var englishValue = kit.EnglishText(kit.Make($"{name}_eng").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.Off, CaptionSize));
         var arabicValue = kit.ArabicText(kit.Make($"{name}_arab").Under(button).At(0f, 0f, -0.05f).Label(SettingsTexts.OffArabic, CaptionSize));
         TextLabel?[] values = [englishValue.Object.GetComponent<TextLabel>(), arabicValue.Object.GetComponent<TextLabel>()];

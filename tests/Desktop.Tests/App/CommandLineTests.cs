@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     {
         var (settings, error) = CommandLine.Parse(
             ["--fullscreen", "--window", "1600x900", "--data-dir", "/tmp/d", "--dev", "--log-console", "--font", "f.ttf",
-             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version", "--mute", "--volume", "40", "--replay", "m.tfr"]);
+             "--scene", "Demo", "--frames", "12", "--screenshot", "s.png", "--help", "--version", "--mute", "--volume", "40", "--replay", "m.tfr", "--arabic", "--tour", "shots", "--tour-video"]);
 
         Assert.Null(error);
         Assert.Equal(
@@ -27,7 +27,7 @@ public sealed class CommandLineTests
             {
                 Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, DataDir = "/tmp/d", DevView = true, LogToConsole = true,
                 FontFile = "f.ttf", Scene = "Demo", Frames = 12, Screenshot = "s.png", Help = true, ShowVersion = true,
-                Muted = true, Volume = 0.4f, Replay = "m.tfr",
+                Muted = true, Volume = 0.4f, Replay = "m.tfr", Arabic = true, Tour = "shots", TourVideo = true,
             },
             settings);
     }

@@ -1,3 +1,4 @@
+using System.Xml.Linq;
 using TableFlick.Desktop.Tests.Support;
 using TableFlick.Game;
 
@@ -45,6 +46,7 @@ public sealed class DownloadTests(XDisplay display, LinuxArchive archive) : ICla
         Assert.True(File.Exists(Path.Combine(share, "metainfo", $"{id}.metainfo.xml")));
         Assert.Equal(8, Directory.GetFiles(Path.Combine(share, "icons", "hicolor"), $"{id}.png", SearchOption.AllDirectories).Length);
         Assert.DoesNotContain("@EXEC@", File.ReadAllText(Path.Combine(share, "applications", $"{id}.desktop")), StringComparison.Ordinal);
+        AssertScreenshotsInstalled(Path.Combine(share, "metainfo", $"{id}.metainfo.xml"));
         var command = Path.Combine(home, ".local", "bin", "tableflick");
         Assert.Equal($"TableFlick {GameVersion.Text}", Tool.Run(command, "--version", environment, inherit: false).Output.Trim());
 
@@ -77,6 +79,14 @@ public sealed class DownloadTests(XDisplay display, LinuxArchive archive) : ICla
         ["HOME"] = Folder("player"),
         ["DISPLAY"] = displayName,
     };
+
+    // Software centres show the pictures the metainfo names: each must be a file the install put in place.
+    private static void AssertScreenshotsInstalled(string metainfo)
+    {
+        var images = XDocument.Load(metainfo).Descendants("image").Select(image => image.Value).ToList();
+        Assert.NotEmpty(images);
+        Assert.All(images, image => Assert.True(File.Exists(new Uri(image).LocalPath), $"{image} is named but not installed."));
+    }
 
     private static int TitleInk(Picture picture) =>
         picture.Count(picture.Width / 4, 0, picture.Width * 3 / 4, picture.Height / 4, color => color.Red > 200 && color.Green > 170 && color.Blue < 120);

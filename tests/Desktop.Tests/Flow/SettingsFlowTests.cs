@@ -58,4 +58,20 @@ public sealed class SettingsFlowTests
         Assert.True((bool)JsonNode.Parse(File.ReadAllText(file))!["muted"]!);
         window.Keep("7c-menu-after-a-damaged-settings-file");
     }
+
+    [SkippableFact]
+    public void The_window_comes_back_where_and_as_big_as_the_player_left_it()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var first = GameWindow.Open();
+        first.Resize(1000, 640);
+        first.Move(120, 90);
+        first.RequestClose();
+        Assert.True(first.WaitForExit(), first.App.Output);
+
+        using var second = first.Restart();
+
+        Assert.Equal((1000, 640), second.ReadSize());
+        Assert.Equal((120, 90), second.ReadPosition());
+    }
 }

@@ -303,6 +303,23 @@ public sealed partial class GameWindow : IDisposable
         Screenshot(Step);
     }
 
+    /// <summary>Moves the window and waits until X reports it there and the App has drawn a frame since.</summary>
+    public void Move(int x, int y)
+    {
+        Xdotool($"windowmove {Id} {x} {y}");
+        Assert.True(WaitFor(() => ReadPosition() == (x, y), Step), $"The window did not move to {x},{y}; it is at {ReadPosition()}.");
+        Screenshot(Step);
+    }
+
+    /// <summary>Where X reports the window's top-left corner.</summary>
+    public (int X, int Y) ReadPosition()
+    {
+        var match = PositionPattern().Match(Tool.Run("xdotool", $"getwindowgeometry {Id}", Environment).Output);
+        return match.Success
+            ? (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture))
+            : (-1, -1);
+    }
+
     /// <summary>The size X reports now, after F11 or a resize made by the App itself.</summary>
     public (int Width, int Height) ReadSize()
     {
@@ -445,6 +462,9 @@ public sealed partial class GameWindow : IDisposable
 
     [GeneratedRegex(@"Window id: (0x[0-9a-fA-F]+)")]
     private static partial Regex RootPattern();
+
+    [GeneratedRegex(@"Position:\s*(-?\d+),(-?\d+)")]
+    private static partial Regex PositionPattern();
 
     [GeneratedRegex(@"Screenshot written to (.+\.png)")]
     private static partial Regex ScreenshotPattern();

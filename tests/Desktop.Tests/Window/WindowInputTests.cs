@@ -24,4 +24,18 @@ public sealed class WindowInputTests
         window.Screenshot();
         Assert.True(window.IsOpen, $"Escape closed the App.\n{window.App.Output}");
     }
+
+    [SkippableFact]
+    public void The_window_is_titled_with_the_version_and_carries_the_games_icon()
+    {
+        GameWindow.SkipWhenUnavailable();
+        Skip.IfNot(Tool.Exists("xprop"), "xprop is not installed (Debian package x11-utils).");
+        using var window = GameWindow.Open("--window", "1280x720");
+
+        var (_, properties) = Tool.Run("xprop", $"-id {window.Id} WM_NAME _NET_WM_ICON", window.Environment);
+
+        Assert.Contains($"\"TableFlick {TableFlick.Game.GameVersion.Text}\"", properties, StringComparison.Ordinal);
+        Assert.Contains("_NET_WM_ICON(CARDINAL)", properties, StringComparison.Ordinal);
+        Assert.Contains("Icon (128 x 128)", properties, StringComparison.Ordinal);
+    }
 }

@@ -43,6 +43,23 @@ public sealed class SettingsScreenTests
     }
 
     [Theory]
+    [InlineData(-0.3f, 0.8f)]
+    [InlineData(0.5f, 0f)]
+    public void In_Arabic_the_screen_reads_from_the_right_and_the_slider_fills_from_there(float alongTrack, float expected)
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        TableFlick.Game.Match.pubR.language_option = 1;
+        menu.Host.Load(SceneNames.Settings);
+        var track = menu.Named("volumeSlider").Transform.Position;
+        Assert.True(track.X < 0f, "the controls stay on the left in Arabic");
+        Assert.True(menu.Named("volumeUp").Transform.Position.X < menu.Named("volumeDown").Transform.Position.X);
+
+        menu.Host.TapAt(track + new Vector3(alongTrack * 7f * 0.998f, 0f, 0f));
+
+        Assert.Equal(expected, menu.Runtime.Settings.MasterVolume, 3);
+    }
+
+    [Theory]
     [InlineData("soundSwitch")]
     [InlineData("fullscreenSwitch")]
     [InlineData("devViewSwitch")]

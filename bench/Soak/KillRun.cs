@@ -9,10 +9,10 @@ namespace TableFlick.Soak;
 /// </summary>
 internal static class KillRun
 {
-    public sealed record Figures(int Kills, int Opened, int HalfOperations, int LostValues, IReadOnlyList<string> Faults)
+    public sealed record Figures(int Runs, int Kills, int Opened, int HalfOperations, int LostValues, IReadOnlyList<string> Faults)
     {
         public override string ToString() =>
-            $"kills {Kills}, store opened {Opened}, half operations {HalfOperations}, lost values {LostValues}";
+            $"child runs {Runs}, killed {Kills}, store opened as it was {Opened}, half operations {HalfOperations}, lost values {LostValues}";
     }
 
     /// <summary>One fresh store per kill, the same operations each time, killed at write boundary 1, 2, 3 … to the last.</summary>
@@ -50,6 +50,7 @@ internal static class KillRun
         });
 
         return new Figures(
+            results.Sum(static f => f.Runs),
             results.Sum(static f => f.Kills),
             results.Sum(static f => f.Opened),
             results.Sum(static f => f.HalfOperations),
@@ -161,6 +162,7 @@ internal static class KillRun
     }
 
     private static Figures Sum(Check[] checks) => new(
+        checks.Length,
         checks.Count(static c => c.Killed),
         checks.Count(static c => c.Opened),
         checks.Count(static c => c.Half),

@@ -16,7 +16,7 @@ public sealed class KillTests : IDisposable
 
         Assert.True(figures.Kills > 20, $"Too few boundaries to mean anything: {figures}");
         Assert.True(figures.Faults.Count == 0, string.Join('\n', figures.Faults));
-        Assert.Equal(figures.Kills, figures.Opened);
+        Assert.Equal(figures.Runs, figures.Opened);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public static class OnlineTexts
 
     public const string Connecting = "Connecting…";
     public const string ConnectingArabic = "جارٍ الاتصال…";
-    public const string PeerWaiting = "The other player's connection was lost. Waiting up to 30 s for them to come back…";
+    public const string PeerWaiting = "Lost the other player; waiting 30 s for them to return…";
     public const string PeerWaitingArabic = "انقطع اتصال اللاعب الآخر. ننتظر عودته مدة ثلاثين ثانية…";
     public const string PeerGone = "The other player left the match.";
     public const string PeerGoneArabic = "غادر اللاعب الآخر المباراة.";

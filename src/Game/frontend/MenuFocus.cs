@@ -8,7 +8,7 @@ namespace TableFlick.Game.Frontend;
 /// order (right to left in Arabic), the button under the pointer glows and shows the hand cursor. The ring and the glow are
 /// drawn beside the button, never by changing its scale: the tap pulse owns that.
 /// </summary>
-internal sealed class MenuFocus(Runtime runtime)
+internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 {
     /// <summary>The tag every menu button carries, so the focus knows what it may land on.</summary>
     public const string ButtonTag = "menuButton";
@@ -46,21 +46,9 @@ internal sealed class MenuFocus(Runtime runtime)
         {
             step = shift ? -1 : 1;
         }
-        else if (input.KeyPressed(Key.Down))
+        else if (arrowsAndSpace)
         {
-            step = 1;
-        }
-        else if (input.KeyPressed(Key.Up))
-        {
-            step = -1;
-        }
-        else if (input.KeyPressed(Key.Right))
-        {
-            step = Arabic ? -1 : 1;
-        }
-        else if (input.KeyPressed(Key.Left))
-        {
-            step = Arabic ? 1 : -1;
+            step = ArrowStep(input);
         }
 
         if (step != 0)
@@ -75,7 +63,28 @@ internal sealed class MenuFocus(Runtime runtime)
 
         // Alt+Enter is the window's full-screen key, not a tap.
         var alt = input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
-        return Focused is not null && !alt && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space));
+        return Focused is not null && !alt && (input.KeyPressed(Key.Enter) || (arrowsAndSpace && input.KeyPressed(Key.Space)));
+    }
+
+    /// <summary>Down and Up step forward and back; Left and Right step along the row in the language's reading direction.</summary>
+    private static int ArrowStep(InputState input)
+    {
+        if (input.KeyPressed(Key.Down))
+        {
+            return 1;
+        }
+
+        if (input.KeyPressed(Key.Up))
+        {
+            return -1;
+        }
+
+        if (input.KeyPressed(Key.Right))
+        {
+            return Arabic ? -1 : 1;
+        }
+
+        return input.KeyPressed(Key.Left) ? (Arabic ? 1 : -1) : 0;
     }
 
     /// <summary>The button under the pointer, if any, from a ray through the pointer's position.</summary>

@@ -1,4 +1,5 @@
 using TableFlick.Game.Adverts;
+using TableFlick.Game.Frontend;
 using TableFlick.Game.Persistence;
 
 namespace TableFlick.Game.Match;
@@ -17,6 +18,10 @@ public sealed class PauseManager : Component
     public SceneObject? pausePlane;
     public Page currentPage = Page.PLAY;
 
+    // The panels' buttons by keyboard too (Tab and Enter: the arrows and Space belong to the goal replays), with the same
+    // ring and pointer glow as the menus.
+    private MenuFocus? _focus;
+
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
@@ -28,6 +33,13 @@ public sealed class PauseManager : Component
     {
         touchManager();
         var input = Runtime.Input;
+        _focus ??= new MenuFocus(Runtime, arrowsAndSpace: false);
+        if (_focus.ReadKeys(input))
+        {
+            press(_focus.Focused!.Name);
+        }
+
+        _focus.FindHovered(Runtime.MainCamera, input.PointerPosition);
         if (input.KeyPressed(Key.P) || input.KeyReleased(Key.Escape))
         {
             toggle();
@@ -57,7 +69,16 @@ public sealed class PauseManager : Component
             return;
         }
 
-        switch (hit.SceneObject.Name)
+        press(hit.SceneObject.Name);
+    }
+
+    protected override void OnLateUpdate() => _focus?.Draw();
+
+    protected override void OnDestroyed() => _focus?.Release();
+
+    private void press(string button)
+    {
+        switch (button)
         {
             case ButtonNames.Pause:
             case ButtonNames.Resume:

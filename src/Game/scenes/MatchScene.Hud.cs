@@ -1,4 +1,5 @@
 using TableFlick.Game.Content;
+using TableFlick.Game.Frontend;
 
 namespace TableFlick.Game.Scenes;
 
@@ -70,7 +71,7 @@ internal sealed partial class MatchScene
     /// <summary>A button: a box collider at the button depth, its picture, and optionally a caption per language.</summary>
     private Piece Button(string name, float x, float y, float width, float height, Texture art, SceneObject? parent = null)
     {
-        var button = Make(name);
+        var button = Make(name, MenuFocus.ButtonTag);
         if (parent is not null)
         {
             button.Under(parent);

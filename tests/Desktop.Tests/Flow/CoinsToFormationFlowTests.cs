@@ -22,7 +22,8 @@ public sealed class CoinsToFormationFlowTests
         window.Click(ScreenLayout.Menu(ScreenLayout.PlayButton));
         window.WaitForScene(SceneNames.Game);
         TournamentFlowTests.Win(window);
-        window.Click(ScreenLayout.Match(ScreenLayout.ResultMenuButton));
+        // The result panel's MENU, by keyboard.
+        window.PressByKeyboard("MenuBtn");
         window.WaitForScene(SceneNames.Menu, times: 2);
 
         window.PressByKeyboard("Btn-01");

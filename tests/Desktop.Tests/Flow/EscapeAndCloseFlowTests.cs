@@ -58,6 +58,11 @@ public sealed class EscapeAndCloseFlowTests
         window.Keep("5a-escape-pauses-the-match");
         window.KeyUntil("Escape", "Unpause");
         Assert.True(window.IsOpen, $"Escape closed the App.\n{window.App.Output}");
+
+        // The pause panel's buttons take the keyboard too.
+        window.KeyUntil("Escape", "Game in Paused...");
+        window.PressByKeyboard("MenuBtn");
+        window.WaitForScene(SceneNames.Menu, ++menus);
     }
 
     [SkippableFact]

@@ -1,0 +1,47 @@
+using TableFlick.Engine.Input;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Match;
+
+/// <summary>The match's panels by keyboard: Tab walks their buttons, Enter presses; the arrows and Space stay with the replays.</summary>
+public sealed class PanelKeyboardTests
+{
+    [Fact]
+    public void Tab_and_Enter_press_the_pause_panels_menu_button()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(2);
+        match.Host.TapKey(Key.P);
+
+        for (var i = 0; i < 8 && LastFocus(match) != "MenuBtn"; i++)
+        {
+            match.Host.TapKey(Key.Tab);
+        }
+
+        Assert.Equal("MenuBtn", LastFocus(match));
+        match.Host.TapKey(Key.Enter);
+        match.Run(0.1);
+        Assert.Equal(SceneNames.Menu, match.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_arrows_move_no_ring_in_the_match()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(2);
+
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down })
+        {
+            match.Host.TapKey(key);
+        }
+
+        Assert.Null(LastFocus(match));
+    }
+
+    private static string? LastFocus(MatchHarness match)
+    {
+        var line = match.LogLines.LastOrDefault(static line => line.StartsWith("Focus on \"", StringComparison.Ordinal));
+        return line?["Focus on \"".Length..^2];
+    }
+}

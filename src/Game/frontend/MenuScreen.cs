@@ -170,6 +170,9 @@ public abstract class MenuScreen : Component
     {
     }
 
+    /// <summary>False on a screen whose Tab and Enter work its own text fields: no focus ring walks its buttons then.</summary>
+    protected virtual bool keyboardFocus => true;
+
     /// <summary>The keyboard focus and the pointer's hover on this screen's buttons.</summary>
     internal MenuFocus Focus => _focus ??= new MenuFocus(Runtime);
 
@@ -185,7 +188,7 @@ public abstract class MenuScreen : Component
 
         forgetFinishedPress();
         // Enter or Space on the focused button is the same tap, pulse and sound included.
-        if (Focus.ReadKeys(Runtime.Input) && canTap)
+        if (keyboardFocus && Focus.ReadKeys(Runtime.Input) && canTap)
         {
             hitInfo = default;
             StartRoutine(dispatch(Focus.Focused!));

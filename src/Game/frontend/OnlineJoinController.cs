@@ -73,6 +73,9 @@ public sealed class OnlineJoinController : MenuScreen
         }
     }
 
+    // Tab moves between the two fields and Enter joins.
+    protected override bool keyboardFocus => false;
+
     protected override IEnumerator<Wait> dispatch(SceneObject tapped)
     {
         switch (tapped.Name)

@@ -15,7 +15,8 @@ internal static class ReplayScene
     public const string Name = SceneNames.Replay;
 
     private const float StripY = -12.75f;
-    private const float HelpY = -13.75f;
+    // On the grass between the strip and the grass's lower edge (-13.75), not across that edge.
+    private const float HelpY = -13.45f;
     private const float Depth = -2.5f;
     private const float BarLeft = -17f;
     private const float BarRight = 7.5f;

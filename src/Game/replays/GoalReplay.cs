@@ -20,6 +20,12 @@ public sealed class GoalReplay : Component, IInputOverlay
     /// <summary>The REPLAY buttons: shown once a goal has been scored.</summary>
     public SceneObject[] buttons = [];
 
+    /// <summary>What makes room for the buttons (a taller panel behind one): shown with them.</summary>
+    public SceneObject[] shownWithButtons = [];
+
+    /// <summary>What that room replaces (the panel's usual picture): hidden while the buttons show.</summary>
+    public SceneObject[] hiddenWithButtons = [];
+
     /// <summary>The caption over the replay, English then Arabic.</summary>
     public SceneObject[] captions = [];
 
@@ -200,9 +206,14 @@ public sealed class GoalReplay : Component, IInputOverlay
         }
 
         _buttonsShown = HasGoal;
-        for (var i = 0; i < buttons.Length; i++)
+        foreach (var shown in buttons.Concat(shownWithButtons))
         {
-            buttons[i].SetActive(HasGoal);
+            shown.SetActive(HasGoal);
+        }
+
+        foreach (var hidden in hiddenWithButtons)
+        {
+            hidden.SetActive(!HasGoal);
         }
     }
 

@@ -10,10 +10,6 @@ internal sealed partial class MatchScene
     private const float ButtonWidth = 7f;
     private const float ButtonHeight = 2.2f;
 
-    // The pause panel reaches a unit lower than its three buttons need, so the REPLAY button under them clears its rim.
-    private const float PausePanelTop = 8f;
-    private const float PausePanelBottom = -9f;
-
     /// <summary>How much narrower than its button a caption stays, for the button art's rounded rim.</summary>
     private const float CaptionRim = 0.5f;
 
@@ -22,7 +18,7 @@ internal sealed partial class MatchScene
         // Both panels start hidden; the pause overlay and the result step show them.
         var pause = Make("pausePlane").At(0f, 0f, ButtonDepth).Hidden();
         Shade("pauseShade", pause);
-        Make("pauseBackground").Under(pause).At(0f, (PausePanelTop + PausePanelBottom) / 2f, 0.1f).Sized(20f, PausePanelTop - PausePanelBottom, 1f).Picture(Art.Panel);
+        var pauseBackground = Make("pauseBackground").Under(pause).At(0f, 0f, 0.1f).Sized(20f, 16f, 1f).Picture(Art.Panel);
         English(Make("pauseTitle_eng").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.Paused, 2f));
         Arabic(Make("pauseTitle_arab").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.PausedArabic, 2f));
         Captions(Button(ButtonNames.Resume, 0f, 2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Resume, MatchTexts.ResumeArabic);
@@ -46,7 +42,7 @@ internal sealed partial class MatchScene
         var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanners[(int)GoalScorer.Unknown]);
 
         BuildSessionNotice();
-        return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner, details);
+        return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner, details, pauseBackground);
     }
 
     /// <summary>The final score between the banner and the buttons, the coins under the buttons, the tournament's word at the foot.</summary>

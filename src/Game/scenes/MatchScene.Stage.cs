@@ -29,6 +29,7 @@ internal sealed partial class MatchScene
     // The result panel has room beside its continue button for no wider a button; the pause overlay for a wider one.
     private const float PauseReplayWidth = 6f;
     private const float ResultReplayWidth = 5f;
+    private const float TallPauseBottom = -9f;
 
     /// <summary>
     /// The REPLAY buttons, where nothing of either panel stands: under the pause overlay's buttons, and beside the result
@@ -40,11 +41,11 @@ internal sealed partial class MatchScene
 
         // Over a paused match the stage's pause button would only mislead: the replay answers Escape and Space alone.
         HideStagePauseButton(stage.SceneObject);
-        var onPause = Button("ReplayGoalBtn", 0f, PausePanelBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
+        var onPause = Button("ReplayGoalBtn", 0f, TallPauseBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
         var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, ResultReplayWidth, 1.8f, Art.Button, panels.Result);
         Captions(onPause, ReplayTexts.Replay, ReplayTexts.ReplayArabic, PauseReplayWidth - CaptionRim);
         Captions(onResult, ReplayTexts.Replay, ReplayTexts.ReplayArabic, ResultReplayWidth - CaptionRim);
-        var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult] };
+        var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult], shownWithButtons = [TallPauseBackground(panels.Pause)], hiddenWithButtons = [panels.PauseBackground] };
         foreach (var button in replay.buttons)
         {
             button.AddComponent(new GoalReplayButton { replay = replay });
@@ -54,6 +55,13 @@ internal sealed partial class MatchScene
         var captionArabic = new Piece(_runtime.CreateObject("lastGoalCaption_arab")).Under(stage.SceneObject).At(0f, -12.75f, -2.5f).Label(ReplayTexts.LastGoalArabic, 0.8f, Color.FromHex(0xFFD23F));
         replay.captions = [caption, captionArabic];
         Make("GoalReplay").With(replay);
+    }
+
+    /// <summary>The pause panel reaching a unit lower, in place of the usual one, so the REPLAY button under its buttons clears the rim.</summary>
+    private SceneObject TallPauseBackground(SceneObject pause)
+    {
+        const float top = 8f;
+        return Make("pauseBackgroundTall").Under(pause).At(0f, (top + TallPauseBottom) / 2f, 0.09f).Sized(20f, top - TallPauseBottom, 1f).Picture(Art.Panel).Hidden();
     }
 
     private static void HideStagePauseButton(SceneObject root)

@@ -161,5 +161,5 @@ internal sealed partial class MatchScene
 
     private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 
-    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details);
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details, SceneObject PauseBackground);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Match;
 using TableFlick.Game.Replays;
@@ -20,6 +21,29 @@ public sealed class GoalReplayTests
         match.Run(1.5);
 
         Assert.All(Replay(match).buttons, button => Assert.True(button.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_pause_panel_behind_its_replay_button_reaches_well_below_it()
+    {
+        // The panel art's rim is about a quarter of a unit wide; the button must clear it.
+        const float clearance = 0.5f;
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(2);
+        match.ScoreInto("opponentGoalTrigger");
+        match.Run(2);
+        var pause = match.Runtime.FindAllWith<PauseManager>()[0];
+        pause.PauseGame();
+        match.Run(0.1);
+
+        var button = Replay(match).buttons[0];
+        Assert.Same(pause.pausePlane, button.Transform.Parent!.SceneObject);
+        var panelBottom = pause.pausePlane!.Transform.Children
+            .Where(child => child.SceneObject.Name.StartsWith("pauseBackground", StringComparison.Ordinal) && child.SceneObject.ActiveInHierarchy)
+            .Min(child => child.Position.Y - (child.LossyScale.Y / 2f));
+        var buttonBottom = button.Transform.Position.Y - (button.GetComponent<BoxCollider>()!.Size.Y / 2f);
+
+        Assert.True(buttonBottom - panelBottom >= clearance, $"The REPLAY button's foot at {buttonBottom} stands {buttonBottom - panelBottom} above the panel's at {panelBottom}.");
     }
 
     [Fact]

@@ -32,6 +32,26 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void A_server_plays_a_match_between_two_joiners_and_exits_at_its_end()
+    {
+        var (server, port) = OnlinePeers.Serve("S3RVE", "--speed", "8");
+        using var _ = server;
+        // The match starts once both seats are taken; the first joiner waits at the door meanwhile.
+        using var one = OnlinePeers.Join(port, "S3RVE", "--autoplay");
+        using var two = OnlinePeers.Join(port, "S3RVE", "--autoplay");
+
+        var oneResult = OnlinePeers.Result(one);
+        var twoResult = OnlinePeers.Result(two);
+
+        Assert.Equal(oneResult.Score, twoResult.Score);
+        Assert.Equal(oneResult.Score, OnlinePeers.Result(server).Score);
+        Assert.True(server.WaitForExit(OnlinePeers.Patience), server.Output);
+        Assert.Equal(0, server.ExitCode);
+        Assert.True(OnlinePeers.Count(server, "Player shot from afar") >= 2, server.Output);
+        Assert.True(OnlinePeers.Count(server, "Player_2 shot from afar") >= 2, server.Output);
+    }
+
+    [Fact]
     public void Under_latency_and_loss_no_flick_is_lost_or_applied_twice()
     {
         string[] network = ["--net-sim", "100-250,10"];

@@ -14,9 +14,16 @@ internal static partial class OnlinePeers
     private static readonly Dictionary<string, string> NoEnvironment = [];
 
     /// <summary>A headless host of code <paramref name="code"/>; its port is read from its log.</summary>
-    public static (AppProcess Process, int Port) Host(string code, params string[] more)
+    public static (AppProcess Process, int Port) Host(string code, params string[] more) =>
+        Listen(["--host", "0", "--code", code, "--headless", "--log-console", .. more]);
+
+    /// <summary>A server (no player of its own) of code <paramref name="code"/>, for two joiners.</summary>
+    public static (AppProcess Process, int Port) Serve(string code, params string[] more) =>
+        Listen(["--serve", "0", "--code", code, "--log-console", .. more]);
+
+    private static (AppProcess Process, int Port) Listen(string[] arguments)
     {
-        var host = AppProcess.Start(NoEnvironment, ["--host", "0", "--code", code, "--headless", "--log-console", .. more]);
+        var host = AppProcess.Start(NoEnvironment, arguments);
         Assert.True(host.WaitForLine("Hosting a match on port ", Patience), host.Output);
         var line = host.Lines.First(l => l.Contains("Hosting a match on port ", StringComparison.Ordinal));
         return (host, int.Parse(PortPattern().Match(line).Groups[1].Value, CultureInfo.InvariantCulture));

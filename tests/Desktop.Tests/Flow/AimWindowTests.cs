@@ -7,6 +7,8 @@ namespace TableFlick.Desktop.Tests.Flow;
 /// <summary>The aim in a real window under real X input: nothing for a press held still, the full-power glow once dragged.</summary>
 public sealed class AimWindowTests
 {
+    private static readonly TimeSpan Attempts = GameWindow.Patience * 3;
+
     [SkippableFact]
     public void A_disc_held_still_shows_no_arrow_and_dragged_far_back_shows_the_full_power_arrow()
     {
@@ -20,12 +22,13 @@ public sealed class AimWindowTests
         var arrow = disc with { X = disc.X + ScreenLayout.PixelsOf(3f, ScreenLayout.MatchHalfHeight) };
 
         // The squads glide into formation with their colliders off first, so a press may miss; then no arrow comes and
-        // the aim is tried again.
+        // the aim is tried again. A turn lost to the shot clock on a slow machine comes back after the CPU's.
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < GameWindow.Step)
+        while (clock.Elapsed < Attempts)
         {
-            using (var before = Picture.Load(window.Screenshot()))
+            using (var before = Settled(window, disc))
             {
+                // The screenshot comes from a frame that saw the press, so the drag starts from the disc.
                 window.Press(disc);
                 using var still = Picture.Load(window.Screenshot());
                 var changed = Changed(before, still, disc);
@@ -35,16 +38,45 @@ public sealed class AimWindowTests
             window.DragTo(disc, back);
             using var dragged = Picture.Load(window.Screenshot());
             var ink = ArrowInk(dragged, arrow);
-            window.Release();
             if (ink > 0)
             {
+                window.Release();
                 Assert.True(ink > 15, $"Only {ink} of 25 pixels at the arrow's middle glow.");
                 window.WaitForLine("shoot power: ", "The full-power drag shot nothing");
                 return;
             }
+
+            // Let go back on the disc, a cancelled aim: a shot taken unseen would move the disc away from the next try.
+            window.DragTo(back, disc);
+            window.Release();
         }
 
         Assert.Fail($"The drag never showed an arrow.\n{window.App.Output}");
+    }
+
+    /// <summary>
+    /// A picture taken once the disc stands still: the one before the press must not catch it mid-glide, or the glide
+    /// would pass for an aim shown on a press held still.
+    /// </summary>
+    private static Picture Settled(GameWindow window, System.Numerics.Vector2 disc)
+    {
+        var last = Picture.Load(window.Screenshot());
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < GameWindow.Patience)
+        {
+            var next = Picture.Load(window.Screenshot());
+            var moved = Changed(last, next, disc);
+            last.Dispose();
+            last = next;
+            if (moved == 0)
+            {
+                return last;
+            }
+        }
+
+        last.Dispose();
+        Assert.Fail($"The disc never came to rest.\n{window.App.Output}");
+        return null!;
     }
 
     /// <summary>Pixels of the 40 × 40 block around <paramref name="centre"/> that differ clearly between two pictures.</summary>

@@ -29,10 +29,8 @@ public sealed class ResizeFlowTests
         Flick.Shoot(window, Discs[1], away: -1f);
         window.Keep("4b-match-at-800x600");
 
-        window.Key("F11");
-        window.WaitForSize(size => size == (1920, 1080), "full screen after F11");
-        window.Key("F11");
-        window.WaitForSize(size => size == (800, 600), "800x600 again after F11 once more");
+        window.KeyUntilSize("F11", size => size == (1920, 1080), "full screen");
+        window.KeyUntilSize("F11", size => size == (800, 600), "800x600 again");
         Assert.True(window.IsOpen, window.App.Output);
     }
 }

@@ -273,9 +273,9 @@ public sealed partial class GameWindow : IDisposable
     public Picture WaitForPicture(Func<Picture, bool> shows, string what)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Step)
+        while (clock.Elapsed < Patience)
         {
-            var picture = Picture.Load(Screenshot(Step));
+            var picture = Picture.Load(Screenshot());
             if (shows(picture))
             {
                 return picture;
@@ -289,7 +289,7 @@ public sealed partial class GameWindow : IDisposable
     }
 
     public void WaitForLine(string text, string? because = null) =>
-        Assert.True(App.WaitForLine(text, Step), $"{because ?? $"No \"{text}\" in the log"}.\n{App.Output}");
+        Assert.True(App.WaitForLine(text, Patience), $"{because ?? $"No \"{text}\" in the log"}.\n{App.Output}");
 
     /// <summary>How many log lines so far contain <paramref name="text"/>.</summary>
     public int Count(string text) => App.Lines.Count(line => line.Contains(text, StringComparison.Ordinal));
@@ -298,17 +298,17 @@ public sealed partial class GameWindow : IDisposable
     public void Resize(int width, int height)
     {
         Xdotool($"windowsize {Id} {width} {height}");
-        Assert.True(WaitFor(() => ReadSize() == (width, height), Step), $"The window did not take the size {width}x{height}.");
+        Assert.True(WaitFor(() => ReadSize() == (width, height), Patience), $"The window did not take the size {width}x{height}.");
         (Width, Height) = (width, height);
-        Screenshot(Step);
+        Screenshot();
     }
 
     /// <summary>Moves the window and waits until X reports it there and the App has drawn a frame since.</summary>
     public void Move(int x, int y)
     {
         Xdotool($"windowmove {Id} {x} {y}");
-        Assert.True(WaitFor(() => ReadPosition() == (x, y), Step), $"The window did not move to {x},{y}; it is at {ReadPosition()}.");
-        Screenshot(Step);
+        Assert.True(WaitFor(() => ReadPosition() == (x, y), Patience), $"The window did not move to {x},{y}; it is at {ReadPosition()}.");
+        Screenshot();
     }
 
     /// <summary>Where X reports the window's top-left corner.</summary>
@@ -332,8 +332,31 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Waits until the window's size is <paramref name="expected"/>, then uses it for the pointer's arithmetic.</summary>
     public void WaitForSize(Func<(int Width, int Height), bool> expected, string what)
     {
-        Assert.True(WaitFor(() => expected(ReadSize()), Step), $"The window never became {what}; it is {ReadSize()}.");
+        Assert.True(WaitFor(() => expected(ReadSize()), Patience), $"The window never became {what}; it is {ReadSize()}.");
         (Width, Height) = ReadSize();
+    }
+
+    /// <summary>
+    /// Presses <paramref name="key"/> until the window's size is <paramref name="expected"/>. A key down and up inside one
+    /// long frame goes unseen, so it is pressed again, but only once two frames have passed since without the change:
+    /// the App reads the key in one and X has its new size by the next, so a key that was seen is never pressed twice.
+    /// </summary>
+    public void KeyUntilSize(string key, Func<(int Width, int Height), bool> expected, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience && !App.HasExited)
+        {
+            Key(key);
+            Screenshot();
+            Screenshot();
+            if (WaitFor(() => expected(ReadSize()), KeyRetry))
+            {
+                (Width, Height) = ReadSize();
+                return;
+            }
+        }
+
+        Assert.Fail($"{key} never made the window {what}; it is {ReadSize()}.\n{App.Output}");
     }
 
     /// <summary>The window manager's close request, as the title bar's close button sends it.</summary>

@@ -7,7 +7,8 @@ public static class ReplayTexts
     public const string ReplayArabic = "إعادة الهدف";
 
     public const string Replays = "REPLAYS";
-    public const string ReplaysArabic = "الإعادات";
+    // "The recordings": the word for replays is one letter from the one for settings on the same menu.
+    public const string ReplaysArabic = "التسجيلات";
 
     public const string LastGoal = "LAST GOAL  ×0.5";
     public const string LastGoalArabic = "الهدف الأخير  ×0.5";

@@ -10,6 +10,8 @@ internal sealed partial class MatchScene
     private const float ButtonWidth = 7f;
     private const float ButtonHeight = 2.2f;
 
+    private const float SessionPanelWidth = 30f;
+
     /// <summary>How much narrower than its button a caption stays, for the button art's rounded rim.</summary>
     private const float CaptionRim = 0.5f;
 
@@ -85,9 +87,10 @@ internal sealed partial class MatchScene
     {
         var panel = Make("sessionNotice").At(0f, 0f, ButtonDepth - 1f);
         Shade("sessionShade", panel);
-        Make("sessionBackground").Under(panel).At(0f, 0f, 0.1f).Sized(30f, 9f, 1f).Picture(Art.Panel);
-        var english = English(Make("sessionNotice_eng").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f));
-        var arabic = Arabic(Make("sessionNotice_arab").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f));
+        Make("sessionBackground").Under(panel).At(0f, 0f, 0.1f).Sized(SessionPanelWidth, 9f, 1f).Picture(Art.Panel);
+        // The longest message (the other version's) would run past the panel's sides at full size.
+        var english = English(Make("sessionNotice_eng").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f).FitWithin(SessionPanelWidth - 1f));
+        var arabic = Arabic(Make("sessionNotice_arab").Under(panel).At(0f, 1.6f, -0.02f).Label("", 0.9f).FitWithin(SessionPanelWidth - 1f));
         Captions(Button(ButtonNames.Menu, 0f, -1.8f, ButtonWidth, ButtonHeight, Art.Button, panel), MatchTexts.Menu, MatchTexts.MenuArabic);
         Make("sessionNoticeController").With(new SessionNoticePanel
         {

@@ -9,6 +9,7 @@ namespace TableFlick.Game.Scenes;
 internal static class OnlineScenes
 {
     private const float TitleY = 8.6f;
+    private const float FoundWidth = 11f;
     private static readonly Color Gold = Color.FromHex(0xFFD23F);
     private static readonly Color Pale = Color.FromHex(0xCFE8D4);
     private static readonly Color Warning = Color.FromHex(0xFFB4A0);
@@ -81,9 +82,11 @@ internal static class OnlineScenes
         {
             var row = i % 2;
             var column = i / 2;
-            var slot = kit.Button($"found-{i}", column == 0 ? -6f : 6f, -2.6f - (row * 2.1f), 11f, 1.8f, kit.Art.Button).Hidden();
+            var slot = kit.Button($"found-{i}", column == 0 ? -6f : 6f, -2.6f - (row * 2.1f), FoundWidth, 1.8f, kit.Art.Button).Hidden();
             controller.foundButtons[i] = slot;
-            controller.foundLabels[i] = kit.Caption(slot, "", 0.75f).Object.GetComponent<TextLabel>();
+
+            // A long address with its code would run past the button's ends at full size.
+            controller.foundLabels[i] = kit.Caption(slot, "", 0.75f).FitWithin(FoundWidth - 1f).Object.GetComponent<TextLabel>();
         }
 
         kit.Button(ButtonNames.Search, 14.6f, -8.8f, 5.8f, 2f, kit.Art.QuietButton, OnlineTexts.Search, OnlineTexts.SearchArabic, 1f);

@@ -6,6 +6,7 @@ using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Adverts;
+using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
@@ -107,6 +108,32 @@ public sealed class ScreenLayoutTests : IDisposable
         }
 
         Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    [Fact]
+    public void Every_online_session_message_fits_its_panel()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime.Scenes);
+        host.Load(SceneNames.Game);
+        var panel = host.Runtime.Objects.Single(o => o.Name == "sessionBackground").Transform.LossyScale.X - (2f * Rim);
+        var labels = new[] { "sessionNotice_eng", "sessionNotice_arab" }.Select(name => host.Runtime.Objects.Single(o => o.Name == name).GetComponent<TextLabel>()!).ToArray();
+
+        var overflowing = new List<string>();
+        foreach (var notice in Enum.GetValues<TableFlick.Game.Remote.SessionNotice>())
+        {
+            var (english, arabic) = OnlineTexts.Of(notice, "0.9.0");
+            foreach (var (label, text) in new[] { (labels[0], english), (labels[1], arabic) })
+            {
+                label.Text = text;
+                if (DrawnWidth(label) > panel)
+                {
+                    overflowing.Add($"{notice}: \"{text}\" {DrawnWidth(label):0.00} wide, room for {panel:0.00}");
+                }
+            }
+        }
+
+        Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
     }
 
     public void Dispose()

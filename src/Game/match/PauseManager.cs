@@ -1,6 +1,7 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Frontend;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
 
 namespace TableFlick.Game.Match;
 
@@ -36,7 +37,7 @@ public sealed class PauseManager : Component
         _focus ??= new MenuFocus(Runtime, arrowsAndSpace: false);
         if (_focus.ReadKeys(input))
         {
-            press(_focus.Focused!.Name);
+            pressFocused(_focus.Focused!);
         }
 
         _focus.FindHovered(Runtime.MainCamera, input.PointerPosition);
@@ -75,6 +76,18 @@ public sealed class PauseManager : Component
     protected override void OnLateUpdate() => _focus?.Draw();
 
     protected override void OnDestroyed() => _focus?.Release();
+
+    /// <summary>The REPLAY buttons answer the pointer themselves, so Enter hands them the same press.</summary>
+    private void pressFocused(SceneObject focused)
+    {
+        if (focused.GetComponent<GoalReplayButton>() is { } replayButton)
+        {
+            replayButton.Press();
+            return;
+        }
+
+        press(focused.Name);
+    }
 
     private void press(string button)
     {

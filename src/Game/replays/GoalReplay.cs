@@ -229,10 +229,12 @@ public sealed class GoalReplay : Component, IInputOverlay
     }
 }
 
-/// <summary>A REPLAY button: the press plays the last goal.</summary>
+/// <summary>A REPLAY button: the press, by pointer or by Enter on the focus ring, plays the last goal.</summary>
 public sealed class GoalReplayButton : Component
 {
     public GoalReplay? replay;
 
-    protected override void OnPointerPress() => replay?.Play();
+    public void Press() => replay?.Play();
+
+    protected override void OnPointerPress() => Press();
 }

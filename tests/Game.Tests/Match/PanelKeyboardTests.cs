@@ -1,5 +1,8 @@
 using TableFlick.Engine.Input;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Replays;
+using TableFlick.Game.Tests.Replays;
 using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Match;
@@ -23,6 +26,41 @@ public sealed class PanelKeyboardTests
         match.Host.TapKey(Key.Enter);
         match.Run(0.1);
         Assert.Equal(SceneNames.Menu, match.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tab_and_Enter_on_the_replay_button_play_the_last_goal(bool fromResult)
+    {
+        using var match = fromResult
+            ? MatchHarness.Start(mode: 0, prefs: static p => p.SetInt(PrefKeys.GameTime, 0))
+            : MatchHarness.Start(mode: 0);
+        match.Run(3);
+        match.ScoreInto("opponentGoalTrigger");
+        if (fromResult)
+        {
+            Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished && SnapshotSourceTests.CloseAdvert(match), 200));
+        }
+        else
+        {
+            match.Run(2);
+            match.Host.TapKey(Key.P);
+            Assert.True(match.RunUntil(() => SnapshotSourceTests.CloseAdvert(match), 10));
+        }
+
+        for (var i = 0; i < 8 && LastFocus(match) != "ReplayGoalBtn"; i++)
+        {
+            match.Host.TapKey(Key.Tab);
+        }
+
+        Assert.Equal("ReplayGoalBtn", LastFocus(match));
+        var replay = match.Runtime.FindAllWith<GoalReplay>().Single();
+        Assert.False(replay.IsPlaying);
+        match.Host.TapKey(Key.Enter);
+
+        Assert.True(replay.IsPlaying);
+        Assert.Contains("Replaying the last goal.", match.LogLines);
     }
 
     [Fact]

@@ -27,6 +27,9 @@ public static class Launcher
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
 
+    // The size window managers ask for most; the desktop entry carries every other size.
+    private const int WindowIconSize = 128;
+
     public static int Run(AppSettings settings)
     {
         var log = new Log();
@@ -94,7 +97,7 @@ public static class Launcher
         var options = new DesktopOptions
         {
             Title = $"TableFlick {GameVersion.Text}",
-            Icon = MenuArt.Shared.Icon,
+            Icon = GameIcon.Draw(WindowIconSize),
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,

@@ -20,7 +20,6 @@ public sealed class MenuArt
         Trophy = Canvas.Draw("menu-trophy", 96, 96, PaintTrophy);
         Plaque = Canvas.Draw("menu-plaque", 320, 96, PaintPlaque);
         Card = Canvas.Draw("menu-card", 320, 400, PaintCard);
-        Icon = Canvas.Draw("window-icon", 128, 128, PaintIcon);
         ButtonGlow = Canvas.Draw("menu-button-glow", 384, 96, PaintButtonGlow);
     }
 
@@ -28,9 +27,6 @@ public sealed class MenuArt
 
     /// <summary>A dark pitch seen from above, its lines faint.</summary>
     public Texture Backdrop { get; }
-
-    /// <summary>The window's icon: the menu's ball on a round green pitch with a golden rim.</summary>
-    public Texture Icon { get; }
 
     public Texture Button { get; }
 
@@ -212,26 +208,6 @@ public sealed class MenuArt
 
         canvas.DrawRect(43, 58, 10, 16, gold);
         canvas.DrawRoundRect(new SKRect(28, 72, 68, 86), 4, 4, gold);
-    }
-
-    private static void PaintIcon(SKCanvas canvas)
-    {
-        using (var pitch = Canvas.Fill(new SKColor(0x1E, 0x7A, 0x3A)))
-        {
-            canvas.DrawRoundRect(new SKRect(2, 2, 126, 126), 28, 28, pitch);
-        }
-
-        using (var rim = Canvas.Stroke(new SKColor(0xF5, 0xC2, 0x1B), 6f))
-        {
-            canvas.DrawRoundRect(new SKRect(5, 5, 123, 123), 25, 25, rim);
-        }
-
-        canvas.Save();
-        canvas.Translate(64, 64);
-        canvas.Scale(0.72f);
-        canvas.Translate(-64, -64);
-        PaintBall(canvas);
-        canvas.Restore();
     }
 
     private static void PaintPlaque(SKCanvas canvas)

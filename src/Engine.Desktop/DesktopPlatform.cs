@@ -26,7 +26,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly AudioPlayer? _audio;
     private readonly RawButtonClicks? _clicks;
     private readonly InputPoller _input;
-    private readonly PressedKeys _pressedKeys = new();
     private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
@@ -125,8 +124,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void PollInput(Runtime runtime)
     {
-        _pressedKeys.Read();
-        _screenshotKey.Read(_pressedKeys);
+        _screenshotKey.Read();
         HandleWindowKeys(runtime);
         SyncFullscreen();
         if (!_fullscreen)
@@ -213,7 +211,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private void HandleWindowKeys(Runtime runtime)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_pressedKeys.Contains(KeyboardKey.F11) || _pressedKeys.ContainsWithAlt(KeyboardKey.Enter, alt))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             _settings.Fullscreen = !_settings.Fullscreen;
         }

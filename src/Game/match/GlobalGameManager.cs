@@ -93,6 +93,9 @@ public sealed partial class GlobalGameManager : Component
     private SceneObject[]? _shownEnglish;
     private SceneObject[]? _shownArabic;
 
+    /// <summary>Seconds on the shot clock of a side that plays <paramref name="team"/>: the base time and the team's bonus.</summary>
+    public static float shootTimeOf(int team) => baseShootTime + TeamsManager.getTeamSettings(team).Y;
+
     /// <summary>The shared match state as the program starts; a harness that runs several matches in one process calls it between them.</summary>
     internal static void resetSharedState()
     {
@@ -130,8 +133,8 @@ public sealed partial class GlobalGameManager : Component
         minutes = 0;
         canPlayCrowdChants = true;
 
-        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag)).Y;
-        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.Player2Flag)).Y;
+        p1ShootTime = shootTimeOf(MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag));
+        p2ShootTime = shootTimeOf(MatchSetup.GetInt(prefs, PrefKeys.Player2Flag));
         Runtime.Log.Info($"P1 shoot time: {p1ShootTime} // P2 shoot time: {p2ShootTime}");
 
         gameStatusPlane?.SetActive(false);

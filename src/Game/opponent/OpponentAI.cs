@@ -140,6 +140,13 @@ public sealed class OpponentAI : Component
         var generation = _traceGeneration;
         while (!isReadyToShoot && generation == _traceGeneration && bestShooter is not null && target is not null)
         {
+            // Outside the development view nobody sees the lines; the trace waits on, ready for the view to open.
+            if (!Runtime.Debug.Shown)
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
+
             var shooter = bestShooter.Transform;
             var from = shooter.Position;
             var ball = target.Transform.Position;

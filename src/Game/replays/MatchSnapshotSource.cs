@@ -16,6 +16,7 @@ public sealed class MatchSnapshotSource : Component
     private readonly MatchSnapshot _snapshot = new();
     private readonly MatchEvent[] _pending = new MatchEvent[MatchSnapshot.MaxEvents];
     private readonly Action _onStepped;
+    private readonly Action<int> _onTimeUp;
     private Dictionary<AudioClip, MatchSound> _sounds = [];
     private int _pendingCount;
     private long _steps;
@@ -37,7 +38,11 @@ public sealed class MatchSnapshotSource : Component
     private bool _shotToMeasure;
     private bool _listening;
 
-    public MatchSnapshotSource() => _onStepped = OnStepped;
+    public MatchSnapshotSource()
+    {
+        _onStepped = OnStepped;
+        _onTimeUp = side => Add(MatchEvent.TimeUp(side));
+    }
 
     /// <summary>Raised after every physics step of the match with the snapshot of that moment.</summary>
     public event Action<MatchSnapshot>? SnapshotTaken;
@@ -54,6 +59,7 @@ public sealed class MatchSnapshotSource : Component
     protected override void OnStart()
     {
         _manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        _manager?.TurnLostToClock += _onTimeUp;
         _pause = Runtime.FindAllWith<PauseManager>().FirstOrDefault();
         _ball = Runtime.FindWithTag(Tags.Ball);
         _arrow = Runtime.FindWithTag(Tags.HelperArrow);
@@ -105,7 +111,11 @@ public sealed class MatchSnapshotSource : Component
         }
     }
 
-    protected override void OnDestroyed() => Listen(false);
+    protected override void OnDestroyed()
+    {
+        Listen(false);
+        _manager?.TurnLostToClock -= _onTimeUp;
+    }
 
     private void Listen(bool on)
     {

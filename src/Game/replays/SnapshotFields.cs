@@ -202,7 +202,7 @@ internal static class SnapshotFields
         for (var i = 0; i < count; i++)
         {
             var kind = reader.Byte();
-            if (kind is < (byte)MatchEventKind.Shot or > (byte)MatchEventKind.Result)
+            if (kind is < (byte)MatchEventKind.Shot or > (byte)MatchEventKind.TimeUp)
             {
                 throw new SnapshotFormatException($"unknown event kind {kind}");
             }

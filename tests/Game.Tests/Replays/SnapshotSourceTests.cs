@@ -83,6 +83,19 @@ public sealed class SnapshotSourceTests
         Assert.Contains(taken.Skip(before).SelectMany(s => s.FrameEvents.ToArray()), e => e.Kind == MatchEventKind.Pause && e.Value == 0f);
     }
 
+    [Fact]
+    public void A_turn_lost_to_the_clock_is_an_event_of_the_side_that_lost_it()
+    {
+        using var match = MatchHarness.Start(mode: 1);
+        var taken = Collect(match);
+
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 21));
+        match.RunFrames(3);
+
+        var lost = Assert.Single(taken.SelectMany(s => s.FrameEvents.ToArray()), e => e.Kind == MatchEventKind.TimeUp);
+        Assert.Equal(1f, lost.Value);
+    }
+
     internal static List<MatchSnapshot> Collect(MatchHarness match)
     {
         var taken = new List<MatchSnapshot>();

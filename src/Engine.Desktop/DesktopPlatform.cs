@@ -249,7 +249,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     private static unsafe void SetIcon(EngineTexture icon)
     {
-        fixed (byte* pixels = icon.Pixels)
+        fixed (byte* pixels = icon.ReadPixels())
         {
             Raylib.SetWindowIcon(new Image
             {

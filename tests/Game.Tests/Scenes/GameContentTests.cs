@@ -34,9 +34,28 @@ public sealed class GameContentTests
         foreach (var flag in Content.Flags)
         {
             Assert.Equal(flag.Width, flag.Height);
-            Assert.Equal(flag.Width * flag.Height * 4, flag.Pixels.Length);
+            Assert.Equal(flag.Width * flag.Height * 4, flag.ReadPixels().Length);
             Assert.Equal(255, Pixel(flag, flag.Width / 2, flag.Height / 2).A);
         }
+    }
+
+    [Fact]
+    public void See_through_ink_keeps_its_colour_unpremultiplied()
+    {
+        // The glow is white at every strength: premultiplied pixels would read grey where it is faint.
+        var glow = MenuArt.Shared.ButtonGlow;
+        var pixels = glow.ReadPixels();
+        var faint = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            if (pixels[i + 3] is > 0 and < 128)
+            {
+                faint++;
+                Assert.True(pixels[i] > 245 && pixels[i + 1] > 245 && pixels[i + 2] > 245, $"a faint pixel of the glow is ({pixels[i]}, {pixels[i + 1]}, {pixels[i + 2]}, {pixels[i + 3]})");
+            }
+        }
+
+        Assert.True(faint > 1000, $"only {faint} faint pixels in the glow");
     }
 
     [Fact]
@@ -61,7 +80,7 @@ public sealed class GameContentTests
             Assert.True(CountWhite(pictures[a]) > 500, $"picture {pictures[a].Name} shows no text");
             for (var b = a + 1; b < pictures.Length; b++)
             {
-                Assert.NotEqual(pictures[a].Pixels, pictures[b].Pixels);
+                Assert.NotEqual(pictures[a].ReadPixels(), pictures[b].ReadPixels());
             }
         }
     }
@@ -164,13 +183,14 @@ public sealed class GameContentTests
     private static (byte R, byte G, byte B, byte A) Pixel(Texture texture, int x, int y)
     {
         var i = ((y * texture.Width) + x) * 4;
-        var p = texture.Pixels;
+        var p = texture.ReadPixels();
         return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     private static float[] Shrink(Texture texture, int size)
     {
         var cell = texture.Width / size;
+        var pixels = texture.ReadPixels();
         var result = new float[size * size * 3];
         for (var cy = 0; cy < size; cy++)
         {
@@ -183,7 +203,7 @@ public sealed class GameContentTests
                         var i = ((y * texture.Width) + x) * 4;
                         for (var c = 0; c < 3; c++)
                         {
-                            result[(((cy * size) + cx) * 3) + c] += texture.Pixels[i + c] / (float)(cell * cell);
+                            result[(((cy * size) + cx) * 3) + c] += pixels[i + c] / (float)(cell * cell);
                         }
                     }
                 }
@@ -223,9 +243,10 @@ public sealed class GameContentTests
     private static int CountWhite(Texture texture)
     {
         var count = 0;
-        for (var i = 0; i < texture.Pixels.Length; i += 4)
+        var pixels = texture.ReadPixels();
+        for (var i = 0; i < pixels.Length; i += 4)
         {
-            if (texture.Pixels[i] > 230 && texture.Pixels[i + 1] > 230 && texture.Pixels[i + 2] > 230)
+            if (pixels[i] > 230 && pixels[i + 1] > 230 && pixels[i + 2] > 230)
             {
                 count++;
             }

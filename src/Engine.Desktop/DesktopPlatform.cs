@@ -51,13 +51,16 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        using (DisplayProbe.Connect(_log))
+        // Opened beside the window, which takes longer.
+        _audio = options.Audio ? new AudioPlayer(_log) : null;
+        try
         {
-            Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
-            }
+            OpenWindow(options);
+        }
+        catch
+        {
+            _audio?.Dispose();
+            throw;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -80,7 +83,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _fonts = options.Fonts ?? new FontSet(null, _log);
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
-        _audio = options.Audio ? new AudioPlayer(_log) : null;
         _raw = RawInput.Open(_log);
         _keyboard = new Keyboard(_raw);
         _input = new InputPoller(_raw);
@@ -199,6 +201,18 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start; the frame took {frame * 1000:F1} ms."));
     }
 
+    private void OpenWindow(DesktopOptions options)
+    {
+        using (DisplayProbe.Connect(_log))
+        {
+            Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
+            }
+        }
+    }
+
     private static int DisplayRate()
     {
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -239,7 +253,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     private static unsafe void SetIcon(EngineTexture icon)
     {
-        fixed (byte* pixels = icon.Pixels)
+        fixed (byte* pixels = icon.ReadPixels())
         {
             Raylib.SetWindowIcon(new Image
             {

@@ -31,6 +31,9 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
     private readonly ShapeRenderer?[] _bars = new ShapeRenderer?[4];
     private ShapeRenderer? _glow;
+    private Ray? _lastRay;
+    private long _lastRaycastVersion;
+    private SceneObject? _lastUnder;
 
     public SceneObject? Focused { get; private set; }
 
@@ -72,14 +75,25 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     /// <summary>The button under the pointer, if any, from a ray through the pointer's position.</summary>
     public void FindHovered(Camera? camera, Vector2 pointer)
     {
-        Hovered = null;
-        if (camera is not null && runtime.Physics.Raycast(camera.ScreenPointToRay(pointer), float.PositiveInfinity, Layers.DefaultRaycast, out var hit)
-            && hit.SceneObject.Tag == ButtonTag)
+        var under = camera is null ? null : UnderPointer(camera.ScreenPointToRay(pointer));
+        Hovered = under is not null && under.Tag == ButtonTag ? under : null;
+        runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
+    }
+
+    // A pointer at rest over a scene at rest finds what it found last frame: the cast is made again only when the ray
+    // or something a ray can hit has changed.
+    private SceneObject? UnderPointer(Ray ray)
+    {
+        var physics = runtime.Physics;
+        if (ray == _lastRay && physics.RaycastVersion == _lastRaycastVersion)
         {
-            Hovered = hit.SceneObject;
+            return _lastUnder;
         }
 
-        runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
+        _lastRay = ray;
+        _lastRaycastVersion = physics.RaycastVersion;
+        _lastUnder = physics.Raycast(ray, float.PositiveInfinity, Layers.DefaultRaycast, out var hit) ? hit.SceneObject : null;
+        return _lastUnder;
     }
 
     /// <summary>Puts the ring round the focused button and the glow over the hovered one, where they stand this frame.</summary>

@@ -89,7 +89,7 @@ internal sealed class BareLoop : IDisposable
     private static unsafe void SetTexture(Model model, Texture2D texture) =>
         model.Materials[0].Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 } : texture;
 
-    private static Texture2D Upload(Engine.Rendering.Texture texture) => UploadPixels(texture.Width, texture.Height, texture.Pixels);
+    private static Texture2D Upload(Engine.Rendering.Texture texture) => UploadPixels(texture.Width, texture.Height, texture.ReadPixels());
 
     private static Texture2D Upload(RasterizedText text) => UploadPixels(text.Width, text.Height, text.Pixels);
 

@@ -43,7 +43,7 @@ internal sealed class TextureCache : IDisposable
             return entry.Gpu;
         }
 
-        var gpu = Upload(texture.Width, texture.Height, texture.Pixels);
+        var gpu = Upload(texture.Width, texture.Height, texture.ReadPixels());
         _uploaded[texture] = new Entry(gpu) { LastUsed = _frame };
         return gpu;
     }

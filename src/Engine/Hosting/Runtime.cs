@@ -47,7 +47,7 @@ public sealed class Runtime
         Input = new InputState();
         Scenes = new SceneManager(log);
         Audio = new AudioSystem(Clock);
-        Debug = new DebugDraw(Clock);
+        Debug = new DebugDraw(Clock, Settings);
         Physics = new PhysicsWorld(this);
         _routines = new RoutineScheduler(Clock, ReportError);
         _pointer = new PointerDispatcher(this);

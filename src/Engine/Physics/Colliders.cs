@@ -15,6 +15,11 @@ public abstract class Collider : Component
     private PhysicsMaterial _material = new();
     private Vector3 _center;
 
+    // The bounding sphere's radius, kept until the scale or the shape changes.
+    private bool _boundsKnown;
+    private Vector3 _boundsScale;
+    private float _boundsRadius;
+
     public bool Enabled
     {
         get => _enabled;
@@ -86,6 +91,32 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>
+    /// Whether a ray from <paramref name="origin"/> along the unit <paramref name="direction"/> passes within the shape's
+    /// bounding sphere before <paramref name="maxDistance"/>: a cheap test that lets a ray cast skip most shapes.
+    /// </summary>
+    internal bool MayBeHit(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        // The radius follows the scale alone, since the shape turns inside its sphere; a moving body only moves the centre.
+        var scale = Transform.LossyScale;
+        if (!_boundsKnown || scale != _boundsScale)
+        {
+            // A little slack so that rounding never makes the sphere miss what the exact test would hit.
+            _boundsRadius = (BoundingRadius(new ColliderPose(Vector3.Zero, Quaternion.Identity, Vector3.Abs(scale))) * 1.001f) + 1e-4f;
+            _boundsScale = scale;
+            _boundsKnown = true;
+        }
+
+        var toCenter = (_center == Vector3.Zero ? Transform.Position : Pose.Center) - origin;
+        var along = Vector3.Dot(toCenter, direction);
+        if (along + _boundsRadius < 0f || along - _boundsRadius > maxDistance)
+        {
+            return false;
+        }
+
+        return toCenter.LengthSquared() - (along * along) <= _boundsRadius * _boundsRadius;
+    }
+
     internal bool Intersect(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         var pose = Pose;
@@ -100,6 +131,9 @@ public abstract class Collider : Component
     }
 
     internal abstract (float Near, float Far) DepthRange(in ColliderPose pose);
+
+    /// <summary>The radius of a sphere about the pose's centre that holds the whole shape, whatever its rotation.</summary>
+    internal abstract float BoundingRadius(in ColliderPose pose);
 
     internal abstract PlaneFootprint Footprint(in ColliderPose pose);
 
@@ -119,12 +153,14 @@ public abstract class Collider : Component
         copy.StaticBody = null;
         copy.Host = null;
         copy._material = _material.Clone();
+        copy._boundsKnown = false;
         return copy;
     }
 
     /// <summary>Sizes changed: rebuild the shape now if the collider is live.</summary>
     protected void Reshape()
     {
+        _boundsKnown = false;
         if (IsRegistered)
         {
             Runtime.Physics.Rebuild(this);
@@ -179,6 +215,8 @@ public sealed class BoxCollider : Collider
 
     internal override PlaneFootprint Footprint(in ColliderPose pose) => PlaneFootprint.OfBox(pose.Center, pose.Rotation, HalfExtents(pose));
 
+    internal override float BoundingRadius(in ColliderPose pose) => HalfExtents(pose).Length();
+
     internal override bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
         RayIntersection.Box(origin, direction, HalfExtents(pose), out distance, out normal);
 }
@@ -204,6 +242,8 @@ public sealed class SphereCollider : Collider
 
     internal override PlaneFootprint Footprint(in ColliderPose pose) =>
         PlaneFootprint.Circle(new System.Numerics.Vector2(pose.Center.X, pose.Center.Y), WorldRadius(pose));
+
+    internal override float BoundingRadius(in ColliderPose pose) => WorldRadius(pose);
 
     internal override bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
         RayIntersection.Sphere(origin, direction, WorldRadius(pose), out distance, out normal);
@@ -240,6 +280,13 @@ public sealed class DiscCollider : Collider
 
     internal override PlaneFootprint Footprint(in ColliderPose pose) =>
         PlaneFootprint.Circle(new System.Numerics.Vector2(pose.Center.X, pose.Center.Y), WorldRadius(pose));
+
+    internal override float BoundingRadius(in ColliderPose pose)
+    {
+        var radius = WorldRadius(pose);
+        var halfHeight = HalfHeight(pose);
+        return MathF.Sqrt((radius * radius) + (halfHeight * halfHeight));
+    }
 
     internal override bool IntersectLocal(in ColliderPose pose, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>
         RayIntersection.Cylinder(origin, direction, WorldRadius(pose), HalfHeight(pose), out distance, out normal);

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private long _materialEditsSeen = -1;
     private bool _shapesMoved = true;
     private bool _solverWriting;
+    private bool _raycastsHitTriggers = true;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -48,7 +49,25 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether ray casts find trigger volumes (they do unless switched off; layers can still hide them).</summary>
-    public bool RaycastsHitTriggers { get; set; } = true;
+    public bool RaycastsHitTriggers
+    {
+        get => _raycastsHitTriggers;
+        set
+        {
+            if (value != _raycastsHitTriggers)
+            {
+                _raycastsHitTriggers = value;
+                NoteRaycastChange();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Rises whenever what a ray cast can find may have changed: a collider came, went, was switched, reshaped or moved
+    /// (by hand or by the solver), or an object changed layer. A caller that casts the same ray again while this stands
+    /// still gets the same answer, so it may keep the last one.
+    /// </summary>
+    public long RaycastVersion { get; private set; }
 
     /// <summary>
     /// Raised after every fixed step, once its events are delivered: the moment the bodies stand where the step left them,
@@ -79,7 +98,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (collider.Intersect(ray.Origin, ray.Direction, out var distance, out var normal) && distance <= best)
+            if (collider.MayBeHit(ray.Origin, ray.Direction, best) && collider.Intersect(ray.Origin, ray.Direction, out var distance, out var normal) && distance <= best)
             {
                 best = distance;
                 nearest = collider;
@@ -163,6 +182,7 @@ public sealed class PhysicsWorld
     /// <summary>A transform carrying a collider (on it or below it) was changed, other than by the solver's own write.</summary>
     internal void NoteShapeMoved()
     {
+        NoteRaycastChange();
         if (!_solverWriting)
         {
             _shapesMoved = true;
@@ -229,9 +249,13 @@ public sealed class PhysicsWorld
         Rebuild(collider);
     }
 
+    /// <summary>Something that decides what a ray cast finds changed.</summary>
+    internal void NoteRaycastChange() => RaycastVersion++;
+
     /// <summary>Takes the collider's shape out of the plane and, if it is live, enabled and at the play depth, puts it back as it now is.</summary>
     internal void Rebuild(Collider collider)
     {
+        NoteRaycastChange();
         var host = collider.Host;
         RemoveShape(collider);
         Remember(collider);

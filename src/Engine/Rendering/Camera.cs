@@ -13,6 +13,9 @@ public sealed class Camera : Component
     /// <summary>The tag that makes a camera the main one: the one pointer events and screen-to-world conversions use.</summary>
     public const string MainTag = "MainCamera";
 
+    private long _axesStamp = -1;
+    private (Vector3 Right, Vector3 Up, Vector3 Forward) _axes;
+
     public bool Orthographic { get; set; } = true;
 
     /// <summary>Half the height of the picture in world units (orthographic).</summary>
@@ -84,11 +87,24 @@ public sealed class Camera : Component
     private (Vector3 Forward, Vector3 Across) ViewThrough(Vector2 screenPoint)
     {
         var (x, y) = ToViewport(screenPoint);
-        var rotation = Transform.Rotation;
         var halfHeight = Orthographic ? OrthographicSize : HalfViewTangent;
-        var across = (Vector3.Transform(Vector3.UnitX, rotation) * (x * halfHeight * Aspect)) +
-                     (Vector3.Transform(Vector3.UnitY, rotation) * (y * halfHeight));
-        return (Vector3.Transform(Vector3.UnitZ, rotation), across);
+        var (right, up, forward) = Axes();
+        var across = (right * (x * halfHeight * Aspect)) + (up * (y * halfHeight));
+        return (forward, across);
+    }
+
+    // The pointer follower and the hover ask every frame; the axes change only when the camera turns.
+    private (Vector3 Right, Vector3 Up, Vector3 Forward) Axes()
+    {
+        var stamp = Transform.ChangeStamp;
+        if (stamp != _axesStamp)
+        {
+            var rotation = Transform.Rotation;
+            _axes = (Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
+            _axesStamp = stamp;
+        }
+
+        return _axes;
     }
 
     private (float X, float Y) ToViewport(Vector2 screenPoint)

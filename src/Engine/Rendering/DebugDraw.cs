@@ -1,17 +1,29 @@
 using System.Numerics;
+using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Timing;
 
 namespace TableFlick.Engine.Rendering;
 
-/// <summary>Lines for the development view. A line lasts for the frame it was drawn in, or for a given time.</summary>
-public sealed class DebugDraw(Clock clock)
+/// <summary>
+/// Lines for the development view. A line lasts for the frame it was drawn in, or for a given time; while the view is
+/// off nobody sees them, so none is kept.
+/// </summary>
+public sealed class DebugDraw(Clock clock, PlayerSettings settings)
 {
     private readonly List<DebugLine> _lines = new(256);
 
     public IReadOnlyList<DebugLine> Lines => _lines;
 
-    public void Line(Vector3 from, Vector3 to, Color color, float duration = 0f) =>
-        _lines.Add(new DebugLine(from, to, color, clock.GameTime + Math.Max(0f, duration), clock.FrameCount));
+    /// <summary>Whether the development view shows the lines: a caller may skip working out lines nobody would see.</summary>
+    public bool Shown => settings.DevView;
+
+    public void Line(Vector3 from, Vector3 to, Color color, float duration = 0f)
+    {
+        if (settings.DevView)
+        {
+            _lines.Add(new DebugLine(from, to, color, clock.GameTime + Math.Max(0f, duration), clock.FrameCount));
+        }
+    }
 
     /// <summary>Drops the lines that have had their frame and their time. Called by the engine before each frame's work.</summary>
     internal void Expire()

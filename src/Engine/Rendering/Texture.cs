@@ -1,21 +1,29 @@
+using System.IO.Compression;
+
 namespace TableFlick.Engine.Rendering;
 
-/// <summary>An image drawn in code: RGBA, 8 bits a channel, unpremultiplied, rows from the top.</summary>
+/// <summary>
+/// An image drawn in code: RGBA, 8 bits a channel, unpremultiplied, rows from the top. Kept packed (flat art packs to
+/// a twentieth of its size or less), so the pictures of every screen can be held all run long; the pixels are unpacked
+/// only to be uploaded.
+/// </summary>
 public sealed class Texture
 {
-    public Texture(string name, int width, int height, byte[] pixels)
+    private readonly byte[] _packed;
+
+    public Texture(string name, int width, int height, ReadOnlySpan<byte> pixels)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (pixels.Length != width * height * 4)
+        if (pixels.Length != (long)width * height * 4)
         {
-            throw new ArgumentException($"Texture \"{name}\" needs {width * height * 4} bytes, got {pixels.Length}.", nameof(pixels));
+            throw new ArgumentException($"Texture \"{name}\" needs {(long)width * height * 4} bytes, got {pixels.Length}.", nameof(pixels));
         }
 
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _packed = Pack(pixels);
     }
 
     public string Name { get; }
@@ -24,7 +32,37 @@ public sealed class Texture
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    /// <summary>The bytes the pixels take unpacked.</summary>
+    public int Bytes => Width * Height * 4;
+
+    /// <summary>The bytes the picture is kept in.</summary>
+    public int PackedBytes => _packed.Length;
+
+    /// <summary>The pixels, unpacked into a new array: read them once, not pixel by pixel.</summary>
+    public byte[] ReadPixels()
+    {
+        var pixels = new byte[Bytes];
+        ReadPixels(pixels);
+        return pixels;
+    }
+
+    /// <summary>Unpacks the pixels into <paramref name="destination"/>, which holds at least <see cref="Bytes"/>.</summary>
+    public void ReadPixels(Span<byte> destination)
+    {
+        using var unpacking = new ZLibStream(new MemoryStream(_packed, writable: false), CompressionMode.Decompress);
+        unpacking.ReadExactly(destination[..Bytes]);
+    }
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
+
+    private static byte[] Pack(ReadOnlySpan<byte> pixels)
+    {
+        var packed = new MemoryStream();
+        using (var packing = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            packing.Write(pixels);
+        }
+
+        return packed.ToArray();
+    }
 }

@@ -10,6 +10,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _kept;
+    private int _layer;
     private string _tag;
 
     internal SceneObject(Runtime runtime, string name, string tag, long creationOrder)
@@ -37,7 +38,18 @@ public sealed class SceneObject
     }
 
     /// <summary>Physics and ray-cast layer, 0 to 31 (see <see cref="Physics.Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value != _layer)
+            {
+                _layer = value;
+                Runtime.Physics.NoteRaycastChange();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace TableFlick.Game.Content;
@@ -16,23 +15,17 @@ internal static class Canvas
             paint(canvas);
         }
 
-        var pixels = new byte[width * height * 4];
-        var target = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var pixmap = bitmap.PeekPixels();
-        var pinned = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
+        using var straight = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var drawn = bitmap.PeekPixels())
+        using (var read = straight.PeekPixels())
         {
-            if (!pixmap.ReadPixels(target, pinned.AddrOfPinnedObject(), width * 4, 0, 0))
+            if (!drawn.ReadPixels(read))
             {
                 throw new InvalidOperationException($"Could not read the pixels of \"{name}\".");
             }
         }
-        finally
-        {
-            pinned.Free();
-        }
 
-        return new Texture(name, width, height, pixels);
+        return new Texture(name, width, height, straight.GetPixelSpan());
     }
 
     public static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };

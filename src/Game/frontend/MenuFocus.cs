@@ -4,8 +4,9 @@ using TableFlick.Game.Match;
 namespace TableFlick.Game.Frontend;
 
 /// <summary>
-/// The keyboard and pointer side of a menu screen: arrows and Tab walk a focus ring over the screen's buttons in reading
-/// order (right to left in Arabic), the button under the pointer glows and shows the hand cursor. The ring and the glow are
+/// The keyboard and pointer side of a menu screen: Tab walks a focus ring over the screen's buttons in reading order (right
+/// to left in Arabic), an arrow takes it to the nearest button that way on screen, the button under the pointer glows and
+/// shows the hand cursor. The ring and the glow are
 /// drawn beside the button, never by changing its scale: the tap pulse owns that.
 /// </summary>
 internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
@@ -14,7 +15,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     public const string ButtonTag = "menuButton";
 
     // Buttons whose centres differ by less than this in height read as one row.
-    private const float RowTolerance = 0.9f;
+    internal const float RowTolerance = 0.9f;
     private const float RingMargin = 0.22f;
     private const float RingThickness = 0.16f;
     private const float RingDepth = -0.12f;
@@ -30,6 +31,9 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
     private readonly ShapeRenderer?[] _bars = new ShapeRenderer?[4];
     private ShapeRenderer? _glow;
+    private Ray? _lastRay;
+    private long _lastRaycastVersion;
+    private SceneObject? _lastUnder;
 
     public SceneObject? Focused { get; private set; }
 
@@ -40,20 +44,14 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
     public bool ReadKeys(InputState input)
     {
-        var step = 0;
         var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
         if (input.KeyPressed(Key.Tab))
         {
-            step = shift ? -1 : 1;
+            Move(shift ? -1 : 1);
         }
-        else if (arrowsAndSpace)
+        else if (arrowsAndSpace && ArrowDirection(input) is { } direction)
         {
-            step = ArrowStep(input);
-        }
-
-        if (step != 0)
-        {
-            Move(step);
+            MoveTowards(direction);
         }
 
         if (Focused is { ActiveInHierarchy: false } or { IsDestroyed: true })
@@ -66,38 +64,36 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         return Focused is not null && !alt && (input.KeyPressed(Key.Enter) || (arrowsAndSpace && input.KeyPressed(Key.Space)));
     }
 
-    /// <summary>Down and Up step forward and back; Left and Right step along the row in the language's reading direction.</summary>
-    private static int ArrowStep(InputState input)
-    {
-        if (input.KeyPressed(Key.Down))
-        {
-            return 1;
-        }
-
-        if (input.KeyPressed(Key.Up))
-        {
-            return -1;
-        }
-
-        if (input.KeyPressed(Key.Right))
-        {
-            return Arabic ? -1 : 1;
-        }
-
-        return input.KeyPressed(Key.Left) ? (Arabic ? 1 : -1) : 0;
-    }
+    /// <summary>This frame's arrow as a direction on screen (x to the right, y up), the same in either language.</summary>
+    private static Vector2? ArrowDirection(InputState input) =>
+        input.KeyPressed(Key.Up) ? Vector2.UnitY
+        : input.KeyPressed(Key.Down) ? -Vector2.UnitY
+        : input.KeyPressed(Key.Right) ? Vector2.UnitX
+        : input.KeyPressed(Key.Left) ? -Vector2.UnitX
+        : null;
 
     /// <summary>The button under the pointer, if any, from a ray through the pointer's position.</summary>
     public void FindHovered(Camera? camera, Vector2 pointer)
     {
-        Hovered = null;
-        if (camera is not null && runtime.Physics.Raycast(camera.ScreenPointToRay(pointer), float.PositiveInfinity, Layers.DefaultRaycast, out var hit)
-            && hit.SceneObject.Tag == ButtonTag)
+        var under = camera is null ? null : UnderPointer(camera.ScreenPointToRay(pointer));
+        Hovered = under is not null && under.Tag == ButtonTag ? under : null;
+        runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
+    }
+
+    // A pointer at rest over a scene at rest finds what it found last frame: the cast is made again only when the ray
+    // or something a ray can hit has changed.
+    private SceneObject? UnderPointer(Ray ray)
+    {
+        var physics = runtime.Physics;
+        if (ray == _lastRay && physics.RaycastVersion == _lastRaycastVersion)
         {
-            Hovered = hit.SceneObject;
+            return _lastUnder;
         }
 
-        runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
+        _lastRay = ray;
+        _lastRaycastVersion = physics.RaycastVersion;
+        _lastUnder = physics.Raycast(ray, float.PositiveInfinity, Layers.DefaultRaycast, out var hit) ? hit.SceneObject : null;
+        return _lastUnder;
     }
 
     /// <summary>Puts the ring round the focused button and the glow over the hovered one, where they stand this frame.</summary>
@@ -167,19 +163,47 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         }
     }
 
+    /// <summary>Tab's step through the reading order, wrapping at either end.</summary>
     private void Move(int step)
     {
         var order = ReadingOrder();
-        if (order.Count == 0)
+        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        FocusOn(order, next);
+    }
+
+    /// <summary>An arrow's step to the nearest button that way; with nothing focused yet, the first in reading order.</summary>
+    private void MoveTowards(Vector2 direction)
+    {
+        var order = ReadingOrder();
+        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        if (at < 0)
         {
-            Focused = null;
+            FocusOn(order, 0);
             return;
         }
 
-        var at = Focused is null ? -1 : order.IndexOf(Focused);
-        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
-        Focused = order[next];
-        runtime.Log.Info($"Focus on \"{Focused.Name}\".");
+        var boxes = new ButtonBox[order.Count];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var (centre, size) = Bounds(order[i], margin: 0f, depth: 0f);
+            boxes[i] = new ButtonBox(new Vector2(centre.X, centre.Y), size / 2f);
+        }
+
+        var next = ArrowNavigation.Next(boxes, at, direction);
+        if (next != at)
+        {
+            FocusOn(order, next);
+        }
+    }
+
+    private void FocusOn(List<SceneObject> order, int index)
+    {
+        Focused = order.Count > 0 ? order[index] : null;
+        if (Focused is not null)
+        {
+            runtime.Log.Info($"Focus on \"{Focused.Name}\".");
+        }
     }
 
     private void EnsurePieces()

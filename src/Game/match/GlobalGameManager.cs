@@ -86,6 +86,16 @@ public sealed partial class GlobalGameManager : Component
 
     private AudioSource? _audio;
 
+    // What language() last applied.
+    private bool _languageShown;
+    private int _shownLanguage;
+    private int _shownLanguageMode;
+    private SceneObject[]? _shownEnglish;
+    private SceneObject[]? _shownArabic;
+
+    /// <summary>Seconds on the shot clock of a side that plays <paramref name="team"/>: the base time and the team's bonus.</summary>
+    public static float shootTimeOf(int team) => baseShootTime + TeamsManager.getTeamSettings(team).Y;
+
     /// <summary>The shared match state as the program starts; a harness that runs several matches in one process calls it between them.</summary>
     internal static void resetSharedState()
     {
@@ -123,8 +133,8 @@ public sealed partial class GlobalGameManager : Component
         minutes = 0;
         canPlayCrowdChants = true;
 
-        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag)).Y;
-        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(MatchSetup.GetInt(prefs, PrefKeys.Player2Flag)).Y;
+        p1ShootTime = shootTimeOf(MatchSetup.GetInt(prefs, PrefKeys.PlayerFlag));
+        p2ShootTime = shootTimeOf(MatchSetup.GetInt(prefs, PrefKeys.Player2Flag));
         Runtime.Log.Info($"P1 shoot time: {p1ShootTime} // P2 shoot time: {p2ShootTime}");
 
         gameStatusPlane?.SetActive(false);
@@ -184,6 +194,17 @@ public sealed partial class GlobalGameManager : Component
     /// <summary>Shows the texts of the current language; in Arabic one element of the list belongs to the other mode.</summary>
     public void language()
     {
+        // Nothing else switches these texts, so they are switched again only when the language, the mode or the lists change.
+        if (_languageShown && pubR.language_option == _shownLanguage && gameMode == _shownLanguageMode && eng_text == _shownEnglish && arab_text == _shownArabic)
+        {
+            return;
+        }
+
+        _languageShown = true;
+        _shownLanguage = pubR.language_option;
+        _shownLanguageMode = gameMode;
+        _shownEnglish = eng_text;
+        _shownArabic = arab_text;
         var english = pubR.language_option == 0;
         setAllActive(eng_text, english);
 

@@ -1,6 +1,7 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Frontend;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Replays;
 
 namespace TableFlick.Game.Match;
@@ -161,9 +162,18 @@ public sealed class PauseManager : Component
         }
     }
 
-    /// <summary>A tournament match that has stored its result is not replayed: it would store a second one.</summary>
+    /// <summary>
+    /// A tournament match that has stored its result is not replayed: it would store a second one. Nor is a match against
+    /// a peer: the other machine's match would go on without it.
+    /// </summary>
     private bool mayRestart()
     {
+        if (RemoteSides.AnyTaken)
+        {
+            Runtime.Log.Info("Restart refused: the other player's match cannot restart with this one.");
+            return false;
+        }
+
         var manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
         if (manager is null || !manager.TournamentResultStored)
         {

@@ -4,7 +4,8 @@ namespace TableFlick.Game.Match;
 
 /// <summary>
 /// Beside each side's shot-clock bar, the whole seconds left; in the last seconds the number turns red and ticks once a
-/// second, and a turn lost to the clock shows "TIME!" under the bar for a moment.
+/// second, and a turn lost to the clock shows "TIME!" under the bar for a moment. It follows the match's manager, or,
+/// with none (a joiner's stage), what <see cref="Show"/> and <see cref="ShowTimeUp"/> are told.
 /// </summary>
 public sealed class ShotClockDisplay : Component
 {
@@ -46,29 +47,34 @@ public sealed class ShotClockDisplay : Component
     protected override void OnCreate()
     {
         _audio = SceneObject.GetComponent<AudioSource>();
-        manager?.TurnLostToClock += showTimeUp;
+        manager?.TurnLostToClock += ShowTimeUp;
         hide(p1TimeUp);
         hide(p2TimeUp);
     }
 
     protected override void OnDestroyed()
     {
-        manager?.TurnLostToClock -= showTimeUp;
+        manager?.TurnLostToClock -= ShowTimeUp;
     }
 
     protected override void OnUpdate()
     {
-        if (manager is null)
+        if (manager is not null)
         {
-            return;
+            Show(manager.p1TimeBarCurrentScale / fullOf(manager.p1TimeBarInitScale), manager.p1ShootTime, manager.p2TimeBarCurrentScale / fullOf(manager.p2TimeBarInitScale), manager.p2ShootTime);
         }
 
-        show(_p1, p1SecondsText, manager.p1TimeBarCurrentScale / fullOf(manager.p1TimeBarInitScale), manager.p1ShootTime);
-        show(_p2, p2SecondsText, manager.p2TimeBarCurrentScale / fullOf(manager.p2TimeBarInitScale), manager.p2ShootTime);
         settleTick(_p1, p1SecondsText);
         settleTick(_p2, p2SecondsText);
         fadeTimeUp(_p1, p1TimeUp);
         fadeTimeUp(_p2, p2TimeUp);
+    }
+
+    /// <summary>Each side's clock at a fraction (1 full, 0 empty) of its turn's length in seconds.</summary>
+    public void Show(float p1Fraction, float p1Length, float p2Fraction, float p2Length)
+    {
+        show(_p1, p1SecondsText, p1Fraction, p1Length);
+        show(_p2, p2SecondsText, p2Fraction, p2Length);
     }
 
     private static float fullOf(float initScale) => initScale > 0f ? initScale : 1f;
@@ -133,7 +139,8 @@ public sealed class ShotClockDisplay : Component
         label.Transform.LocalScale = Vector3.One * (1f + (TickPop * side.TickLeft / TickPopSeconds));
     }
 
-    private void showTimeUp(int side)
+    /// <summary>"TIME!" under side <paramref name="side"/>'s bar (1 or 2): its turn was lost to the clock.</summary>
+    public void ShowTimeUp(int side)
     {
         var (clock, labels) = side == 1 ? (_p1, p1TimeUp) : (_p2, p2TimeUp);
         clock.TimeUpLeft = TimeUpSeconds;

@@ -95,7 +95,14 @@ public sealed class OpponentAI : Component
     {
         yield return Wait.ForSeconds(1f);
 
-        // Once begun, a shot is always made, whatever happened to the turn or the clock during the wait.
+        // Once begun, a shot is made whatever happened to the turn during the wait; but after the final whistle nothing
+        // moves on the pitch, under the result panel.
+        if (GlobalGameManager.gameIsFinished)
+        {
+            Runtime.Log.Info("The CPU's shot is not made: the match ended while it waited.");
+            yield break;
+        }
+
         if (target is null || myTeam.Length == 0)
         {
             Runtime.Log.Warning("The CPU has no ball or no units to shoot with.");
@@ -133,6 +140,13 @@ public sealed class OpponentAI : Component
         var generation = _traceGeneration;
         while (!isReadyToShoot && generation == _traceGeneration && bestShooter is not null && target is not null)
         {
+            // Outside the development view nobody sees the lines; the trace waits on, ready for the view to open.
+            if (!Runtime.Debug.Shown)
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
+
             var shooter = bestShooter.Transform;
             var from = shooter.Position;
             var ball = target.Transform.Position;

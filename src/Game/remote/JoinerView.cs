@@ -21,6 +21,11 @@ public sealed class JoinerView : Component
     public ReplayStage? stage;
     public SceneObject? pausePanel;
 
+    /// <summary>Shown with the host's result, under its banner, with the way back to the menu.</summary>
+    public SceneObject? resultPanel;
+
+    public ResultDetails? resultDetails;
+
     private readonly SnapshotDecoder _decoder = new();
     private readonly MatchSnapshot _scratch = new();
     private readonly SnapshotTimeline _timeline = new();
@@ -31,6 +36,7 @@ public sealed class JoinerView : Component
     private bool _paid;
     private bool _loggedDamage;
     private bool _shownPaused;
+    private bool _shownResult;
 
     public JoinerView() => _playEvents = snapshot => stage?.PlayEvents(snapshot);
 
@@ -62,6 +68,7 @@ public sealed class JoinerView : Component
     {
         Runtime.Clock.TimeScale = 1f;
         pausePanel?.SetActive(false);
+        resultPanel?.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -71,6 +78,7 @@ public sealed class JoinerView : Component
         {
             stage?.Show(from, to, t);
             _timeline.PassedSince(_playEvents);
+            ShowResult(t < 0.5f ? from : to);
         }
 
         ShowPause();
@@ -91,6 +99,23 @@ public sealed class JoinerView : Component
         Runtime.Log.Info(paused ? "The host paused the match." : "The host resumed the match.");
     }
 
+    private void ShowResult(MatchSnapshot shown)
+    {
+        if (_shownResult || (shown.Panels & ShownPanels.Result) == 0)
+        {
+            return;
+        }
+
+        _shownResult = true;
+        resultPanel?.SetActive(true);
+        var (mine, theirs) = Goals(shown);
+        resultDetails?.Show(shown.PlayerGoals, shown.OpponentGoals, paid: mine > theirs, TournamentOutcome.None);
+    }
+
+    private static (int Mine, int Theirs) Goals(MatchSnapshot snapshot) => SessionStatus.JoinedSide == 1
+        ? (snapshot.PlayerGoals, snapshot.OpponentGoals)
+        : (snapshot.OpponentGoals, snapshot.PlayerGoals);
+
     private void TakeInput()
     {
         var input = Runtime.Input;
@@ -101,17 +126,27 @@ public sealed class JoinerView : Component
         }
 
         var camera = Runtime.MainCamera;
-        if (camera is null || outgoing is null)
+        if (camera is null)
         {
             return;
         }
 
         var screen = input.PointerPosition;
+        if (input.PointerPressed && PressButton(camera, screen, outgoing))
+        {
+            return;
+        }
+
+        if (outgoing is null)
+        {
+            return;
+        }
+
         var world = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, PointerDepth));
         var point = new Vector2(world.X, world.Y);
         if (input.PointerPressed)
         {
-            Press(camera, screen, point, outgoing);
+            Press(point, outgoing);
         }
         else if (_heldUnit != 0 && input.PointerHeld)
         {
@@ -130,25 +165,33 @@ public sealed class JoinerView : Component
         }
     }
 
-    private void Press(Camera camera, Vector2 screen, Vector2 point, IPeerInput outgoing)
+    /// <summary>A press on one of the overlay's buttons; Menu leads out whether or not the host still answers.</summary>
+    private bool PressButton(Camera camera, Vector2 screen, IPeerInput? outgoing)
     {
-        if (Runtime.Physics.Raycast(camera.ScreenPointToRay(screen), float.PositiveInfinity, Layers.DefaultRaycast, out var hit))
+        if (!Runtime.Physics.Raycast(camera.ScreenPointToRay(screen), float.PositiveInfinity, Layers.DefaultRaycast, out var hit))
         {
-            switch (hit.SceneObject.Name)
-            {
-                case ButtonNames.Pause:
-                    outgoing.AskPause(!SessionStatus.HostPaused);
-                    return;
-                case ButtonNames.Resume:
-                    outgoing.AskPause(false);
-                    return;
-                case ButtonNames.Menu:
-                    Runtime.Scenes.Load(SceneNames.Menu);
-                    return;
-            }
+            return false;
         }
 
-        if (SessionStatus.HostPaused || _timeline.IsEmpty)
+        switch (hit.SceneObject.Name)
+        {
+            case ButtonNames.Pause:
+                outgoing?.AskPause(!SessionStatus.HostPaused);
+                return true;
+            case ButtonNames.Resume:
+                outgoing?.AskPause(false);
+                return true;
+            case ButtonNames.Menu:
+                Runtime.Scenes.Load(SceneNames.Menu);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void Press(Vector2 point, IPeerInput outgoing)
+    {
+        if (SessionStatus.HostPaused || _shownResult || _timeline.IsEmpty)
         {
             return;
         }
@@ -181,8 +224,7 @@ public sealed class JoinerView : Component
         }
 
         _paid = true;
-        var mine = SessionStatus.JoinedSide == 1 ? snapshot.PlayerGoals : snapshot.OpponentGoals;
-        var theirs = SessionStatus.JoinedSide == 1 ? snapshot.OpponentGoals : snapshot.PlayerGoals;
+        var (mine, theirs) = Goals(snapshot);
         Runtime.Log.Info(SnapshotText.Result(snapshot));
         if (mine > theirs)
         {

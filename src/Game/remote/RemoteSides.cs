@@ -10,6 +10,9 @@ public static class RemoteSides
 
     public static RemoteSide? SideTwo => _sideTwo;
 
+    /// <summary>True when a side of this process's match is played from another machine.</summary>
+    public static bool AnyTaken => _sideOne is not null || _sideTwo is not null;
+
     /// <summary>Side <paramref name="side"/> (1 or 2) now takes its input from a peer; the local pointer no longer moves it.</summary>
     public static RemoteSide Take(int side) => side switch
     {

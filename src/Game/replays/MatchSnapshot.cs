@@ -122,7 +122,7 @@ public enum ShownPanels
     Result = 2,
 }
 
-/// <summary>What happened in the frames since the last snapshot: a shot and its power, a hit and its sound, a goal, a whistle, a pause, the result.</summary>
+/// <summary>What happened in the frames since the last snapshot: a shot and its power, a hit and its sound, a goal, a whistle, a pause, the result, a turn lost to the clock.</summary>
 public readonly record struct MatchEvent(MatchEventKind Kind, float Value)
 {
     public static MatchEvent Shot(float power) => new(MatchEventKind.Shot, power);
@@ -138,6 +138,9 @@ public readonly record struct MatchEvent(MatchEventKind Kind, float Value)
 
     public static MatchEvent Result(int picture) => new(MatchEventKind.Result, picture);
 
+    /// <summary>Side <paramref name="side"/> (1 or 2) lost its turn to the shot clock.</summary>
+    public static MatchEvent TimeUp(int side) => new(MatchEventKind.TimeUp, side);
+
     public MatchSound SoundValue => (MatchSound)(int)Value;
 }
 
@@ -151,6 +154,9 @@ public enum MatchEventKind : byte
     Sound = 4,
     Pause = 5,
     Result = 6,
+
+    /// <summary>Added after the first recordings: they hold none, and play as before.</summary>
+    TimeUp = 7,
 }
 
 /// <summary>The match's sounds as a recording names them; the viewer plays its own copy of each.</summary>

@@ -41,6 +41,9 @@ public sealed class ReplayStage : Component
 
     public Dictionary<MatchSound, AudioClip> sounds = [];
 
+    /// <summary>The shot clock's seconds and "TIME!", on a stage that shows a match live (a joiner's); null on a replay's.</summary>
+    public ShotClockDisplay? shotClock;
+
     private AudioSource? _audio;
     private int _mode = -1;
     private int _shownTeam1 = -1;
@@ -90,8 +93,11 @@ public sealed class ReplayStage : Component
         ShowMarker(arrow, from.Arrow, to.Arrow, t, -1.5f);
         ShowMarker(powerCircle, from.PowerCircle, to.PowerCircle, t, -0.45f);
         ShowBanner(from.GoalBanner, to.GoalBanner, t, scorer);
-        Bar(p1TimeBar, float.Lerp(from.Bar1, to.Bar1, t));
-        Bar(p2TimeBar, float.Lerp(from.Bar2, to.Bar2, t));
+        var bar1 = float.Lerp(from.Bar1, to.Bar1, t);
+        var bar2 = float.Lerp(from.Bar2, to.Bar2, t);
+        Bar(p1TimeBar, bar1);
+        Bar(p2TimeBar, bar2);
+        shotClock?.Show(bar1, GlobalGameManager.shootTimeOf(held.Side1.Team), bar2, GlobalGameManager.shootTimeOf(held.Side2.Team));
         ShowTexts(held);
         ShowResult(held);
     }
@@ -105,6 +111,10 @@ public sealed class ReplayStage : Component
             if (matchEvent.Kind is MatchEventKind.Hit or MatchEventKind.Sound && sounds.TryGetValue(matchEvent.SoundValue, out var clip))
             {
                 _audio?.PlayOneShot(clip, 1f);
+            }
+            else if (matchEvent.Kind == MatchEventKind.TimeUp && matchEvent.Value is 1f or 2f)
+            {
+                shotClock?.ShowTimeUp((int)matchEvent.Value);
             }
         }
     }

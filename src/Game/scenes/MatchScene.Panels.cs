@@ -12,6 +12,9 @@ internal sealed partial class MatchScene
 
     private const float SessionPanelWidth = 30f;
 
+    /// <summary>The pause panel's rows of buttons, from the top.</summary>
+    private static readonly float[] PauseRows = [2f, -1.2f, -4.4f];
+
     /// <summary>How much narrower than its button a caption stays, for the button art's rounded rim.</summary>
     private const float CaptionRim = 0.5f;
 
@@ -23,18 +26,29 @@ internal sealed partial class MatchScene
         var pauseBackground = Make("pauseBackground").Under(pause).At(0f, 0f, 0.1f).Sized(20f, 16f, 1f).Picture(Art.Panel);
         English(Make("pauseTitle_eng").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.Paused, 2f));
         Arabic(Make("pauseTitle_arab").Under(pause).At(0f, 5.5f, -0.02f).Label(MatchTexts.PausedArabic, 2f));
-        Captions(Button(ButtonNames.Resume, 0f, 2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Resume, MatchTexts.ResumeArabic);
-        Captions(Button(ButtonNames.Restart, 0f, -1.2f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic);
-        Captions(Button(ButtonNames.Menu, 0f, -4.4f, ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
+        Captions(Button(ButtonNames.Resume, 0f, PauseRows[0], ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Resume, MatchTexts.ResumeArabic);
+
+        // Against a peer a restart would start this side's match alone: the panels offer none, and Menu moves up a row.
+        if (!Online)
+        {
+            Captions(Button(ButtonNames.Restart, 0f, PauseRows[1], ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic);
+        }
+
+        Captions(Button(ButtonNames.Menu, 0f, PauseRows[Online ? 1 : 2], ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
 
         var result = Make("gameStatusPlane").At(0f, 0f, ButtonDepth).Hidden();
         Shade("resultShade", result);
         var background = Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
-        var restartButton = Button(ButtonNames.Restart, -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
-        Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic);
-        Captions(Button(ButtonNames.Menu, 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
+        SceneObject? restartButton = null;
+        if (!Online)
+        {
+            restartButton = Button(ButtonNames.Restart, -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
+            Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic);
+        }
+
+        Captions(Button(ButtonNames.Menu, Online ? 0f : 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
         var continueButton = Button(ButtonNames.ContinueTournament, 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
         var details = BuildResultDetails(result);

@@ -12,13 +12,16 @@ internal sealed partial class MatchScene
 {
     private const float StageBannerDepth = ButtonDepth;
 
-    /// <summary>Builds a stage; <paramref name="shown"/> false leaves it switched off until a replay shows it.</summary>
-    public static ReplayStage BuildStage(Runtime runtime, Vector3 origin, bool shown)
+    /// <summary>
+    /// Builds a stage; <paramref name="shown"/> false leaves it switched off until a replay shows it. A
+    /// <paramref name="live"/> stage (a joiner's) also shows the shot clock's seconds and "TIME!", as the match does.
+    /// </summary>
+    public static ReplayStage BuildStage(Runtime runtime, Vector3 origin, bool shown, bool live = false)
     {
         var root = runtime.CreateObject("replayStage");
         root.Transform.Position = origin;
         var scene = new MatchScene(runtime) { _root = root };
-        var stage = scene.BuildStagePieces(root);
+        var stage = scene.BuildStagePieces(root, live);
         root.SetActive(shown);
         return stage;
     }
@@ -41,11 +44,18 @@ internal sealed partial class MatchScene
 
         // Over a paused match the stage's pause button would only mislead: the replay answers Escape and Space alone.
         HideStagePauseButton(stage.SceneObject);
-        var onPause = Button("ReplayGoalBtn", 0f, TallPauseBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
+        // Against a peer the panel has no restart, so the button takes the free last row and the panel keeps its size.
+        var onPause = Button("ReplayGoalBtn", 0f, Online ? PauseRows[2] : TallPauseBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
         var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, ResultReplayWidth, 1.8f, Art.Button, panels.Result);
         Captions(onPause, ReplayTexts.Replay, ReplayTexts.ReplayArabic, PauseReplayWidth - CaptionRim);
         Captions(onResult, ReplayTexts.Replay, ReplayTexts.ReplayArabic, ResultReplayWidth - CaptionRim);
-        var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult], shownWithButtons = [TallPauseBackground(panels.Pause)], hiddenWithButtons = [panels.PauseBackground] };
+        var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult] };
+        if (!Online)
+        {
+            replay.shownWithButtons = [TallPauseBackground(panels.Pause)];
+            replay.hiddenWithButtons = [panels.PauseBackground];
+        }
+
         foreach (var button in replay.buttons)
         {
             button.AddComponent(new GoalReplayButton { replay = replay });
@@ -75,18 +85,26 @@ internal sealed partial class MatchScene
         }
     }
 
-    private ReplayStage BuildStagePieces(SceneObject root)
+    private ReplayStage BuildStagePieces(SceneObject root, bool live)
     {
         BuildCamera();
         BuildPitch();
         var hud = BuildHud();
 
-        // The shot clock's seconds and its "TIME!" are the live match's feedback; on a stage the bars tell the clock.
-        var live = new HashSet<SceneObject>();
-        foreach (var label in hud.ShotClock.PlayerOneTimeUp.Concat(hud.ShotClock.PlayerTwoTimeUp).Append(hud.ShotClock.PlayerOneSeconds).Append(hud.ShotClock.PlayerTwoSeconds))
+        // The shot clock's seconds and its "TIME!" are the live match's feedback; on a replay's stage the bars tell the clock.
+        var liveOnly = new HashSet<SceneObject>();
+        ShotClockDisplay? shotClock = null;
+        if (live)
         {
-            live.Add(label.SceneObject);
-            label.SceneObject.SetActive(false);
+            shotClock = ShotClock(null, hud.ShotClock);
+        }
+        else
+        {
+            foreach (var label in hud.ShotClock.PlayerOneTimeUp.Concat(hud.ShotClock.PlayerTwoTimeUp).Append(hud.ShotClock.PlayerOneSeconds).Append(hud.ShotClock.PlayerTwoSeconds))
+            {
+                liveOnly.Add(label.SceneObject);
+                label.SceneObject.SetActive(false);
+            }
         }
         var units = new SceneObject[MatchSnapshot.UnitCount];
         var glows = new SceneObject[MatchSnapshot.UnitCount];
@@ -125,8 +143,9 @@ internal sealed partial class MatchScene
             goalBanners_arab = Art.GoalBannersArabic,
             statusModes = Art.StatusModes,
             statusModes_arab = Art.StatusModesArabic,
-            eng_text = [.. _texts.EnglishObjects.Where(text => !live.Contains(text))],
-            arab_text = [.. _texts.ArabicObjects.Where(text => !live.Contains(text))],
+            eng_text = [.. _texts.EnglishObjects.Where(text => !liveOnly.Contains(text))],
+            arab_text = [.. _texts.ArabicObjects.Where(text => !liveOnly.Contains(text))],
+            shotClock = shotClock,
             camera = root.Transform.Children[0].SceneObject,
             sounds = StageSounds(Sounds),
         };

@@ -2,6 +2,7 @@ using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
 using TableFlick.Game.Replays;
 
 namespace TableFlick.Game.Scenes;
@@ -42,6 +43,9 @@ internal sealed partial class MatchScene
         var scene = new MatchScene(runtime);
         scene.BuildAll();
     }
+
+    /// <summary>A side of this match is played from another machine.</summary>
+    private static bool Online => RemoteSides.AnyTaken;
 
     private MatchArt Art => _content.Art;
 
@@ -142,15 +146,23 @@ internal sealed partial class MatchScene
             opponentGoalTrigger = _runtime.FindWithTag(Tags.OpponentGoalTrigger),
         });
 
-        Make("shotClockDisplay").With<AudioSource>().With(new ShotClockDisplay
+        ShotClock(manager, hud.ShotClock);
+    }
+
+    /// <summary>The shot clock's seconds and "TIME!": the match's manager drives them, or, with none, a stage.</summary>
+    private ShotClockDisplay ShotClock(GlobalGameManager? manager, ShotClockHud hud)
+    {
+        var display = new ShotClockDisplay
         {
             manager = manager,
-            p1SecondsText = hud.ShotClock.PlayerOneSeconds,
-            p2SecondsText = hud.ShotClock.PlayerTwoSeconds,
-            p1TimeUp = hud.ShotClock.PlayerOneTimeUp,
-            p2TimeUp = hud.ShotClock.PlayerTwoTimeUp,
+            p1SecondsText = hud.PlayerOneSeconds,
+            p2SecondsText = hud.PlayerTwoSeconds,
+            p1TimeUp = hud.PlayerOneTimeUp,
+            p2TimeUp = hud.PlayerTwoTimeUp,
             tickSfx = Sounds.ShotClockTick,
-        });
+        };
+        Make("shotClockDisplay").With<AudioSource>().With(display);
+        return display;
     }
 
     private Piece English(Piece piece) => _texts.English(piece);
@@ -161,5 +173,5 @@ internal sealed partial class MatchScene
 
     private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 
-    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details, SceneObject PauseBackground);
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject? ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details, SceneObject PauseBackground);
 }

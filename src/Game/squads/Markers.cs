@@ -14,3 +14,21 @@ internal static class Markers
         }
     }
 }
+
+/// <summary>A marker's renderer, looked up again only when another object is given: markers are switched every frame.</summary>
+internal struct MarkerRenderer
+{
+    private SceneObject? _marker;
+    private Renderer? _renderer;
+
+    public Renderer? Of(SceneObject? marker)
+    {
+        if (!ReferenceEquals(marker, _marker) || (_renderer is null && marker is not null))
+        {
+            _marker = marker;
+            _renderer = Markers.RendererOf(marker);
+        }
+
+        return _renderer;
+    }
+}

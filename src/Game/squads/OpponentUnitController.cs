@@ -14,6 +14,7 @@ public sealed class OpponentUnitController : Component
     public AudioClip? unitsBallHit;
 
     private AudioSource? _source;
+    private MarkerRenderer _circle;
 
     protected override void OnCreate()
     {
@@ -22,7 +23,7 @@ public sealed class OpponentUnitController : Component
     }
 
     protected override void OnUpdate() =>
-        Markers.Show(Markers.RendererOf(selectionCircle), GlobalGameManager.opponentsTurn && canShowSelectionCircle && !GlobalGameManager.goalHappened);
+        Markers.Show(_circle.Of(selectionCircle), GlobalGameManager.opponentsTurn && canShowSelectionCircle && !GlobalGameManager.goalHappened);
 
     protected override void OnContactBegin(SceneObject other)
     {

@@ -41,6 +41,9 @@ public sealed class playerController : Component
     public Ray ray;
 
     private Rigidbody? _body;
+    private MarkerRenderer _circle;
+    private MarkerRenderer _arrow;
+    private MarkerRenderer _power;
 
     // The "Ray hits" line is written when the ray starts hitting another object, not on every drag frame.
     private SceneObject? _lastLoggedHit;
@@ -72,7 +75,7 @@ public sealed class playerController : Component
     }
 
     protected override void OnUpdate() =>
-        Markers.Show(Markers.RendererOf(selectionCircle), !GlobalGameManager.goalHappened && IsSideToMove());
+        Markers.Show(_circle.Of(selectionCircle), !GlobalGameManager.goalHappened && IsSideToMove());
 
     // A press starts a new aim: a tap released before any drag frame is a cancelled aim, not the last aim again.
     protected override void OnPointerPress()
@@ -265,8 +268,8 @@ public sealed class playerController : Component
         }
 
         var tint = AimLook.Tint(safeDistance, GlobalGameManager.maxDistance, Runtime.Clock.RealTime);
-        AimLook.Apply(Markers.RendererOf(arrowPlane), tint);
-        AimLook.Apply(Markers.RendererOf(shootCircle), tint);
+        AimLook.Apply(_arrow.Of(arrowPlane), tint);
+        AimLook.Apply(_power.Of(shootCircle), tint);
     }
 
     /// <summary>The diagnostic ray along the coming shot, up to the drag length.</summary>
@@ -335,7 +338,7 @@ public sealed class playerController : Component
 
     private void ShowAim(bool shown)
     {
-        Markers.Show(Markers.RendererOf(arrowPlane), shown);
-        Markers.Show(Markers.RendererOf(shootCircle), shown);
+        Markers.Show(_arrow.Of(arrowPlane), shown);
+        Markers.Show(_power.Of(shootCircle), shown);
     }
 }

@@ -3,7 +3,7 @@ using TableFlick.Game.Persistence;
 
 namespace TableFlick.Desktop.Tests.Flow;
 
-/// <summary>The whole way from the main menu into a match by keyboard alone: Tab moves the ring, Enter presses.</summary>
+/// <summary>The whole way from the main menu into a match by keyboard alone: Tab or the arrows move the ring, Enter presses.</summary>
 public sealed class KeyboardFlowTests
 {
     [SkippableFact]
@@ -21,5 +21,18 @@ public sealed class KeyboardFlowTests
         window.WaitForScene(SceneNames.Game);
         window.WaitForLine("P1 shoot time: ", "The match did not start");
         window.Keep("6b-match-reached-by-keyboard");
+    }
+
+    [SkippableFact]
+    public void The_arrows_move_the_ring_the_way_they_point()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720");
+
+        window.KeyUntil("Down", "Focus on \"gameMode_1\".");
+        window.KeyUntil("Down", "Focus on \"gameMode_2\".");
+        window.KeyUntil("Right", "Focus on \"Btn-Settings\".");
+        window.KeyUntil("Down", "Focus on \"lang-option-eng\".");
+        window.Keep("6c-ring-moved-by-the-arrows");
     }
 }

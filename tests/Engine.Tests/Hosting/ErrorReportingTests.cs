@@ -99,6 +99,8 @@ public sealed class ErrorReportingTests : IDisposable
 
         internal override (float Near, float Far) DepthRange(in ColliderPose pose) => _box.DepthRange(pose);
 
+        internal override float BoundingRadius(in ColliderPose pose) => _box.BoundingRadius(pose);
+
         internal override PlaneFootprint Footprint(in ColliderPose pose) =>
             Faulty ? throw new InvalidOperationException("no outline") : _box.Footprint(pose);
 

@@ -23,22 +23,7 @@ public sealed class RaycastTests
     public void A_ray_meets_each_shape_where_its_surface_is(string shape, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
     {
         using var world = new PitchWorld();
-        var target = world.Runtime.CreateObject("Target");
-        switch (shape)
-        {
-            case "box":
-                target.AddComponent<BoxCollider>();
-                break;
-            case "sphere":
-                target.AddComponent<SphereCollider>();
-                break;
-            default:
-                // A unit's disc: radius 0.75 across x–y, 0.2 deep along z.
-                target.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-                target.Transform.LocalScale = new Vector3(1.5f, 0.2f, 1.5f);
-                target.AddComponent<DiscCollider>();
-                break;
-        }
+        var target = Target(world, shape);
 
         Assert.True(world.Physics.Raycast(new Ray(origin, direction), out var hit));
 
@@ -139,5 +124,138 @@ public sealed class RaycastTests
         Assert.False(world.Physics.Raycast(PitchWorld.RayAlongZ(Vector2.Zero), out _));
         Assert.True(world.Physics.Raycast(PitchWorld.RayAlongZ(new Vector2(4f, 0f)), out var hit));
         Assert.Equal("Unit", hit.SceneObject.Name);
+    }
+
+    // Rays that graze each shape at its outermost point, where a sphere round it is tightest.
+    public static TheoryData<string, Vector2, bool> EdgeCases => new()
+    {
+        // shape after the change, where the ray along z passes, whether it hits
+        { "moved", new Vector2(3.45f, 0.45f), true },
+        { "moved", new Vector2(0.45f, 0.45f), false },
+        { "resized", new Vector2(1.95f, 0.95f), true },
+        { "parent moved", new Vector2(-2.45f, 5.45f), true },
+        { "parent moved", new Vector2(0.45f, 0.45f), false },
+        { "parent scaled", new Vector2(1.45f, 1.45f), true },
+        { "centre moved", new Vector2(0.45f, 2.45f), true },
+        { "centre moved", new Vector2(0.45f, 0.45f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void A_box_is_hit_at_its_corner_wherever_a_change_left_it(string change, Vector2 at, bool hits)
+    {
+        using var world = new PitchWorld();
+        var holder = world.Runtime.CreateObject("Holder");
+        var box = world.Box("Box", Vector3.Zero, Vector3.One);
+        box.Transform.SetParent(holder.Transform);
+
+        // Cast once first, so that what the cast kept from the shape's old place would show.
+        Assert.True(world.Physics.Raycast(PitchWorld.RayAlongZ(new Vector2(0.45f, 0.45f)), out _));
+        switch (change)
+        {
+            case "moved":
+                box.Transform.Position = new Vector3(3f, 0f, 0f);
+                break;
+            case "resized":
+                box.Size = new Vector3(4f, 2f, 1f);
+                break;
+            case "parent moved":
+                holder.Transform.Position = new Vector3(-2.9f, 5f, 0f);
+                break;
+            case "parent scaled":
+                holder.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+                break;
+            default:
+                box.Center = new Vector3(0f, 2f, 0f);
+                break;
+        }
+
+        Assert.Equal(hits, world.Physics.Raycast(PitchWorld.RayAlongZ(at), out _));
+    }
+
+    [Theory]
+    [InlineData("box", 0.49f, 0.49f, true)]
+    [InlineData("box", 0.51f, 0.49f, false)]
+    [InlineData("sphere", 0.35f, 0.35f, true)]
+    [InlineData("sphere", 0.36f, 0.36f, false)]
+    [InlineData("disc", 0.74f, 0f, true)]
+    [InlineData("disc", 0.76f, 0f, false)]
+    public void A_ray_that_only_grazes_a_shape_still_finds_it(string shape, float x, float y, bool hits)
+    {
+        using var world = new PitchWorld();
+        Target(world, shape);
+
+        Assert.Equal(hits, world.Physics.Raycast(PitchWorld.RayAlongZ(new Vector2(x, y)), out _));
+    }
+
+    public static TheoryData<string> RaycastChanges => ["moved by hand", "moved by the solver", "switched off", "object switched off", "resized", "layer", "triggers", "destroyed", "added"];
+
+    [Theory]
+    [MemberData(nameof(RaycastChanges))]
+    public void The_raycast_version_rises_with_every_change_a_ray_could_see(string change)
+    {
+        using var world = new PitchWorld();
+        var box = world.Box("Box", new Vector3(0f, 3f, 0f), Vector3.One);
+        var disc = world.Disc("Unit", Vector2.Zero);
+        world.RunSeconds(0.5);
+        var before = world.Physics.RaycastVersion;
+        world.RunSeconds(0.5);
+        Assert.Equal(before, world.Physics.RaycastVersion);
+
+        switch (change)
+        {
+            case "moved by hand":
+                box.Transform.Position = new Vector3(1f, 3f, 0f);
+                break;
+            case "moved by the solver":
+                disc.Velocity = new Vector3(2f, 0f, 0f);
+                world.RunSeconds(0.1);
+                break;
+            case "switched off":
+                box.Enabled = false;
+                break;
+            case "object switched off":
+                box.SceneObject.SetActive(false);
+                break;
+            case "resized":
+                box.Size = new Vector3(2f, 1f, 1f);
+                break;
+            case "layer":
+                box.SceneObject.Layer = Layers.IgnoreRaycast;
+                break;
+            case "triggers":
+                world.Physics.RaycastsHitTriggers = false;
+                break;
+            case "destroyed":
+                world.Runtime.Destroy(box.SceneObject);
+                break;
+            default:
+                world.Box("Another", new Vector3(0f, -3f, 0f), Vector3.One);
+                break;
+        }
+
+        Assert.True(world.Physics.RaycastVersion > before, change);
+    }
+
+    /// <summary>A unit box, a sphere of radius 0.5, or a unit's disc (radius 0.75 across x–y, 0.2 deep along z), at the origin.</summary>
+    private static Scenes.SceneObject Target(PitchWorld world, string shape)
+    {
+        var target = world.Runtime.CreateObject("Target");
+        switch (shape)
+        {
+            case "box":
+                target.AddComponent<BoxCollider>();
+                break;
+            case "sphere":
+                target.AddComponent<SphereCollider>();
+                break;
+            default:
+                target.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+                target.Transform.LocalScale = new Vector3(1.5f, 0.2f, 1.5f);
+                target.AddComponent<DiscCollider>();
+                break;
+        }
+
+        return target;
     }
 }

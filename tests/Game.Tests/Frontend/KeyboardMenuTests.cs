@@ -7,7 +7,7 @@ using TableFlick.Game.Persistence;
 
 namespace TableFlick.Game.Tests.Frontend;
 
-/// <summary>Menus by keyboard: a focus ring walks the buttons in reading order, Enter or Space taps, the pointer's button glows.</summary>
+/// <summary>Menus by keyboard: Tab walks a focus ring in reading order, arrows go the way they point, Enter or Space taps, the pointer's button glows.</summary>
 public sealed class KeyboardMenuTests
 {
     [Theory]
@@ -34,7 +34,10 @@ public sealed class KeyboardMenuTests
     [InlineData(0, Key.Left, "Btn-01")]
     [InlineData(1, Key.Right, "Btn-03")]
     [InlineData(1, Key.Left, "Btn-01")]
-    public void Left_and_right_keep_their_sides_in_either_reading_direction(int language, Key key, string expected)
+    [InlineData(0, Key.Up, "gameMode_3")]
+    [InlineData(1, Key.Up, "gameMode_3")]
+    [InlineData(0, Key.Down, "gameMode_1")]
+    public void Arrows_go_the_way_they_point_on_the_main_menu_in_either_language(int language, Key key, string expected)
     {
         using var menu = MenuHost.Open(SceneNames.Menu);
         pubR.language_option = language;
@@ -47,6 +50,24 @@ public sealed class KeyboardMenuTests
         menu.Host.TapKey(key);
 
         Assert.Equal(expected, screen.Focus.Focused!.Name);
+    }
+
+    [Fact]
+    public void Arrows_walk_the_main_menu_round_its_sides()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var screen = menu.Controller<MenuController>();
+
+        var visited = new List<string>();
+        foreach (var key in (Key[])[Key.Down, Key.Down, Key.Right, Key.Up, Key.Up, Key.Left, Key.Left, Key.Left, Key.Down])
+        {
+            menu.Host.TapKey(key);
+            visited.Add(screen.Focus.Focused!.Name);
+        }
+
+        // The first arrow picks the first button in reading order; from there each goes where it points, Up from the
+        // top of a column round to its foot.
+        Assert.Equal(["gameMode_1", "gameMode_2", "Btn-Settings", "Status_2", "Btn-03", "Btn-02", "Btn-01", "Btn-Replays", "Btn-01"], visited);
     }
 
     [Theory]

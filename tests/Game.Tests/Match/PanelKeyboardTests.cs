@@ -1,3 +1,4 @@
+using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
@@ -75,6 +76,24 @@ public sealed class PanelKeyboardTests
         }
 
         Assert.Null(LastFocus(match));
+    }
+
+    [Fact]
+    public void A_panel_that_opens_or_closes_under_a_still_pointer_changes_the_cursor()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(2);
+        match.Host.MoveTo(match.Named(ButtonNames.Resume).Transform.Position);
+        match.Run(0.5);
+        Assert.Equal(PointerCursor.Arrow, match.Runtime.Display.Cursor);
+
+        match.Host.TapKey(Key.P);
+        match.RunFrames(2);
+        Assert.Equal(PointerCursor.Hand, match.Runtime.Display.Cursor);
+
+        match.Host.TapKey(Key.P);
+        match.RunFrames(2);
+        Assert.Equal(PointerCursor.Arrow, match.Runtime.Display.Cursor);
     }
 
     private static string? LastFocus(MatchHarness match)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TableFlick.Engine.Input;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Match;
@@ -32,13 +33,15 @@ public sealed class CpuShotTests
         Assert.Equal(2, field.LogCount("distanceCoef: "));
     }
 
-    [Fact]
-    public void The_shot_waits_a_second_and_is_made_even_when_the_match_ends_meanwhile()
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_shot_waits_a_second_and_is_made_though_the_turn_passed_meanwhile_but_not_after_the_final_whistle(bool finished, int shots)
     {
         using var field = SquadField.Start(cpu: true);
         OpponentTurn();
         field.Host.RunSeconds(0.5);
-        GlobalGameManager.gameIsFinished = true;
+        GlobalGameManager.gameIsFinished = finished;
         GlobalGameManager.opponentsTurn = false;
         GlobalGameManager.playersTurn = true;
         Assert.Equal(0, field.LogCount("distanceCoef: "));
@@ -46,8 +49,24 @@ public sealed class CpuShotTests
         field.Host.RunSeconds(0.6);
 
         GlobalGameManager.gameIsFinished = false;
-        Assert.Equal(1, field.LogCount("distanceCoef: "));
-        Assert.Contains(field.Host.LogLines, line => line.Contains(" shot the ball with a power of ", StringComparison.Ordinal));
+        Assert.Equal(shots, field.LogCount("distanceCoef: "));
+        Assert.Equal(shots, field.Host.LogLines.Count(line => line.Contains(" shot the ball with a power of ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void When_the_whistle_comes_during_the_cpus_wait_nothing_moves_under_the_result_panel()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Runtime.Settings.DevView = true;
+        Assert.True(match.RunUntil(() => GlobalGameManager.opponentsTurn, 25));
+        match.Run(0.5);
+
+        match.Host.TapKey(Key.E);
+        Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 0.2));
+        match.Run(2);
+
+        Assert.DoesNotContain(match.LogLines, line => line.Contains(" shot the ball with a power of ", StringComparison.Ordinal));
+        Assert.All(match.Units("Opponent").Append(match.Ball), piece => Assert.Equal(Vector3.Zero, piece.GetComponent<Rigidbody>()!.Velocity));
     }
 
     public static TheoryData<string, float[], float, int> Shooters => new()

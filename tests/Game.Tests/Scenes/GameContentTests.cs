@@ -1,3 +1,4 @@
+using TableFlick.Engine.Audio;
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Content;
 using TableFlick.Game.Squads;
@@ -33,9 +34,28 @@ public sealed class GameContentTests
         foreach (var flag in Content.Flags)
         {
             Assert.Equal(flag.Width, flag.Height);
-            Assert.Equal(flag.Width * flag.Height * 4, flag.Pixels.Length);
+            Assert.Equal(flag.Width * flag.Height * 4, flag.ReadPixels().Length);
             Assert.Equal(255, Pixel(flag, flag.Width / 2, flag.Height / 2).A);
         }
+    }
+
+    [Fact]
+    public void See_through_ink_keeps_its_colour_unpremultiplied()
+    {
+        // The glow is white at every strength: premultiplied pixels would read grey where it is faint.
+        var glow = MenuArt.Shared.ButtonGlow;
+        var pixels = glow.ReadPixels();
+        var faint = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            if (pixels[i + 3] is > 0 and < 128)
+            {
+                faint++;
+                Assert.True(pixels[i] > 245 && pixels[i + 1] > 245 && pixels[i + 2] > 245, $"a faint pixel of the glow is ({pixels[i]}, {pixels[i + 1]}, {pixels[i + 2]}, {pixels[i + 3]})");
+            }
+        }
+
+        Assert.True(faint > 1000, $"only {faint} faint pixels in the glow");
     }
 
     [Fact]
@@ -60,7 +80,7 @@ public sealed class GameContentTests
             Assert.True(CountWhite(pictures[a]) > 500, $"picture {pictures[a].Name} shows no text");
             for (var b = a + 1; b < pictures.Length; b++)
             {
-                Assert.NotEqual(pictures[a].Pixels, pictures[b].Pixels);
+                Assert.NotEqual(pictures[a].ReadPixels(), pictures[b].ReadPixels());
             }
         }
     }
@@ -78,8 +98,7 @@ public sealed class GameContentTests
     public void Sounds_are_mono_pcm_with_signal_and_three_or_more_chants()
     {
         var sounds = Content.Sounds;
-        var clips = new[] { sounds.StartWhistle, sounds.FinalWhistle, sounds.BallHit, sounds.UnitHit, sounds.PostHit }
-            .Concat(sounds.GoalSounds).Concat(sounds.GoalCheers).Concat(sounds.CrowdChants).Concat(sounds.Clicks).ToArray();
+        var clips = AllClips(sounds);
 
         Assert.True(sounds.CrowdChants.Length >= 3);
         Assert.True(sounds.GoalSounds.Length >= 1 && sounds.GoalCheers.Length >= 1);
@@ -92,6 +111,35 @@ public sealed class GameContentTests
         }
 
         Assert.True(sounds.FinalWhistle.Length > sounds.StartWhistle.Length);
+    }
+
+    [Fact]
+    public async Task Clips_first_asked_for_on_several_threads_at_once_are_made_once_and_sound_as_made_in_line()
+    {
+        var inLine = new MatchSounds();
+        var inLineClips = AllClips(inLine);
+        var raced = new MatchSounds();
+        Func<MatchSounds, AudioClip>[] askers = [s => s.CrowdChants[2], s => s.ShotClockTick, s => s.GoalCheers[0], s => s.StartWhistle];
+        using var start = new Barrier(askers.Length);
+
+        var asked = askers.Select(ask => Task.Run(() =>
+        {
+            start.SignalAndWait();
+            return ask(raced);
+        })).ToArray();
+        var got = await Task.WhenAll(asked);
+
+        for (var i = 0; i < askers.Length; i++)
+        {
+            Assert.Same(askers[i](raced), got[i]);
+        }
+
+        var racedClips = AllClips(raced);
+        for (var i = 0; i < inLineClips.Length; i++)
+        {
+            Assert.Equal(inLineClips[i].Name, racedClips[i].Name);
+            Assert.Equal(inLineClips[i].Samples, racedClips[i].Samples);
+        }
     }
 
     [Fact]
@@ -128,16 +176,21 @@ public sealed class GameContentTests
         Assert.Equal(logged ? [$"No flag for team {team}; showing flag 0."] : [], lines.Lines);
     }
 
+    private static AudioClip[] AllClips(MatchSounds sounds) =>
+        new[] { sounds.StartWhistle, sounds.FinalWhistle, sounds.BallHit, sounds.UnitHit, sounds.PostHit, sounds.ShotClockTick }
+            .Concat(sounds.GoalSounds).Concat(sounds.GoalCheers).Concat(sounds.CrowdChants).Concat(sounds.Clicks).ToArray();
+
     private static (byte R, byte G, byte B, byte A) Pixel(Texture texture, int x, int y)
     {
         var i = ((y * texture.Width) + x) * 4;
-        var p = texture.Pixels;
+        var p = texture.ReadPixels();
         return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     private static float[] Shrink(Texture texture, int size)
     {
         var cell = texture.Width / size;
+        var pixels = texture.ReadPixels();
         var result = new float[size * size * 3];
         for (var cy = 0; cy < size; cy++)
         {
@@ -150,7 +203,7 @@ public sealed class GameContentTests
                         var i = ((y * texture.Width) + x) * 4;
                         for (var c = 0; c < 3; c++)
                         {
-                            result[(((cy * size) + cx) * 3) + c] += texture.Pixels[i + c] / (float)(cell * cell);
+                            result[(((cy * size) + cx) * 3) + c] += pixels[i + c] / (float)(cell * cell);
                         }
                     }
                 }
@@ -190,9 +243,10 @@ public sealed class GameContentTests
     private static int CountWhite(Texture texture)
     {
         var count = 0;
-        for (var i = 0; i < texture.Pixels.Length; i += 4)
+        var pixels = texture.ReadPixels();
+        for (var i = 0; i < pixels.Length; i += 4)
         {
-            if (texture.Pixels[i] > 230 && texture.Pixels[i + 1] > 230 && texture.Pixels[i + 2] > 230)
+            if (pixels[i] > 230 && pixels[i + 1] > 230 && pixels[i + 2] > 230)
             {
                 count++;
             }

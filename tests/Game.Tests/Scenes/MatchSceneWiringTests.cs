@@ -186,6 +186,33 @@ public sealed class MatchSceneWiringTests
         Assert.All(match.Manager.eng_text, o => Assert.False(o.ActiveSelf));
     }
 
+    [Fact]
+    public void A_language_switch_mid_match_shows_the_other_texts_from_the_next_frame()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.RunFrames(2);
+        var manager = match.Manager;
+        Assert.All(manager.eng_text, o => Assert.True(o.ActiveSelf));
+        Assert.All(manager.arab_text, o => Assert.False(o.ActiveSelf));
+
+        try
+        {
+            pubR.language_option = 1;
+            match.RunFrames(1);
+            Assert.All(manager.eng_text, o => Assert.False(o.ActiveSelf));
+            Assert.Equal(manager.arab_text.Length - 1, manager.arab_text.Count(o => o.ActiveSelf));
+            Assert.False(manager.arab_text[2].ActiveSelf);
+        }
+        finally
+        {
+            pubR.language_option = 0;
+        }
+
+        match.RunFrames(1);
+        Assert.All(manager.eng_text, o => Assert.True(o.ActiveSelf));
+        Assert.All(manager.arab_text, o => Assert.False(o.ActiveSelf));
+    }
+
     private static List<object> All(MatchHarness match, Type kind)
     {
         var found = new List<object>();

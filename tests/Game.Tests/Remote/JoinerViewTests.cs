@@ -1,0 +1,126 @@
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Game.Persistence;
+using TableFlick.Game.Remote;
+using TableFlick.Game.Replays;
+using TableFlick.Game.Scenes;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Remote;
+
+/// <summary>The joiner's match drawn from the host's snapshots: the shot clock as the host shows it, and the result panel.</summary>
+public sealed class JoinerViewTests : IDisposable
+{
+    // Team 5 plays with 25 s on its shot clock, team 0 with 20 s.
+    private const int LongClockTeam = 5;
+    private const int ShortClockTeam = 0;
+
+    private readonly HeadlessHost _host = new();
+    private readonly SnapshotEncoder _encoder = new();
+    private readonly byte[] _message = new byte[SnapshotCodec.MaxMessageSize];
+    private readonly JoinerView _view;
+
+    public JoinerViewTests()
+    {
+        GameScenes.Register(_host.Runtime.Scenes);
+        _host.Register(SceneNames.Menu, static _ => { });
+        _host.Load(SceneNames.OnlineMatch);
+        _view = _host.Runtime.Only<JoinerView>();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameState.Reset();
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, "25", "20")]
+    [InlineData(0.5f, 1f, "13", "20")]
+    [InlineData(1f, 0.26f, "25", "6")]
+    [InlineData(1f, 0.2f, "25", "4")]
+    public void The_seconds_beside_the_bars_are_the_hosts(float bar1, float bar2, string side1, string side2)
+    {
+        Send(At(0, bar1, bar2), At(200, bar1, bar2));
+        _host.RunFrames(2);
+
+        Assert.Equal(side1, Label("p1SecondsText").Text);
+        Assert.Equal(side2, Label("p2SecondsText").Text);
+        Assert.True(Label("p1SecondsText").IsVisible);
+    }
+
+    [Fact]
+    public void A_turn_the_host_lost_to_the_clock_shows_TIME_on_the_joiners_screen_for_that_side()
+    {
+        var lost = At(20, 0f, 1f);
+        lost.AddEvent(MatchEvent.TimeUp(1));
+        Send(At(0, 0.001f, 1f), lost, At(300, 1f, 1f));
+        _host.RunFrames(2);
+
+        Assert.True(Label("p1TimeUp_eng").IsVisible);
+        Assert.False(Label("p2TimeUp_eng").IsVisible);
+        _host.RunSeconds(1.5);
+        Assert.False(Label("p1TimeUp_eng").IsVisible);
+    }
+
+    [Fact]
+    public void The_result_shows_a_panel_whose_menu_button_leads_back_to_the_menu()
+    {
+        var panel = _host.Runtime.Named("onlineResultPlane");
+        Send(At(0, 1f, 1f));
+        _host.RunFrames(2);
+        Assert.False(panel.ActiveSelf);
+
+        var result = At(2000, 1f, 1f);
+        result.PlayerGoals = 1;
+        result.OpponentGoals = 3;
+        result.Panels = ShownPanels.Result;
+        Send(result, At(2200, 1f, 1f, ShownPanels.Result));
+        _host.RunFrames(2);
+
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.DoesNotContain(_host.Runtime.Objects, o => o.Name == ButtonNames.Restart);
+        Assert.Equal("3", Label("resultOpponentGoals").Text);
+        // The joiner plays side 2 and won: the coins it was paid show.
+        Assert.True(_host.Runtime.Named("resultCoins").ActiveInHierarchy);
+
+        _host.TapAt(panel.Transform.Children.Single(c => c.SceneObject.Name == ButtonNames.Menu).Position);
+        _host.RunFrames(1);
+        Assert.Equal(SceneNames.Menu, _host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    private static MatchSnapshot At(int timeMs, float bar1, float bar2, ShownPanels panels = ShownPanels.None)
+    {
+        var snapshot = new MatchSnapshot
+        {
+            TimeMs = timeMs,
+            Mode = 1,
+            Side1 = new SideInfo(LongClockTeam, 0, "Player_1"),
+            Side2 = new SideInfo(ShortClockTeam, 0, "Player_2"),
+            Bar1 = bar1,
+            Bar2 = bar2,
+            Turn = 1,
+            Panels = panels,
+            ClockSeconds = 180,
+        };
+        if (panels.HasFlag(ShownPanels.Result))
+        {
+            snapshot.PlayerGoals = 1;
+            snapshot.OpponentGoals = 3;
+        }
+
+        return snapshot;
+    }
+
+    private void Send(params MatchSnapshot[] snapshots)
+    {
+        foreach (var snapshot in snapshots)
+        {
+            var length = _encoder.Encode(snapshot, _message);
+            _view.Receive(_message.AsSpan(0, length));
+        }
+    }
+
+    private TextLabel Label(string name) => _host.Runtime.Named(name).GetComponent<TextLabel>()!;
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
+using TableFlick.Game.Match;
+using TableFlick.Game.Remote;
+using TableFlick.Game.Tests.Support;
+
+namespace TableFlick.Game.Tests.Remote;
+
+/// <summary>The host's pause and result panels in a match against a peer: nothing restarts one side of it.</summary>
+public sealed class OnlinePanelsTests : IDisposable
+{
+    public void Dispose() => GameState.Reset();
+
+    [Fact]
+    public void Against_a_peer_the_panels_offer_no_restart_and_menu_takes_its_place()
+    {
+        RemoteSides.Take(2);
+        using var match = MatchHarness.Start(mode: 1);
+        match.Run(1);
+
+        Assert.DoesNotContain(match.Runtime.Objects, o => o.Name == ButtonNames.Restart);
+        var menus = match.Runtime.Objects.Where(o => o.Name == ButtonNames.Menu).ToDictionary(o => o.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(new Vector2(0f, -1.2f), Flat(menus["pausePlane"].Transform.LocalPosition));
+        Assert.Equal(new Vector2(0f, -1f), Flat(menus["gameStatusPlane"].Transform.LocalPosition));
+    }
+
+    [Fact]
+    public void On_one_machine_the_panels_keep_restart_beside_menu()
+    {
+        using var match = MatchHarness.Start(mode: 1);
+        match.Run(1);
+
+        var restarts = match.Runtime.Objects.Where(o => o.Name == ButtonNames.Restart).Select(o => o.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(["pausePlane", "gameStatusPlane"], restarts);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Against_a_peer_r_restarts_nothing_paused_or_after_the_whistle(bool finished)
+    {
+        RemoteSides.Take(2);
+        using var match = MatchHarness.Start(mode: 1);
+        match.Run(3);
+        if (finished)
+        {
+            GlobalGameManager.playerGoals = 5;
+            match.ScoreInto("opponentGoalTrigger");
+            Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 10));
+        }
+        else
+        {
+            match.Host.TapKey(Key.P);
+        }
+
+        var before = match.Runtime.Clock.TimeSinceSceneLoad;
+        match.Host.TapKey(Key.R);
+        match.RunFrames(2);
+
+        Assert.True(match.Runtime.Clock.TimeSinceSceneLoad >= before);
+        Assert.Contains(match.LogLines, line => line.StartsWith("Restart refused: the other player's match", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Against_a_peer_the_pause_panels_replay_button_stands_in_the_free_row_inside_the_panel()
+    {
+        RemoteSides.Take(2);
+        using var match = MatchHarness.Start(mode: 1);
+        match.Run(2);
+        match.ScoreInto("opponentGoalTrigger");
+        match.Run(2);
+        var pause = match.Runtime.FindAllWith<PauseManager>()[0];
+        pause.PauseGame();
+        match.Run(0.1);
+
+        var replay = match.Runtime.FindAllWith<Game.Replays.GoalReplay>()[0];
+        var button = replay.buttons[0];
+        Assert.True(button.ActiveInHierarchy);
+        Assert.Equal(new Vector2(0f, -4.4f), Flat(button.Transform.LocalPosition));
+        var background = match.Named("pauseBackground");
+        Assert.True(background.ActiveInHierarchy);
+        var buttonBottom = button.Transform.Position.Y - (button.GetComponent<BoxCollider>()!.Size.Y / 2f);
+        Assert.True(buttonBottom - (background.Transform.Position.Y - (background.Transform.LossyScale.Y / 2f)) >= 0.5f);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+}

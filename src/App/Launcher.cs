@@ -55,15 +55,13 @@ public static class Launcher
 
         using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
-        var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
-        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
-        {
-            Console.Error.WriteLine($"TableFlick: {notice}");
-        }
-
-        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
-        var keeper = new SettingsKeeper(settingsFile, settingsFile.Read(), settings, runtime.Settings);
+        var readSettings = settingsFile.Read();
+        // The store and the fonts are made ready on worker threads while the window opens; whatever uses them first waits.
+        var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
+        using var fonts = FontSet.LoadInBackground(settings.FontFile, log);
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
+        var keeper = new SettingsKeeper(settingsFile, readSettings, settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
         pubR.language_option = settings.Arabic ? 1 : 0;
         var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
@@ -83,7 +81,6 @@ public static class Launcher
         }
 
         log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
-        using var fonts = new FontSet(settings.FontFile, log);
         PictureFonts.Use(fonts.For);
         _ = GameContent.BuildInBackground();
         runtime.Scenes.Load(start);
@@ -144,6 +141,17 @@ public static class Launcher
             runtime.Preferences.Dispose();
             runtime.Log.Info("TableFlick closed.");
         }
+    }
+
+    private static IPreferenceStore OpenStore(string dataFolder, Log log)
+    {
+        var store = PreferenceStoreOpener.Open(Path.Combine(dataFolder, DataFolders.PreferenceFileName), log);
+        if (NotSavingNotice(store.SavingProblem, dataFolder) is { } notice)
+        {
+            Console.Error.WriteLine($"TableFlick: {notice}");
+        }
+
+        return store;
     }
 
     private static string? NotSavingNotice(SavingProblem problem, string dataFolder) => problem switch

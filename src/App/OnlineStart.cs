@@ -1,4 +1,5 @@
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Storage;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
 using TableFlick.Online.Links;
@@ -28,16 +29,10 @@ public static class OnlineStart
         };
         SessionStatus.Sessions = sessions;
         var prefs = runtime.Preferences;
-        var own = new SideChoice(prefs.GetInt(PrefKeys.PlayerFlag), prefs.GetInt(PrefKeys.PlayerFormation));
-        if (!own.IsValid)
-        {
-            own = new SideChoice(11, 0);
-        }
-
         switch (settings.Online)
         {
             case OnlineRole.Host:
-                sessions.Host(runtime, own, Math.Clamp(prefs.GetInt(PrefKeys.GameTime), 0, 2));
+                sessions.Host(runtime, OwnSide(prefs), Math.Clamp(prefs.GetInt(PrefKeys.GameTime), 0, 2));
                 if (settings.AutoPlay)
                 {
                     Keep(runtime, "autoPlayer", new HostAutoPlayer());
@@ -45,7 +40,7 @@ public static class OnlineStart
 
                 return SceneNames.OnlineHost;
             case OnlineRole.Join:
-                sessions.Join(runtime, settings.JoinAddress!, settings.Code!, own);
+                sessions.Join(runtime, settings.JoinAddress!, settings.Code!, OwnSide(prefs));
                 if (settings.AutoPlay)
                 {
                     Keep(runtime, "autoPlayer", new JoinAutoPlayer());
@@ -61,6 +56,13 @@ public static class OnlineStart
             default:
                 return null;
         }
+    }
+
+    // Read only for an online role: offline, the store is left to open while the window does.
+    private static SideChoice OwnSide(IPreferenceStore prefs)
+    {
+        var own = new SideChoice(prefs.GetInt(PrefKeys.PlayerFlag), prefs.GetInt(PrefKeys.PlayerFormation));
+        return own.IsValid ? own : new SideChoice(11, 0);
     }
 
     private static void Keep(Runtime runtime, string name, Engine.Scenes.Component component)

@@ -50,13 +50,16 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        using (DisplayProbe.Connect(_log))
+        // Opened beside the window, which takes longer.
+        _audio = options.Audio ? new AudioPlayer(_log) : null;
+        try
         {
-            Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
-            }
+            OpenWindow(options);
+        }
+        catch
+        {
+            _audio?.Dispose();
+            throw;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,7 +82,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _fonts = options.Fonts ?? new FontSet(null, _log);
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
-        _audio = options.Audio ? new AudioPlayer(_log) : null;
         _clicks = RawButtonClicks.Open(_log);
         _input = new InputPoller(_clicks);
         EnsurePicture(runtime.Screen);
@@ -194,6 +196,18 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var frame = _clock.Elapsed.TotalSeconds - _lastFrameAt;
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start; the frame took {frame * 1000:F1} ms."));
+    }
+
+    private void OpenWindow(DesktopOptions options)
+    {
+        using (DisplayProbe.Connect(_log))
+        {
+            Raylib.InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
+            }
+        }
     }
 
     private static int DisplayRate()

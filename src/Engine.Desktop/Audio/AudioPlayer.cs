@@ -15,21 +15,45 @@ internal sealed class AudioPlayer : IDisposable
 
     private readonly Dictionary<AudioClip, ClipVoices?> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Sound> _playing = new(ReferenceEqualityComparer.Instance);
-    private readonly bool _ready;
+    private readonly Log _log;
+    private readonly Task<bool> _opening;
+    private bool? _ready;
 
+    /// <summary>
+    /// Starts opening the device on a worker thread and returns at once: the sound system's first try (ALSA, where
+    /// there is no sound server) can take a while, and the window opens meanwhile. The first frame waits for it.
+    /// </summary>
     public AudioPlayer(Log log)
     {
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready)
+        _log = log;
+        _opening = Task.Run(static bool () =>
         {
-            log.Warning("No audio device; playing silent.");
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+    }
+
+    /// <summary>Whether the device opened, waiting for the open first; says so in the log once when it did not.</summary>
+    private bool Ready
+    {
+        get
+        {
+            if (_ready is null)
+            {
+                _ready = _opening.GetAwaiter().GetResult();
+                if (!_ready.Value)
+                {
+                    _log.Warning("No audio device; playing silent.");
+                }
+            }
+
+            return _ready.Value;
         }
     }
 
     public void Play(AudioSystem audio, PlayerSettings settings)
     {
-        if (!_ready)
+        if (!Ready)
         {
             return;
         }
@@ -71,7 +95,7 @@ internal sealed class AudioPlayer : IDisposable
 
         _clips.Clear();
         _playing.Clear();
-        if (_ready)
+        if (Ready)
         {
             Raylib.CloseAudioDevice();
         }

@@ -6,72 +6,71 @@ namespace TableFlick.Engine.Desktop.Text;
 /// <summary>The typefaces labels are drawn with: one for Latin, one for Arabic (found through fontconfig), or one named file for both.</summary>
 public sealed class FontSet : IDisposable
 {
-    private readonly SKTypeface _latin;
-    private readonly SKTypeface _arabic;
-    private readonly Dictionary<SKTypeface, SKTypeface> _bold = new(ReferenceEqualityComparer.Instance);
+    private readonly Task<Faces> _loading;
+    private Faces? _faces;
 
     public FontSet(string? fontFile, Log log)
+        : this(Task.FromResult(Load(fontFile, log)))
     {
-        var named = fontFile is null ? null : LoadFile(fontFile, log);
-        _latin = named ?? Match('A') ?? SKTypeface.Default;
-        _arabic = named is not null && Covers(named, 'ع') ? named : Match('ع') ?? _latin;
-        if (named is not null && _arabic != named)
-        {
-            log.Warning($"Font \"{fontFile}\" has no Arabic letters; Arabic text uses \"{_arabic.FamilyName}\".");
-        }
-
-        if (!Covers(_arabic, 'ع'))
-        {
-            log.Warning("No installed font covers Arabic; Arabic labels will show empty boxes.");
-        }
-
-        log.Info($"Fonts: Latin \"{_latin.FamilyName}\", Arabic \"{_arabic.FamilyName}\".");
     }
 
-    public SKTypeface Latin => _latin;
+    private FontSet(Task<Faces> loading) => _loading = loading;
 
-    public SKTypeface Arabic => _arabic;
+    /// <summary>
+    /// Starts finding the typefaces on a worker thread (fontconfig reads all its configuration on the first match) and
+    /// returns at once; the first use of a typeface waits for them.
+    /// </summary>
+    public static FontSet LoadInBackground(string? fontFile, Log log) => new(Task.Run(() => Load(fontFile, log)));
+
+    public SKTypeface Latin => Loaded.Latin;
+
+    public SKTypeface Arabic => Loaded.Arabic;
+
+    private Faces Loaded => _faces ??= _loading.GetAwaiter().GetResult();
 
     /// <summary>The typeface for a run: Arabic for right-to-left text, Latin otherwise; the bold face when asked.</summary>
     public SKTypeface For(bool rightToLeft, bool bold)
     {
-        var regular = rightToLeft ? _arabic : _latin;
-        if (!bold)
+        var faces = Loaded;
+        return (rightToLeft, bold) switch
         {
-            return regular;
-        }
-
-        // Pictures may be painted off the main thread while labels are rasterised on it.
-        lock (_bold)
-        {
-            if (!_bold.TryGetValue(regular, out var boldFace))
-            {
-                boldFace = SKFontManager.Default.MatchFamily(regular.FamilyName, SKFontStyle.Bold) ?? regular;
-                _bold[regular] = boldFace;
-            }
-
-            return boldFace;
-        }
+            (false, false) => faces.Latin,
+            (false, true) => faces.LatinBold,
+            (true, false) => faces.Arabic,
+            (true, true) => faces.ArabicBold,
+        };
     }
 
     public void Dispose()
     {
-        foreach (var face in _bold.Values)
+        var faces = Loaded;
+        foreach (var face in new HashSet<SKTypeface>([faces.Latin, faces.LatinBold, faces.Arabic, faces.ArabicBold], ReferenceEqualityComparer.Instance))
         {
-            if (face != _latin && face != _arabic)
-            {
-                face.Dispose();
-            }
+            face.Dispose();
         }
-
-        _bold.Clear();
-        if (_arabic != _latin)
-        {
-            _arabic.Dispose();
-        }
-
-        _latin.Dispose();
     }
+
+    private static Faces Load(string? fontFile, Log log)
+    {
+        var named = fontFile is null ? null : LoadFile(fontFile, log);
+        var latin = named ?? Match('A') ?? SKTypeface.Default;
+        var arabic = named is not null && Covers(named, 'ع') ? named : Match('ع') ?? latin;
+        if (named is not null && arabic != named)
+        {
+            log.Warning($"Font \"{fontFile}\" has no Arabic letters; Arabic text uses \"{arabic.FamilyName}\".");
+        }
+
+        if (!Covers(arabic, 'ع'))
+        {
+            log.Warning("No installed font covers Arabic; Arabic labels will show empty boxes.");
+        }
+
+        log.Info($"Fonts: Latin \"{latin.FamilyName}\", Arabic \"{arabic.FamilyName}\".");
+        var latinBold = Bold(latin);
+        return new Faces(latin, latinBold, arabic, arabic == latin ? latinBold : Bold(arabic));
+    }
+
+    private static SKTypeface Bold(SKTypeface regular) => SKFontManager.Default.MatchFamily(regular.FamilyName, SKFontStyle.Bold) ?? regular;
 
     private static SKTypeface? Match(char character) =>
         SKFontManager.Default.MatchCharacter(null, SKFontStyle.Normal, null, character);
@@ -100,4 +99,6 @@ public sealed class FontSet : IDisposable
 
         return typeface;
     }
+
+    private sealed record Faces(SKTypeface Latin, SKTypeface LatinBold, SKTypeface Arabic, SKTypeface ArabicBold);
 }

@@ -1,11 +1,21 @@
 namespace TableFlick.Engine.Diagnostics;
 
-/// <summary>The diagnostic log: one sink list, written from the main thread.</summary>
+/// <summary>
+/// The diagnostic log: one sink list. Start-up work on worker threads (the preference store, the fonts, the sound device)
+/// writes to it beside the main thread, so a line is written whole to every sink before the next begins.
+/// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = [];
+    private readonly Lock _writing = new();
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_writing)
+        {
+            _sinks.Add(sink);
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -22,9 +32,12 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        foreach (var sink in _sinks)
+        lock (_writing)
         {
-            sink.Write(level, message);
+            foreach (var sink in _sinks)
+            {
+                sink.Write(level, message);
+            }
         }
     }
 }

@@ -150,6 +150,12 @@ public sealed class InputState
 
     private void LatchTouches()
     {
+        // Without a touch screen there are no fingers, then or now.
+        if (_touches.Count == 0 && _rawTouches.Count == 0)
+        {
+            return;
+        }
+
         _previousTouches.Clear();
         foreach (var touch in _touches)
         {

@@ -15,9 +15,9 @@ public abstract class Collider : Component
     private PhysicsMaterial _material = new();
     private Vector3 _center;
 
-    // The bounding sphere in the world, kept until the transform (or an ancestor) or the shape changes.
-    private long _boundsStamp = -1;
-    private Vector3 _boundsCenter;
+    // The bounding sphere's radius, kept until the scale or the shape changes.
+    private bool _boundsKnown;
+    private Vector3 _boundsScale;
     private float _boundsRadius;
 
     public bool Enabled
@@ -97,17 +97,17 @@ public abstract class Collider : Component
     /// </summary>
     internal bool MayBeHit(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        var stamp = Transform.ChangeStamp;
-        if (stamp != _boundsStamp)
+        // The radius follows the scale alone, since the shape turns inside its sphere; a moving body only moves the centre.
+        var scale = Transform.LossyScale;
+        if (!_boundsKnown || scale != _boundsScale)
         {
-            var pose = Pose;
-            _boundsCenter = pose.Center;
             // A little slack so that rounding never makes the sphere miss what the exact test would hit.
-            _boundsRadius = (BoundingRadius(pose) * 1.001f) + 1e-4f;
-            _boundsStamp = stamp;
+            _boundsRadius = (BoundingRadius(new ColliderPose(Vector3.Zero, Quaternion.Identity, Vector3.Abs(scale))) * 1.001f) + 1e-4f;
+            _boundsScale = scale;
+            _boundsKnown = true;
         }
 
-        var toCenter = _boundsCenter - origin;
+        var toCenter = (_center == Vector3.Zero ? Transform.Position : Pose.Center) - origin;
         var along = Vector3.Dot(toCenter, direction);
         if (along + _boundsRadius < 0f || along - _boundsRadius > maxDistance)
         {
@@ -132,7 +132,7 @@ public abstract class Collider : Component
 
     internal abstract (float Near, float Far) DepthRange(in ColliderPose pose);
 
-    /// <summary>The radius of a sphere about the pose's centre that holds the whole shape.</summary>
+    /// <summary>The radius of a sphere about the pose's centre that holds the whole shape, whatever its rotation.</summary>
     internal abstract float BoundingRadius(in ColliderPose pose);
 
     internal abstract PlaneFootprint Footprint(in ColliderPose pose);
@@ -153,14 +153,14 @@ public abstract class Collider : Component
         copy.StaticBody = null;
         copy.Host = null;
         copy._material = _material.Clone();
-        copy._boundsStamp = -1;
+        copy._boundsKnown = false;
         return copy;
     }
 
     /// <summary>Sizes changed: rebuild the shape now if the collider is live.</summary>
     protected void Reshape()
     {
-        _boundsStamp = -1;
+        _boundsKnown = false;
         if (IsRegistered)
         {
             Runtime.Physics.Rebuild(this);

@@ -66,9 +66,9 @@ public sealed class Transform
 
     /// <summary>
     /// Rises whenever this transform or one of its ancestors changes (each change takes a new, larger stamp),
-    /// so a cached world pose can be checked without recomputing it.
+    /// so a cached world pose, or anything read from it, can be checked without recomputing it.
     /// </summary>
-    internal long ChangeStamp
+    public long ChangeStamp
     {
         get
         {

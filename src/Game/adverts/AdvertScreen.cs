@@ -24,6 +24,7 @@ public sealed class AdvertScreen : Component, IInputOverlay
     private TextLabel? _countdown;
     private double _openedAt;
     private bool _holdingClosingGesture;
+    private bool _rectangleShown;
 
     /// <summary>The full-window advert on screen, if any.</summary>
     public FullWindowAd? Current { get; private set; }
@@ -123,7 +124,16 @@ public sealed class AdvertScreen : Component, IInputOverlay
         Layout();
     }
 
-    protected override void OnLateUpdate() => Layout();
+    // Most frames nothing is up and nothing was placed: then there is nothing to lay out.
+    protected override void OnLateUpdate()
+    {
+        if (Current is null && ShownBanner is null && !_rectangleShown && Topmost(BannerSize.Standard) is null && Topmost(BannerSize.MediumRectangle) is null)
+        {
+            return;
+        }
+
+        Layout();
+    }
 
     protected override void OnDestroyed() => Runtime.RemoveInputOverlay(this);
 
@@ -197,6 +207,7 @@ public sealed class AdvertScreen : Component, IInputOverlay
         Place(camera, _strip, ShownBanner is null ? null : art.Banner(ShownBanner.Creative, Arabic), 0f, 0f, strip.X, stripHeight, BannerDepth);
 
         var rectangle = Topmost(BannerSize.MediumRectangle);
+        _rectangleShown = rectangle is not null;
         var rectangleHeight = 0.3f * height;
         Place(camera, _rectangle, rectangle is null ? null : art.RectBanner(rectangle.Creative, Arabic), 0f, stripHeight, 1.2f * rectangleHeight, rectangleHeight, BannerDepth);
 

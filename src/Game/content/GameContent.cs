@@ -1,33 +1,42 @@
 namespace TableFlick.Game.Content;
 
-/// <summary>All pictures and sounds of the game, made once per run and shared by every scene build.</summary>
+/// <summary>
+/// All pictures and sounds of the game, made once per run and shared by every scene build. Each part is made when a
+/// scene first asks for it, so a menu does not wait for the match's pictures and crowd; a part asked for on two
+/// threads at once is made once, the later asker waiting for it.
+/// </summary>
 public sealed class GameContent
 {
     private static readonly Lazy<GameContent> SharedContent = new(() => new GameContent());
 
+    private readonly Lazy<Texture[]> _flags = new(TeamFlags.DrawAll);
+    private readonly Lazy<MatchArt> _art = new(() => new MatchArt());
+    private readonly MatchSounds _sounds = new();
+
     private GameContent()
     {
-        Flags = TeamFlags.DrawAll();
-        Art = new MatchArt();
-        Sounds = new MatchSounds();
     }
 
     public static GameContent Shared => SharedContent.Value;
 
     /// <summary>
-    /// Starts making the pictures and sounds the first screens need on a worker thread, so that they are ready by the
-    /// time the window is open; a screen built sooner waits for the one making instead of making them twice.
+    /// Starts making the pictures and sounds on a worker thread, those of the first screens first, so that they are
+    /// ready by the time the window is open and the rest by the time a match starts.
     /// </summary>
     public static Task BuildInBackground() => Task.Run(static () =>
     {
         _ = MenuArt.Shared;
-        _ = Shared;
+        var content = Shared;
+        _ = content.Sounds.Clicks;
+        _ = content.Flags;
+        _ = content.Art;
+        content.Sounds.MakeAll();
     });
 
     /// <summary>One flag per team index, 0 to 20.</summary>
-    public Texture[] Flags { get; }
+    public Texture[] Flags => _flags.Value;
 
-    public MatchArt Art { get; }
+    public MatchArt Art => _art.Value;
 
-    public MatchSounds Sounds { get; }
+    public MatchSounds Sounds => _sounds;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TableFlick.Game.Content;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
 
@@ -12,6 +13,12 @@ namespace TableFlick.Game.Frontend;
 public sealed class OnlineJoinController : MenuScreen
 {
     public const int FoundSlots = 4;
+
+    /// <summary>The first row of found matches, under the heading.</summary>
+    public const float FoundTopY = -2.6f;
+
+    private const float FoundColumnX = 6f;
+    private const float FoundRowGap = 2.1f;
 
     private const float SearchEvery = 3f;
 
@@ -155,14 +162,30 @@ public sealed class OnlineJoinController : MenuScreen
 
         _shownFound = found;
         noneFound?.SetActive(found.Count == 0);
+        var rightToLeft = pubR.language_option != 0;
         for (var i = 0; i < FoundSlots; i++)
         {
-            foundButtons[i]?.SetActive(i < found.Count);
+            var button = foundButtons[i];
+            button?.SetActive(i < found.Count);
             if (i < found.Count)
             {
+                var at = FoundPlace(i, Math.Min(found.Count, FoundSlots), rightToLeft);
+                button?.Transform.LocalPosition = new Vector3(at.X, at.Y, button.Transform.LocalPosition.Z);
                 foundLabels[i]?.Text = string.Create(CultureInfo.InvariantCulture, $"{found[i].Address}:{found[i].Port}   {found[i].Code}");
             }
         }
+    }
+
+    /// <summary>
+    /// Where found match <paramref name="index"/> of <paramref name="count"/> stands: in rows of two under the heading, in
+    /// reading order (from the right in Arabic); a row with one match holds it in the middle.
+    /// </summary>
+    public static Vector2 FoundPlace(int index, int count, bool rightToLeft)
+    {
+        var row = index / 2;
+        var alone = (row * 2) + 1 >= count;
+        var x = alone ? 0f : (index % 2 == 0 ? -FoundColumnX : FoundColumnX) * (rightToLeft ? -1f : 1f);
+        return new Vector2(x, FoundTopY - (row * FoundRowGap));
     }
 
     private void ShowNotice()

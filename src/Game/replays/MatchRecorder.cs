@@ -24,7 +24,7 @@ public sealed class MatchRecorder : Component
     private DateTime _startedLocal;
     private int _resultAtMs = -1;
     private bool _stopped;
-    private MatchSnapshot? _last;
+    private Standing? _last;
 
     public MatchRecorder() => _onSnapshot = OnSnapshot;
 
@@ -74,8 +74,7 @@ public sealed class MatchRecorder : Component
             return;
         }
 
-        _last ??= new MatchSnapshot();
-        _last.CopyFrom(snapshot);
+        _last = new Standing(snapshot.Side1.Team, snapshot.Side2.Team, snapshot.PlayerGoals, snapshot.OpponentGoals);
         if (_resultAtMs < 0 && (snapshot.Panels & ShownPanels.Result) != 0)
         {
             _resultAtMs = snapshot.TimeMs;
@@ -116,7 +115,7 @@ public sealed class MatchRecorder : Component
             _writer.Flush();
             _writer.Dispose();
             _writer = null;
-            var final = NameFor(_startedLocal, _last.Side1.Team, _last.Side2.Team, _last.PlayerGoals, _last.OpponentGoals);
+            var final = NameFor(_startedLocal, _last.Value.Team1, _last.Value.Team2, _last.Value.Goals1, _last.Value.Goals2);
             if (final != _name)
             {
                 final = Unused(final);
@@ -167,4 +166,7 @@ public sealed class MatchRecorder : Component
             Runtime.Files.Delete(recordings[i].Name);
         }
     }
+
+    /// <summary>What the final name of a recording is made of, as the last snapshot had it.</summary>
+    private readonly record struct Standing(int Team1, int Team2, int Goals1, int Goals2);
 }

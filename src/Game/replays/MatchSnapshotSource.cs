@@ -10,6 +10,7 @@ namespace TableFlick.Game.Replays;
 /// The match scene's snapshot source: after every physics step it takes a <see cref="MatchSnapshot"/> of the match and
 /// hands it to <see cref="SnapshotTaken"/>. It only reads the match; what it sees of a frame's events (sounds, a shot,
 /// a goal, a pause, the result) goes with the next snapshot. The snapshot passed is reused: a listener copies what it keeps.
+/// A match is mostly at rest between shots, so a piece or marker is read again only when its transform has changed.
 /// </summary>
 public sealed class MatchSnapshotSource : Component
 {
@@ -25,9 +26,16 @@ public sealed class MatchSnapshotSource : Component
     private readonly SceneObject?[] _units = new SceneObject?[MatchSnapshot.UnitCount];
     private readonly Rigidbody?[] _bodies = new Rigidbody?[MatchSnapshot.UnitCount];
     private readonly Renderer?[] _glows = new Renderer?[MatchSnapshot.UnitCount];
+    private readonly WatchedPose[] _poses = new WatchedPose[MatchSnapshot.PoseCount];
+    private WatchedMarker _arrow;
+    private WatchedMarker _circle;
+    private WatchedMarker _banner;
     private SceneObject? _ball;
-    private SceneObject? _arrow;
-    private SceneObject? _circle;
+    private SceneObject? _bannerCopy;
+    private bool _bannerGone;
+    private Texture? _shownResult;
+    private int _shownResultPicture;
+    private bool _resultRead;
     private OpponentAI? _cpu;
     private int _cpuTeam;
     private int _seenPlayerGoals;
@@ -62,8 +70,8 @@ public sealed class MatchSnapshotSource : Component
         _manager?.TurnLostToClock += _onTimeUp;
         _pause = Runtime.FindAllWith<PauseManager>().FirstOrDefault();
         _ball = Runtime.FindWithTag(Tags.Ball);
-        _arrow = Runtime.FindWithTag(Tags.HelperArrow);
-        _circle = Runtime.FindWithTag(Tags.ShootCircle);
+        _arrow = new WatchedMarker(Runtime.FindWithTag(Tags.HelperArrow));
+        _circle = new WatchedMarker(Runtime.FindWithTag(Tags.ShootCircle));
         _cpu = Runtime.FindWithTag(Tags.OpponentAI)?.GetComponent<OpponentAI>();
         _cpuTeam = Runtime.Preferences.GetInt(PrefKeys.OpponentFlag);
         _sounds = SoundNames(GameContent.Shared.Sounds);
@@ -174,10 +182,10 @@ public sealed class MatchSnapshotSource : Component
             : new SideInfo(_cpuTeam, _cpu?.opponentFormation ?? 0, GlobalGameManager.cpuName);
         for (var i = 0; i < MatchSnapshot.UnitCount; i++)
         {
-            s.Poses[i] = PoseOf(_units[i]);
+            s.Poses[i] = _poses[i].Of(_units[i]);
         }
 
-        s.Poses[MatchSnapshot.BallIndex] = PoseOf(_ball);
+        s.Poses[MatchSnapshot.BallIndex] = _poses[MatchSnapshot.BallIndex].Of(_ball);
         s.PlayerGoals = GlobalGameManager.playerGoals;
         s.OpponentGoals = GlobalGameManager.opponentGoals;
         s.ClockSeconds = (manager.minutes * 60) + manager.seconds;
@@ -185,9 +193,15 @@ public sealed class MatchSnapshotSource : Component
         s.Bar2 = manager.p2TimeBarCurrentScale / NonZero(manager.p2TimeBarInitScale);
         s.Turn = GlobalGameManager.playersTurn ? 1 : GlobalGameManager.opponentsTurn ? 2 : 0;
         s.GlowMask = GlowMask();
-        s.Arrow = MarkerOf(_arrow);
-        s.PowerCircle = MarkerOf(_circle);
-        s.GoalBanner = MarkerOf(GoalBannerCopy(manager));
+        s.Arrow = _arrow.Pose();
+        s.PowerCircle = _circle.Pose();
+        var banner = GoalBannerCopy(manager);
+        if (!ReferenceEquals(banner, _banner.Marker))
+        {
+            _banner = new WatchedMarker(banner);
+        }
+
+        s.GoalBanner = _banner.Pose();
         s.Panels = (manager.gameStatusPlane?.ActiveSelf == true ? ShownPanels.Result : ShownPanels.None)
                    | (_pause?.pausePlane?.ActiveSelf == true ? ShownPanels.Pause : ShownPanels.None);
         s.ResultPicture = ResultPicture();
@@ -250,23 +264,53 @@ public sealed class MatchSnapshotSource : Component
     private int ResultPicture()
     {
         var shown = _manager?.statusTextureObject?.GetComponent<Renderer>()?.Material.MainTexture;
+        if (_resultRead && ReferenceEquals(shown, _shownResult))
+        {
+            return _shownResultPicture;
+        }
+
+        _resultRead = true;
+        _shownResult = shown;
+        _shownResultPicture = 0;
         var pictures = _manager?.statusModes ?? [];
         for (var i = 0; i < pictures.Length; i++)
         {
             if (ReferenceEquals(pictures[i], shown))
             {
-                return i;
+                _shownResultPicture = i;
+                break;
             }
         }
 
-        return 0;
+        return _shownResultPicture;
     }
 
-    /// <summary>The goal banner that slides across after a goal: a copy of the template, which itself waits off screen.</summary>
+    /// <summary>
+    /// The goal banner that slides across after a goal: a copy of the template, which itself waits off screen. Each goal
+    /// makes one copy; it is looked for until found, and once it has gone no other is looked for until the next goal.
+    /// </summary>
     private SceneObject? GoalBannerCopy(GlobalGameManager manager)
     {
         var template = manager.goalPlane;
         if (template is null || !GlobalGameManager.goalHappened)
+        {
+            _bannerCopy = null;
+            _bannerGone = false;
+            return null;
+        }
+
+        if (_bannerCopy is not null)
+        {
+            if (!_bannerCopy.IsDestroyed)
+            {
+                return _bannerCopy;
+            }
+
+            _bannerCopy = null;
+            _bannerGone = true;
+        }
+
+        if (_bannerGone)
         {
             return null;
         }
@@ -277,6 +321,7 @@ public sealed class MatchSnapshotSource : Component
             var candidate = objects[i];
             if (candidate != template && !candidate.IsDestroyed && candidate.Name == template.Name)
             {
+                _bannerCopy = candidate;
                 return candidate;
             }
         }
@@ -284,29 +329,64 @@ public sealed class MatchSnapshotSource : Component
         return null;
     }
 
-    private static Pose PoseOf(SceneObject? unit)
+    /// <summary>A unit's or the ball's pose, read again only after its transform changed.</summary>
+    private struct WatchedPose
     {
-        if (unit is null || !unit.ActiveInHierarchy)
-        {
-            return default;
-        }
+        private long _stamp;
+        private bool _read;
+        private Pose _pose;
 
-        // The physics turns a piece about world z on top of its standing pose, and that turn carries its local x axis round.
-        var position = unit.Transform.Position;
-        var right = unit.Transform.Right;
-        return new Pose(position.X, position.Y, MathF.Atan2(right.Y, right.X) * (180f / MathF.PI));
+        public Pose Of(SceneObject? unit)
+        {
+            if (unit is null || !unit.ActiveInHierarchy)
+            {
+                return default;
+            }
+
+            var stamp = unit.Transform.ChangeStamp;
+            if (!_read || stamp != _stamp)
+            {
+                // The physics turns a piece about world z on top of its standing pose, and that turn carries its local x axis round.
+                var position = unit.Transform.Position;
+                var right = unit.Transform.Right;
+                _pose = new Pose(position.X, position.Y, MathF.Atan2(right.Y, right.X) * (180f / MathF.PI));
+                _stamp = stamp;
+                _read = true;
+            }
+
+            return _pose;
+        }
     }
 
-    private static MarkerPose MarkerOf(SceneObject? marker)
+    /// <summary>A flat marker's pose while its renderer shows, read again only after its transform changed.</summary>
+    private struct WatchedMarker(SceneObject? marker)
     {
-        var renderer = marker?.GetComponent<Renderer>();
-        if (marker is null || renderer?.IsVisible != true)
-        {
-            return default;
-        }
+        private readonly Renderer? _renderer = marker?.GetComponent<Renderer>();
+        private long _stamp;
+        private bool _read;
+        private MarkerPose _pose;
 
-        var position = marker.Transform.Position;
-        return new MarkerPose(true, position.X, position.Y, marker.Transform.EulerAngles.Z, marker.Transform.LocalScale.X);
+        public readonly SceneObject? Marker => marker;
+
+        public MarkerPose Pose()
+        {
+            if (marker is null || _renderer?.IsVisible != true)
+            {
+                return default;
+            }
+
+            var transform = marker.Transform;
+            var stamp = transform.ChangeStamp;
+            if (!_read || stamp != _stamp)
+            {
+                var position = transform.Position;
+                _pose = new MarkerPose(true, position.X, position.Y, transform.EulerAngles.Z, transform.LocalScale.X);
+                _stamp = stamp;
+                _read = true;
+            }
+
+            return _pose;
+        }
     }
 
     private static float NonZero(float value) => value == 0f ? 1f : value;

@@ -9,37 +9,96 @@ namespace TableFlick.Game.Replays;
 internal sealed class SnapshotChain
 {
     private readonly MatchSnapshot _last = new();
-    private readonly MatchSnapshot _beforeLast = new();
-    private readonly MatchSnapshot _expected = new();
+    private readonly int[] _lastSteps = new int[QuantisedPoses.Count];
+    private readonly int[] _beforeLastSteps = new int[QuantisedPoses.Count];
+    private readonly int[] _expected = new int[QuantisedPoses.Count];
 
-    public void Restart(MatchSnapshot key)
+    /// <summary>The last snapshot: the baseline of everything that is not foreseen, and of the time.</summary>
+    public MatchSnapshot Last => _last;
+
+    public void Restart(MatchSnapshot key, ReadOnlySpan<int> keySteps)
     {
         _last.CopyFrom(key);
-        _beforeLast.CopyFrom(key);
+        keySteps.CopyTo(_lastSteps);
+        keySteps.CopyTo(_beforeLastSteps);
     }
 
-    public void Push(MatchSnapshot next)
+    public void Push(MatchSnapshot next, ReadOnlySpan<int> nextSteps)
     {
-        _beforeLast.CopyFrom(_last);
         _last.CopyFrom(next);
+        _lastSteps.CopyTo(_beforeLastSteps, 0);
+        nextSteps.CopyTo(_lastSteps);
     }
 
-    public MatchSnapshot Expected()
+    /// <summary>The foreseen poses and bars, in quantised steps (see <see cref="QuantisedPoses"/>).</summary>
+    public ReadOnlySpan<int> Expected()
     {
-        _expected.CopyFrom(_last);
-        _expected.EventCount = 0;
         for (var i = 0; i < MatchSnapshot.PoseCount; i++)
         {
-            var a = _last.Poses[i];
-            var b = _beforeLast.Poses[i];
-            var turn = (Turn(a.Turn) + TurnDelta(Turn(b.Turn), Turn(a.Turn))) & 0xFFFF;
-            _expected.Poses[i] = new Pose(Position(Onward(Position(a.X), Position(b.X))), Position(Onward(Position(a.Y), Position(b.Y))), Turn(turn));
+            var at = i * 3;
+            _expected[at] = Onward(_lastSteps[at], _beforeLastSteps[at]);
+            _expected[at + 1] = Onward(_lastSteps[at + 1], _beforeLastSteps[at + 1]);
+            _expected[at + 2] = (_lastSteps[at + 2] + TurnDelta(_beforeLastSteps[at + 2], _lastSteps[at + 2])) & 0xFFFF;
         }
 
-        _expected.Bar1 = Bar(Math.Clamp(Onward(Bar(_last.Bar1), Bar(_beforeLast.Bar1)), 0, 65535));
-        _expected.Bar2 = Bar(Math.Clamp(Onward(Bar(_last.Bar2), Bar(_beforeLast.Bar2)), 0, 65535));
+        _expected[QuantisedPoses.Bar1] = Math.Clamp(Onward(_lastSteps[QuantisedPoses.Bar1], _beforeLastSteps[QuantisedPoses.Bar1]), 0, 65535);
+        _expected[QuantisedPoses.Bar2] = Math.Clamp(Onward(_lastSteps[QuantisedPoses.Bar2], _beforeLastSteps[QuantisedPoses.Bar2]), 0, 65535);
         return _expected;
     }
 
     private static int Onward(int last, int beforeLast) => Math.Clamp((2 * last) - beforeLast, -1_000_000, 1_000_000);
+}
+
+/// <summary>
+/// A snapshot's poses and bars in the steps the format keeps them in (x, y and turn of each pose, then the two bars):
+/// deltas and the chain's foresight are worked out on these. A pose that has not moved since the last snapshot taken
+/// keeps its steps, so a world at rest costs a comparison a piece.
+/// </summary>
+internal sealed class QuantisedPoses
+{
+    public const int Count = (MatchSnapshot.PoseCount * 3) + 2;
+    public const int Bar1 = MatchSnapshot.PoseCount * 3;
+    public const int Bar2 = Bar1 + 1;
+
+    private static readonly int[] ZeroSteps = new int[Count];
+
+    private readonly Pose[] _poses = new Pose[MatchSnapshot.PoseCount];
+    private float _bar1;
+    private float _bar2;
+    private bool _taken;
+
+    public int[] Steps { get; } = new int[Count];
+
+    /// <summary>Nothing at all: the baseline of a full snapshot.</summary>
+    public static ReadOnlySpan<int> Zero => ZeroSteps;
+
+    public void Take(MatchSnapshot s)
+    {
+        for (var i = 0; i < MatchSnapshot.PoseCount; i++)
+        {
+            var pose = s.Poses[i];
+            if (_taken && pose == _poses[i])
+            {
+                continue;
+            }
+
+            _poses[i] = pose;
+            Steps[i * 3] = Position(pose.X);
+            Steps[(i * 3) + 1] = Position(pose.Y);
+            Steps[(i * 3) + 2] = Turn(pose.Turn);
+        }
+
+        if (!_taken || !s.Bar1.Equals(_bar1) || !s.Bar2.Equals(_bar2))
+        {
+            _bar1 = s.Bar1;
+            _bar2 = s.Bar2;
+            Steps[Bar1] = Bar(s.Bar1);
+            Steps[Bar2] = Bar(s.Bar2);
+        }
+
+        _taken = true;
+    }
+
+    public static Pose PoseAt(ReadOnlySpan<int> steps, int index) =>
+        new(Position(steps[index * 3]), Position(steps[(index * 3) + 1]), Turn(steps[(index * 3) + 2]));
 }

@@ -83,6 +83,8 @@ public static class SnapshotCodec
 public sealed class SnapshotEncoder
 {
     private readonly MatchSnapshot _key = new();
+    private readonly int[] _keySteps = new int[QuantisedPoses.Count];
+    private readonly QuantisedPoses _now = new();
     private readonly SnapshotChain _chain = new();
     private bool _hasKey;
     private byte _keySequence;
@@ -107,6 +109,8 @@ public sealed class SnapshotEncoder
         }
 
         var writer = new SpanWriter(destination);
+        _now.Take(snapshot);
+        var now = _now.Steps;
         var full = !_hasKey || snapshot.TimeMs - _key.TimeMs >= KeyIntervalMs || snapshot.TimeMs < _key.TimeMs;
         if (full)
         {
@@ -114,24 +118,26 @@ public sealed class SnapshotEncoder
             writer.Byte(SnapshotCodec.FullTag);
             writer.Byte(SnapshotCodec.Version);
             writer.Byte(_keySequence);
-            SnapshotFields.Write(ref writer, snapshot, Empty, SnapshotCodec.AllBits);
+            SnapshotFields.Write(ref writer, snapshot, now, Empty, QuantisedPoses.Zero, SnapshotCodec.AllBits);
             _key.CopyFrom(snapshot);
-            _chain.Restart(snapshot);
+            now.CopyTo(_keySteps, 0);
+            _chain.Restart(snapshot, now);
             _hasKey = true;
         }
         else if (Chained)
         {
             writer.Byte(SnapshotCodec.ChainedTag);
             writer.Byte(_keySequence);
+            var last = _chain.Last;
             var expected = _chain.Expected();
-            SnapshotFields.Write(ref writer, snapshot, expected, SnapshotFields.Changed(snapshot, expected));
-            _chain.Push(snapshot);
+            SnapshotFields.Write(ref writer, snapshot, now, last, expected, SnapshotFields.Changed(snapshot, now, last, expected));
+            _chain.Push(snapshot, now);
         }
         else
         {
             writer.Byte(SnapshotCodec.DeltaTag);
             writer.Byte(_keySequence);
-            SnapshotFields.Write(ref writer, snapshot, _key, SnapshotFields.Changed(snapshot, _key));
+            SnapshotFields.Write(ref writer, snapshot, now, _key, _keySteps, SnapshotFields.Changed(snapshot, now, _key, _keySteps));
         }
 
         return writer.Written;
@@ -155,6 +161,8 @@ public sealed class SnapshotEncoder
 public sealed class SnapshotDecoder
 {
     private readonly MatchSnapshot _key = new();
+    private readonly int[] _keySteps = new int[QuantisedPoses.Count];
+    private readonly int[] _read = new int[QuantisedPoses.Count];
     private readonly SnapshotChain _chain = new();
     private bool _hasKey;
     private byte _keySequence;
@@ -183,10 +191,11 @@ public sealed class SnapshotDecoder
             }
 
             var sequence = reader.Byte();
-            SnapshotFields.Read(ref reader, into, SnapshotEncoder.Empty, fullMask: true);
+            SnapshotFields.Read(ref reader, into, _read, SnapshotEncoder.Empty, QuantisedPoses.Zero, fullMask: true);
             reader.ExpectEnd();
             _key.CopyFrom(into);
-            _chain.Restart(into);
+            _read.CopyTo(_keySteps, 0);
+            _chain.Restart(into, _read);
             _keySequence = sequence;
             _hasKey = true;
             return true;
@@ -203,11 +212,19 @@ public sealed class SnapshotDecoder
         }
 
         var chained = tag == SnapshotCodec.ChainedTag;
-        SnapshotFields.Read(ref reader, into, chained ? _chain.Expected() : _key, fullMask: false);
+        if (chained)
+        {
+            SnapshotFields.Read(ref reader, into, _read, _chain.Last, _chain.Expected(), fullMask: false);
+        }
+        else
+        {
+            SnapshotFields.Read(ref reader, into, _read, _key, _keySteps, fullMask: false);
+        }
+
         reader.ExpectEnd();
         if (chained)
         {
-            _chain.Push(into);
+            _chain.Push(into, _read);
         }
 
         return true;

@@ -13,31 +13,36 @@ internal static class SnapshotFields
     private const int MaxClockSeconds = 100_000;
     private const int MaxPicture = 4;
 
-    /// <summary>The fields whose quantised values differ between <paramref name="current"/> and <paramref name="key"/>.</summary>
-    public static int Changed(MatchSnapshot current, MatchSnapshot key)
+    /// <summary>
+    /// The fields whose quantised values differ between <paramref name="current"/> (its poses and bars in
+    /// <paramref name="now"/>) and the baseline (the rest in <paramref name="baseline"/>, poses and bars in <paramref name="from"/>).
+    /// </summary>
+    public static int Changed(MatchSnapshot current, ReadOnlySpan<int> now, MatchSnapshot baseline, ReadOnlySpan<int> from)
     {
         var mask = 0;
         for (var i = 0; i < MatchSnapshot.PoseCount; i++)
         {
-            if (!SamePose(current.Poses[i], key.Poses[i]))
+            var at = i * 3;
+            if (now[at] != from[at] || now[at + 1] != from[at + 1] || now[at + 2] != from[at + 2])
             {
                 mask |= 1 << i;
             }
         }
 
-        mask |= current.PlayerGoals != key.PlayerGoals || current.OpponentGoals != key.OpponentGoals ? ScoreBit : 0;
-        mask |= current.ClockSeconds != key.ClockSeconds ? ClockBit : 0;
-        mask |= Bar(current.Bar1) != Bar(key.Bar1) || Bar(current.Bar2) != Bar(key.Bar2) ? BarsBit : 0;
-        mask |= current.Turn != key.Turn || current.GlowMask != key.GlowMask ? TurnBit : 0;
-        mask |= !SameMarker(current.Arrow, key.Arrow) ? ArrowBit : 0;
-        mask |= !SameMarker(current.PowerCircle, key.PowerCircle) ? CircleBit : 0;
-        mask |= !SameMarker(current.GoalBanner, key.GoalBanner) ? BannerBit : 0;
-        mask |= current.Panels != key.Panels || current.ResultPicture != key.ResultPicture ? PanelsBit : 0;
-        mask |= current.Mode != key.Mode || !SameSide(current.Side1, key.Side1) || !SameSide(current.Side2, key.Side2) ? SidesBit : 0;
+        mask |= current.PlayerGoals != baseline.PlayerGoals || current.OpponentGoals != baseline.OpponentGoals ? ScoreBit : 0;
+        mask |= current.ClockSeconds != baseline.ClockSeconds ? ClockBit : 0;
+        mask |= now[QuantisedPoses.Bar1] != from[QuantisedPoses.Bar1] || now[QuantisedPoses.Bar2] != from[QuantisedPoses.Bar2] ? BarsBit : 0;
+        mask |= current.Turn != baseline.Turn || current.GlowMask != baseline.GlowMask ? TurnBit : 0;
+        mask |= !SameMarker(current.Arrow, baseline.Arrow) ? ArrowBit : 0;
+        mask |= !SameMarker(current.PowerCircle, baseline.PowerCircle) ? CircleBit : 0;
+        mask |= !SameMarker(current.GoalBanner, baseline.GoalBanner) ? BannerBit : 0;
+        mask |= current.Panels != baseline.Panels || current.ResultPicture != baseline.ResultPicture ? PanelsBit : 0;
+        mask |= current.Mode != baseline.Mode || !SameSide(current.Side1, baseline.Side1) || !SameSide(current.Side2, baseline.Side2) ? SidesBit : 0;
         return mask;
     }
 
-    public static void Write(ref SpanWriter writer, MatchSnapshot s, MatchSnapshot baseline, int mask)
+    /// <summary>Writes the fields of <paramref name="mask"/>; poses and bars as steps from <paramref name="from"/>, the time from the baseline's.</summary>
+    public static void Write(ref SpanWriter writer, MatchSnapshot s, ReadOnlySpan<int> now, MatchSnapshot baseline, ReadOnlySpan<int> from, int mask)
     {
         writer.Signed(s.TimeMs - baseline.TimeMs);
         writer.Unsigned((uint)mask);
@@ -45,11 +50,10 @@ internal static class SnapshotFields
         {
             if ((mask & (1 << i)) != 0)
             {
-                var pose = s.Poses[i];
-                var from = baseline.Poses[i];
-                writer.Signed(Position(pose.X) - Position(from.X));
-                writer.Signed(Position(pose.Y) - Position(from.Y));
-                writer.Signed(TurnDelta(Turn(from.Turn), Turn(pose.Turn)));
+                var at = i * 3;
+                writer.Signed(now[at] - from[at]);
+                writer.Signed(now[at + 1] - from[at + 1]);
+                writer.Signed(TurnDelta(from[at + 2], now[at + 2]));
             }
         }
 
@@ -66,8 +70,8 @@ internal static class SnapshotFields
 
         if ((mask & BarsBit) != 0)
         {
-            writer.Signed(Bar(s.Bar1) - Bar(baseline.Bar1));
-            writer.Signed(Bar(s.Bar2) - Bar(baseline.Bar2));
+            writer.Signed(now[QuantisedPoses.Bar1] - from[QuantisedPoses.Bar1]);
+            writer.Signed(now[QuantisedPoses.Bar2] - from[QuantisedPoses.Bar2]);
         }
 
         if ((mask & TurnBit) != 0)
@@ -102,8 +106,11 @@ internal static class SnapshotFields
         }
     }
 
-    /// <summary>Reads the fields into <paramref name="s"/>; a field the mask leaves out takes the baseline's value.</summary>
-    public static void Read(ref SpanReader reader, MatchSnapshot s, MatchSnapshot baseline, bool fullMask)
+    /// <summary>
+    /// Reads the fields into <paramref name="s"/>, and its poses and bars in steps into <paramref name="now"/>; a field the
+    /// mask leaves out takes the baseline's value (poses and bars those of <paramref name="from"/>).
+    /// </summary>
+    public static void Read(ref SpanReader reader, MatchSnapshot s, Span<int> now, MatchSnapshot baseline, ReadOnlySpan<int> from, bool fullMask)
     {
         var time = (long)baseline.TimeMs + reader.Signed();
         if (time is < 0 or > int.MaxValue)
@@ -121,17 +128,21 @@ internal static class SnapshotFields
 
         for (var i = 0; i < MatchSnapshot.PoseCount; i++)
         {
-            var from = baseline.Poses[i];
+            var at = i * 3;
             if ((mask & (1 << i)) == 0)
             {
-                s.Poses[i] = from;
-                continue;
+                now[at] = from[at];
+                now[at + 1] = from[at + 1];
+                now[at + 2] = from[at + 2];
+            }
+            else
+            {
+                now[at] = InRange(from[at] + reader.Signed());
+                now[at + 1] = InRange(from[at + 1] + reader.Signed());
+                now[at + 2] = (from[at + 2] + reader.Signed()) & 0xFFFF;
             }
 
-            var x = Position(from.X) + reader.Signed();
-            var y = Position(from.Y) + reader.Signed();
-            var turn = (Turn(from.Turn) + reader.Signed()) & 0xFFFF;
-            s.Poses[i] = new Pose(Position(InRange(x)), Position(InRange(y)), Turn(turn));
+            s.Poses[i] = QuantisedPoses.PoseAt(now, i);
         }
 
         if ((mask & ScoreBit) != 0)
@@ -147,16 +158,10 @@ internal static class SnapshotFields
 
         s.ClockSeconds = (mask & ClockBit) != 0 ? reader.Bounded(MaxClockSeconds, "clock") : baseline.ClockSeconds;
 
-        if ((mask & BarsBit) != 0)
-        {
-            s.Bar1 = ReadBar(ref reader, baseline.Bar1);
-            s.Bar2 = ReadBar(ref reader, baseline.Bar2);
-        }
-        else
-        {
-            s.Bar1 = baseline.Bar1;
-            s.Bar2 = baseline.Bar2;
-        }
+        now[QuantisedPoses.Bar1] = (mask & BarsBit) != 0 ? ReadBar(ref reader, from[QuantisedPoses.Bar1]) : from[QuantisedPoses.Bar1];
+        now[QuantisedPoses.Bar2] = (mask & BarsBit) != 0 ? ReadBar(ref reader, from[QuantisedPoses.Bar2]) : from[QuantisedPoses.Bar2];
+        s.Bar1 = Bar(now[QuantisedPoses.Bar1]);
+        s.Bar2 = Bar(now[QuantisedPoses.Bar2]);
 
         if ((mask & TurnBit) != 0)
         {
@@ -211,12 +216,10 @@ internal static class SnapshotFields
         }
     }
 
-    private static bool SamePose(Pose a, Pose b) =>
-        Position(a.X) == Position(b.X) && Position(a.Y) == Position(b.Y) && Turn(a.Turn) == Turn(b.Turn);
-
+    // A marker that has not moved at all needs no quantising to say so.
     private static bool SameMarker(MarkerPose a, MarkerPose b) =>
-        a.Shown == b.Shown && (!a.Shown
-            || (Position(a.X) == Position(b.X) && Position(a.Y) == Position(b.Y) && Turn(a.Turn) == Turn(b.Turn) && Position(a.Scale) == Position(b.Scale)));
+        a == b || (a.Shown == b.Shown && (!a.Shown
+            || (Position(a.X) == Position(b.X) && Position(a.Y) == Position(b.Y) && Turn(a.Turn) == Turn(b.Turn) && Position(a.Scale) == Position(b.Scale))));
 
     private static bool SameSide(SideInfo a, SideInfo b) => a.Team == b.Team && a.Formation == b.Formation && string.Equals(a.Name, b.Name, StringComparison.Ordinal);
 
@@ -256,15 +259,10 @@ internal static class SnapshotFields
         return new MarkerPose(true, x, y, turn, scale);
     }
 
-    private static float ReadBar(ref SpanReader reader, float baseline)
+    private static int ReadBar(ref SpanReader reader, int baseline)
     {
-        var value = Bar(baseline) + reader.Signed();
-        if (value is < 0 or > 65535)
-        {
-            throw new SnapshotFormatException("shot-clock bar out of range");
-        }
-
-        return Bar(value);
+        var value = baseline + reader.Signed();
+        return value is >= 0 and <= 65535 ? value : throw new SnapshotFormatException("shot-clock bar out of range");
     }
 
     private static void WriteSide(ref SpanWriter writer, SideInfo side)

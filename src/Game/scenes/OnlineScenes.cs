@@ -70,19 +70,22 @@ internal static class OnlineScenes
         var controller = new OnlineJoinController();
         var kit = Stage(runtime, controller, "OnlineJoinController");
         kit.Captions(null, 0f, TitleY, OnlineTexts.JoinMatch, OnlineTexts.JoinMatchArabic, 1.6f, Gold);
-        controller.addressField = Field(kit, ButtonNames.AddressField, 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
-        controller.codeField = Field(kit, ButtonNames.CodeField, 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
+
+        // In Arabic the form reads from the right: the boxes' names on the right, JOIN on the left. The language only
+        // changes on the main menu, so the screen is laid out once for the language it opens in.
+        var side = pubR.language_option != 0 ? -1f : 1f;
+        controller.addressField = Field(kit, side, ButtonNames.AddressField, 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
+        controller.codeField = Field(kit, side, ButtonNames.CodeField, 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
         kit.Captions(null, 0f, 0.6f, OnlineTexts.FieldHint, OnlineTexts.FieldHintArabic, 0.55f, Pale);
-        kit.Button(ButtonNames.Join, 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
+        kit.Button(ButtonNames.Join, side * 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
 
         kit.Captions(null, 0f, -1f, OnlineTexts.OnYourNetwork, OnlineTexts.OnYourNetworkArabic, 0.75f, Pale);
         controller.noneFound = kit.Make("noneFound").At(0f, -2.6f, MenuKit.ButtonDepth);
         kit.Captions(controller.noneFound, 0f, 0f, OnlineTexts.NoneFound, OnlineTexts.NoneFoundArabic, 0.65f, Pale);
         for (var i = 0; i < OnlineJoinController.FoundSlots; i++)
         {
-            var row = i % 2;
-            var column = i / 2;
-            var slot = kit.Button($"found-{i}", column == 0 ? -6f : 6f, -2.6f - (row * 2.1f), FoundWidth, 1.8f, kit.Art.Button).Hidden();
+            // The controller puts each shown match in its place, by how many there are.
+            var slot = kit.Button($"found-{i}", 0f, OnlineJoinController.FoundTopY, FoundWidth, 1.8f, kit.Art.Button).Hidden();
             controller.foundButtons[i] = slot;
 
             // A long address with its code would run past the button's ends at full size.
@@ -95,10 +98,10 @@ internal static class OnlineScenes
         Finish(kit, controller);
     }
 
-    /// <summary>A box to type into: its caption on the left, the box (a collider that takes the focus) with its text.</summary>
-    private static TextField Field(MenuKit kit, string name, float y, string english, string arabic, string allowed, bool upperCase, int maxLength)
+    /// <summary>A box to type into: its caption before it (<paramref name="side"/> −1 reads from the right), the box (a collider that takes the focus) with its text.</summary>
+    private static TextField Field(MenuKit kit, float side, string name, float y, string english, string arabic, string allowed, bool upperCase, int maxLength)
     {
-        kit.Captions(null, -11.5f, y, english, arabic, 0.8f, Pale);
+        kit.Captions(null, side * -11.5f, y, english, arabic, 0.8f, Pale);
         var box = kit.Make(name).At(0f, y, MenuKit.ButtonDepth).Box(new Vector3(15f, 2f, 0.2f));
         kit.Make($"{name}Back").Under(box).At(0f, 0f, 0.02f).Sized(15f, 2f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
         var text = kit.Make($"{name}Text").Under(box).At(0f, 0f, -0.05f).Label("", 1.1f);

@@ -44,10 +44,13 @@ internal static class ReplayListScene
             kit.Captions(null, 0f, 1f, ReplayTexts.NoRecordings, ReplayTexts.NoRecordingsArabic, 0.9f, Soft);
         }
 
+        // In Arabic a row reads from the right: the date first, DELETE at the far left. The score keeps side 1 on the
+        // left, as the match shows it. The language only changes on the main menu, so the rows are laid out once.
+        var side = pubR.language_option != 0 ? -1f : 1f;
         var shown = entries.Skip(page * ReplayListController.RowsPerPage).Take(ReplayListController.RowsPerPage).ToList();
         for (var i = 0; i < shown.Count; i++)
         {
-            Row(kit, controller, shown[i], i);
+            Row(kit, controller, shown[i], i, side);
         }
 
         if (page > 0)
@@ -70,24 +73,28 @@ internal static class ReplayListScene
         controller.arab_text = kit.Arabic;
     }
 
-    /// <summary>One recording: the row is the button that watches it; its DELETE stands at the row's end.</summary>
-    private static void Row(MenuKit kit, ReplayListController controller, RecordingEntry entry, int index)
+    /// <summary>
+    /// One recording: the row is the button that watches it; its DELETE stands at the row's end. <paramref name="side"/>
+    /// −1 lays it out from the right.
+    /// </summary>
+    private static void Row(MenuKit kit, ReplayListController controller, RecordingEntry entry, int index, float side)
     {
         var y = FirstRowY - (index * RowStep);
         var rowName = $"replayRow-{index + 1}";
-        var row = kit.Button(rowName, RowX, y, RowWidth, RowHeight, kit.Art.Card);
+        var row = kit.Button(rowName, side * RowX, y, RowWidth, RowHeight, kit.Art.Card);
         var flags = GameContent.Shared.Flags;
         var started = entry.StartedUtc.ToLocalTime();
-        Text(kit, row, "date", -7.4f, started.ToString("yyyy-MM-dd  HH:mm", CultureInfo.InvariantCulture), 0.7f);
-        kit.Make($"{rowName}-flag1").Under(row).At(-1.6f, 0f, -0.05f).Sized(1.9f, 1.25f, 1f).Picture(Flag(flags, entry.Team1));
-        Text(kit, row, "score", 1f, string.Create(CultureInfo.InvariantCulture, $"{entry.Goals1} - {entry.Goals2}"), 0.9f);
-        kit.Make($"{rowName}-flag2").Under(row).At(3.6f, 0f, -0.05f).Sized(1.9f, 1.25f, 1f).Picture(Flag(flags, entry.Team2));
+        Text(kit, row, "date", side * -7.4f, started.ToString("yyyy-MM-dd  HH:mm", CultureInfo.InvariantCulture), 0.7f);
+        var score = side * 1f;
+        kit.Make($"{rowName}-flag1").Under(row).At(score - 2.6f, 0f, -0.05f).Sized(1.9f, 1.25f, 1f).Picture(Flag(flags, entry.Team1));
+        Text(kit, row, "score", score, string.Create(CultureInfo.InvariantCulture, $"{entry.Goals1} - {entry.Goals2}"), 0.9f);
+        kit.Make($"{rowName}-flag2").Under(row).At(score + 2.6f, 0f, -0.05f).Sized(1.9f, 1.25f, 1f).Picture(Flag(flags, entry.Team2));
         var length = (int)entry.Length;
-        Text(kit, row, "length", 8.4f, string.Create(CultureInfo.InvariantCulture, $"{length / 60}:{length % 60:00}"), 0.7f);
+        Text(kit, row, "length", side * 8.4f, string.Create(CultureInfo.InvariantCulture, $"{length / 60}:{length % 60:00}"), 0.7f);
         controller.rows[rowName] = entry.FileName;
 
         var deleteName = $"replayDelete-{index + 1}";
-        kit.Button(deleteName, DeleteX, y, 4.2f, RowHeight, kit.Art.QuietButton, ReplayTexts.Delete, ReplayTexts.DeleteArabic, 0.75f);
+        kit.Button(deleteName, side * DeleteX, y, 4.2f, RowHeight, kit.Art.QuietButton, ReplayTexts.Delete, ReplayTexts.DeleteArabic, 0.75f);
         controller.deletes[deleteName] = entry.FileName;
     }
 

@@ -70,7 +70,10 @@ internal static class ShopScenes
 
         kit.Captions(null, 0f, 8.6f, title, titleArabic, 2f, Gold);
         controller.playerMoney = CoinPlaque(kit);
-        kit.Captions(null, -12.5f, 6.2f, ShopTexts.Hint, ShopTexts.HintArabic, 0.6f, Color.FromHex(0xCFE8D4));
+        // The hint stands where a line starts: on the left, or in Arabic on the right (the language only changes on the
+        // main menu, so the screen is laid out once for the language it opens in).
+        var hintX = pubR.language_option != 0 ? 12.5f : -12.5f;
+        kit.Captions(null, hintX, 6.2f, ShopTexts.Hint, ShopTexts.HintArabic, 0.6f, Color.FromHex(0xCFE8D4));
 
         var forSale = new SceneObject?[items.Length];
         for (var i = 0; i < items.Length; i++)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Rendering;
+using TableFlick.Game.Content;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
 using TableFlick.Game.Scenes;
@@ -64,6 +66,46 @@ public sealed class OnlineScreenTests : IDisposable
         _host.RunSeconds(0.5);
         _host.TapOn("found-0");
         Assert.Equal(("127.0.0.1:47615", "ABCDE"), _sessions.Joined[^1]);
+    }
+
+    [Theory]
+    [InlineData(1, false, new[] { 0f })]
+    [InlineData(2, false, new[] { -6f, 6f })]
+    [InlineData(3, false, new[] { -6f, 6f, 0f })]
+    [InlineData(4, false, new[] { -6f, 6f, -6f, 6f })]
+    [InlineData(1, true, new[] { 0f })]
+    [InlineData(2, true, new[] { 6f, -6f })]
+    [InlineData(3, true, new[] { 6f, -6f, 0f })]
+    public void Found_matches_stand_in_rows_of_two_in_reading_order_and_a_lone_one_in_the_middle(int count, bool arabic, float[] xs)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        _host.Open(SceneNames.OnlineJoin);
+        SessionStatus.Found = [.. Enumerable.Range(1, count).Select(i => new FoundMatch($"192.0.2.{i}", 47615, "ABCDE"))];
+        _host.RunFrame();
+
+        var heading = _host.Runtime.Objects.First(o => o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.Text is OnlineTexts.OnYourNetwork or OnlineTexts.OnYourNetworkArabic).Transform.Position;
+        for (var i = 0; i < count; i++)
+        {
+            var slot = _host.Runtime.Named($"found-{i}").Transform.Position;
+            Assert.Equal(xs[i], slot.X - heading.X, 1e-3f);
+            Assert.True(slot.Y < heading.Y);
+        }
+
+        Assert.Equal(count > 2 ? 2.1f : 0f, _host.Runtime.Named("found-0").Transform.Position.Y - _host.Runtime.Named($"found-{count - 1}").Transform.Position.Y, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_join_form_reads_name_box_join_from_the_left_or_in_arabic_from_the_right(bool arabic)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        _host.Open(SceneNames.OnlineJoin);
+
+        var reading = arabic ? -1f : 1f;
+        var name = _host.Runtime.Objects.First(o => o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.Text is OnlineTexts.Address or OnlineTexts.AddressArabic);
+        Assert.True(reading * name.Transform.Position.X < reading * _host.Runtime.Named("addressField").Transform.Position.X);
+        Assert.True(reading * _host.Runtime.Named("addressField").Transform.Position.X < reading * _host.Runtime.Named("Btn-Join").Transform.Position.X);
     }
 
     [Theory]

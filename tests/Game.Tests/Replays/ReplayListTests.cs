@@ -3,6 +3,7 @@ using TableFlick.Engine.Input;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Scenes;
@@ -111,7 +112,34 @@ public sealed class ReplayListTests : IDisposable
         Assert.NotNull(host.Runtime.FindByName("No recordings yet: every match you play is kept here._eng"));
     }
 
-    public void Dispose() => ReplayListController.page = 0;
+    public void Dispose()
+    {
+        ReplayListController.page = 0;
+        GameState.Reset();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_row_reads_date_score_length_then_delete_from_the_left_or_in_arabic_from_the_right(bool arabic)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        var shelf = new InMemoryShelf();
+        shelf.Put("match.tfr", RecordedMatch.Three.File);
+        using var host = Open(shelf);
+
+        var reading = arabic ? -1f : 1f;
+        float X(string name) => reading * host.Runtime.FindByName(name)!.Transform.Position.X;
+        Assert.True(X("replayRow-1-date") < X("replayRow-1-score"));
+        Assert.True(X("replayRow-1-score") < X("replayRow-1-length"));
+        Assert.True(X("replayRow-1-length") < X("replayDelete-1"));
+
+        // The score keeps side 1 on the left, as the match shows it.
+        var flag1 = host.Runtime.FindByName("replayRow-1-flag1")!.Transform.Position.X;
+        var flag2 = host.Runtime.FindByName("replayRow-1-flag2")!.Transform.Position.X;
+        var score = host.Runtime.FindByName("replayRow-1-score")!.Transform.Position.X;
+        Assert.True(flag1 < score && score < flag2);
+    }
 
     /// <summary>The recording with another start in its header: what the list sorts by.</summary>
     private static byte[] WithStart(byte[] file, DateTime startedUtc)

@@ -165,6 +165,26 @@ public sealed class SnapshotCodecTests
         }
     }
 
+    // Deltas and the chain's foresight are worked out on quantised steps, and a step turned into a value and back must be
+    // that step again, or the writer and a reader would foresee different values.
+    [Fact]
+    public void Every_quantised_step_survives_the_way_to_a_value_and_back()
+    {
+        for (var step = -1_000_000; step <= 1_000_000; step++)
+        {
+            if (SnapshotCodec.Position(SnapshotCodec.Position(step)) != step)
+            {
+                Assert.Fail($"position step {step} came back as {SnapshotCodec.Position(SnapshotCodec.Position(step))}");
+            }
+        }
+
+        for (var step = 0; step <= 0xFFFF; step++)
+        {
+            Assert.Equal(step, SnapshotCodec.Turn(SnapshotCodec.Turn(step)));
+            Assert.Equal(step, SnapshotCodec.Bar(SnapshotCodec.Bar(step)));
+        }
+    }
+
     private static MatchSnapshot RoundTrip(MatchSnapshot original)
     {
         var buffer = new byte[SnapshotCodec.MaxMessageSize];

@@ -1,7 +1,10 @@
 using System.Numerics;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Input;
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Match;
+using TableFlick.Game.Opponent;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Squads;
 using TableFlick.Game.Tests.Support;
@@ -83,6 +86,56 @@ public sealed class SnapshotSourceTests
         Assert.Contains(taken.Skip(before).SelectMany(s => s.FrameEvents.ToArray()), e => e.Kind == MatchEventKind.Pause && e.Value == 0f);
     }
 
+    // The source reads a piece or marker again only when its transform changed: every snapshot must still be the match
+    // as it stands at its step, through rest, a unit put back by hand, an aim, a goal, its banner and the kick-off after.
+    [Fact]
+    public void Every_snapshot_shows_the_pieces_and_markers_as_they_stand_at_its_step()
+    {
+        using var match = MatchHarness.Start(mode: 0, seed: 3);
+        var source = match.Runtime.FindAllWith<MatchSnapshotSource>().Single();
+        var pieces = PlayerAI.playerTeam.Concat(OpponentAI.myTeam).Append(match.Ball).ToArray();
+        var arrow = match.Tagged(Tags.HelperArrow);
+        var circle = match.Tagged(Tags.ShootCircle);
+        var bannerTemplate = match.Manager.goalPlane!;
+        var faults = new List<string>();
+        int aimed = 0, bannered = 0;
+        source.SnapshotTaken += s =>
+        {
+            for (var i = 0; i < MatchSnapshot.PoseCount; i++)
+            {
+                if (s.Poses[i] != PoseNow(pieces[i]))
+                {
+                    faults.Add($"{s.TimeMs} ms: piece {i} shown at {s.Poses[i]}, stands at {PoseNow(pieces[i])}");
+                }
+            }
+
+            var banner = match.Runtime.Objects.LastOrDefault(o => o != bannerTemplate && !o.IsDestroyed && o.Name == bannerTemplate.Name);
+            var markers = (s.Arrow, s.PowerCircle, s.GoalBanner);
+            var standing = (MarkerNow(arrow), MarkerNow(circle), GlobalGameManager.goalHappened ? MarkerNow(banner) : default);
+            if (markers != standing)
+            {
+                faults.Add($"{s.TimeMs} ms: markers shown as {markers}, stand as {standing}");
+            }
+
+            aimed += s.Arrow.Shown ? 1 : 0;
+            bannered += s.GoalBanner.Shown ? 1 : 0;
+        };
+
+        match.Run(1.5);
+        var unit = OpponentAI.myTeam[2];
+        unit.Transform.Position += new Vector3(0.6f, -0.4f, 0f);
+        match.Run(0.5);
+        match.Flick(PlayerAI.playerTeam[4], new Vector3(-2f, 0.5f, 0f));
+        match.Run(2);
+        match.ScoreInto("opponentGoalTrigger");
+        Assert.True(match.RunUntil(() => !GlobalGameManager.goalHappened, 20));
+        match.Run(1);
+
+        Assert.Empty(faults.Take(5));
+        Assert.InRange(aimed, 1, 10);
+        Assert.True(bannered > 20, $"the banner showed in {bannered} snapshots");
+    }
+
     [Fact]
     public void A_turn_lost_to_the_clock_is_an_event_of_the_side_that_lost_it()
     {
@@ -121,6 +174,22 @@ public sealed class SnapshotSourceTests
         match.Host.TapKey(Key.Escape);
         return false;
     }
+
+    private static Pose PoseNow(SceneObject piece)
+    {
+        if (!piece.ActiveInHierarchy)
+        {
+            return default;
+        }
+
+        var right = piece.Transform.Right;
+        return new Pose(piece.Transform.Position.X, piece.Transform.Position.Y, MathF.Atan2(right.Y, right.X) * (180f / MathF.PI));
+    }
+
+    private static MarkerPose MarkerNow(SceneObject? marker) =>
+        marker?.GetComponent<Renderer>()?.IsVisible == true
+            ? new MarkerPose(true, marker.Transform.Position.X, marker.Transform.Position.Y, marker.Transform.EulerAngles.Z, marker.Transform.LocalScale.X)
+            : default;
 
     private static bool HasEvent(MatchSnapshot snapshot, MatchEventKind kind, float? value)
     {

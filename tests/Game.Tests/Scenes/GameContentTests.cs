@@ -1,3 +1,4 @@
+using TableFlick.Engine.Audio;
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Content;
 using TableFlick.Game.Squads;
@@ -97,8 +98,7 @@ public sealed class GameContentTests
     public void Sounds_are_mono_pcm_with_signal_and_three_or_more_chants()
     {
         var sounds = Content.Sounds;
-        var clips = new[] { sounds.StartWhistle, sounds.FinalWhistle, sounds.BallHit, sounds.UnitHit, sounds.PostHit }
-            .Concat(sounds.GoalSounds).Concat(sounds.GoalCheers).Concat(sounds.CrowdChants).Concat(sounds.Clicks).ToArray();
+        var clips = AllClips(sounds);
 
         Assert.True(sounds.CrowdChants.Length >= 3);
         Assert.True(sounds.GoalSounds.Length >= 1 && sounds.GoalCheers.Length >= 1);
@@ -111,6 +111,35 @@ public sealed class GameContentTests
         }
 
         Assert.True(sounds.FinalWhistle.Length > sounds.StartWhistle.Length);
+    }
+
+    [Fact]
+    public async Task Clips_first_asked_for_on_several_threads_at_once_are_made_once_and_sound_as_made_in_line()
+    {
+        var inLine = new MatchSounds();
+        var inLineClips = AllClips(inLine);
+        var raced = new MatchSounds();
+        Func<MatchSounds, AudioClip>[] askers = [s => s.CrowdChants[2], s => s.ShotClockTick, s => s.GoalCheers[0], s => s.StartWhistle];
+        using var start = new Barrier(askers.Length);
+
+        var asked = askers.Select(ask => Task.Run(() =>
+        {
+            start.SignalAndWait();
+            return ask(raced);
+        })).ToArray();
+        var got = await Task.WhenAll(asked);
+
+        for (var i = 0; i < askers.Length; i++)
+        {
+            Assert.Same(askers[i](raced), got[i]);
+        }
+
+        var racedClips = AllClips(raced);
+        for (var i = 0; i < inLineClips.Length; i++)
+        {
+            Assert.Equal(inLineClips[i].Name, racedClips[i].Name);
+            Assert.Equal(inLineClips[i].Samples, racedClips[i].Samples);
+        }
     }
 
     [Fact]
@@ -146,6 +175,10 @@ public sealed class GameContentTests
         Assert.Same(GameContent.Shared.Flags[shown], flag);
         Assert.Equal(logged ? [$"No flag for team {team}; showing flag 0."] : [], lines.Lines);
     }
+
+    private static AudioClip[] AllClips(MatchSounds sounds) =>
+        new[] { sounds.StartWhistle, sounds.FinalWhistle, sounds.BallHit, sounds.UnitHit, sounds.PostHit, sounds.ShotClockTick }
+            .Concat(sounds.GoalSounds).Concat(sounds.GoalCheers).Concat(sounds.CrowdChants).Concat(sounds.Clicks).ToArray();
 
     private static (byte R, byte G, byte B, byte A) Pixel(Texture texture, int x, int y)
     {

@@ -2,7 +2,9 @@ using TableFlick.Engine.Input;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Adverts;
+using TableFlick.Game.Content;
 using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Shop;
 using TableFlick.Game.Tests.Frontend;
@@ -20,6 +22,19 @@ public sealed class ShopTests : IDisposable
     public ShopTests() => AdvertSettings.Current = TestAdverts.Unpaced(new AdvertSettings());
 
     public void Dispose() => GameState.Reset();
+
+    [Theory]
+    [InlineData(SceneNames.ShopTeam, false)]
+    [InlineData(SceneNames.ShopFormation, true)]
+    public void The_hint_stands_where_a_line_starts_on_the_left_or_in_arabic_on_the_right(string scene, bool arabic)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        using var shop = MenuHost.Open(scene);
+
+        var hint = shop.Runtime.Objects.Single(o => o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.Text is ShopTexts.Hint or ShopTexts.HintArabic);
+        Assert.Equal(arabic ? ShopTexts.HintArabic : ShopTexts.Hint, hint.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(arabic ? 12.5f : -12.5f, hint.Transform.Position.X, 1e-3f);
+    }
 
     [Theory]
     [InlineData(null, "0")]

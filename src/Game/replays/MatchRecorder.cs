@@ -89,10 +89,13 @@ public sealed class MatchRecorder : Component
     private RecordingWriter Begin(MatchSnapshot first)
     {
         _startedLocal = DateTime.Now;
-        _name = Unused(NameFor(_startedLocal, first.Side1.Team, first.Side2.Team, 0, 0));
+
+        // This runs in the match's first step: one look at the shelf serves both the name and the trimming.
+        var shelf = Runtime.Files.List();
+        _name = Unused(NameFor(_startedLocal, first.Side1.Team, first.Side2.Team, 0, 0), shelf);
         var writer = new RecordingWriter(Runtime.Files.Create(_name), _startedLocal.ToUniversalTime());
         Runtime.Log.Info($"Recording the match to \"{_name}\".");
-        KeepNewest();
+        KeepNewest(shelf);
         return writer;
     }
 
@@ -118,7 +121,7 @@ public sealed class MatchRecorder : Component
             var final = NameFor(_startedLocal, _last.Value.Team1, _last.Value.Team2, _last.Value.Goals1, _last.Value.Goals2);
             if (final != _name)
             {
-                final = Unused(final);
+                final = Unused(final, Runtime.Files.List());
                 Runtime.Files.Rename(_name, final);
                 _name = final;
             }
@@ -146,9 +149,9 @@ public sealed class MatchRecorder : Component
         _writer = null;
     }
 
-    private string Unused(string name)
+    private static string Unused(string name, IReadOnlyList<ShelfEntry> shelf)
     {
-        var taken = Runtime.Files.List().Select(static entry => entry.Name).ToHashSet(StringComparer.Ordinal);
+        var taken = shelf.Select(static entry => entry.Name).ToHashSet(StringComparer.Ordinal);
         var stem = name[..^Extension.Length];
         for (var n = 2; taken.Contains(name); n++)
         {
@@ -158,10 +161,11 @@ public sealed class MatchRecorder : Component
         return name;
     }
 
-    private void KeepNewest()
+    /// <summary>Makes room for the recording just begun: of those on the shelf before it, the newest but one fewer stay.</summary>
+    private void KeepNewest(IReadOnlyList<ShelfEntry> before)
     {
-        var recordings = Runtime.Files.List().Where(static entry => entry.Name.EndsWith(Extension, StringComparison.Ordinal)).ToList();
-        for (var i = KeptRecordings; i < recordings.Count; i++)
+        var recordings = before.Where(static entry => entry.Name.EndsWith(Extension, StringComparison.Ordinal)).ToList();
+        for (var i = KeptRecordings - 1; i < recordings.Count; i++)
         {
             Runtime.Files.Delete(recordings[i].Name);
         }

@@ -8,6 +8,7 @@ using TableFlick.Engine.Desktop.Rendering;
 using TableFlick.Engine.Desktop.Text;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
 
 namespace TableFlick.Engine.Desktop;
 
@@ -24,9 +25,9 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly TextRasterizer _rasterizer;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer? _audio;
-    private readonly RawButtonClicks? _clicks;
+    private readonly RawInput? _raw;
+    private readonly Keyboard _keyboard;
     private readonly InputPoller _input;
-    private readonly ScreenshotKey _screenshotKey = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderTexture2D _picture;
     private int _pictureWidth;
@@ -82,8 +83,9 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _fonts = options.Fonts ?? new FontSet(null, _log);
         _rasterizer = new TextRasterizer(_fonts);
         _renderer = new SceneRenderer(_rasterizer, _log);
-        _clicks = RawButtonClicks.Open(_log);
-        _input = new InputPoller(_clicks);
+        _raw = RawInput.Open(_log);
+        _keyboard = new Keyboard(_raw);
+        _input = new InputPoller(_raw);
         EnsurePicture(runtime.Screen);
 
         // A desktop display's sleep is the desktop's business: Runtime.Display.SleepTimeout is not applied here.
@@ -126,7 +128,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void PollInput(Runtime runtime)
     {
-        _screenshotKey.Read();
+        _raw?.Read();
+        _keyboard.Read(Raylib.IsWindowFocused());
         HandleWindowKeys(runtime);
         SyncFullscreen();
         if (!_fullscreen)
@@ -134,7 +137,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _windowed = ReadPlacement();
         }
 
-        _input.Poll(runtime.Input, Letterbox, _screenshotKey.Down);
+        _input.Poll(runtime.Input, Letterbox, _keyboard.Frames);
     }
 
     public void Present(Runtime runtime)
@@ -178,7 +181,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
-        _clicks?.Dispose();
+        _raw?.Dispose();
         _renderer.Dispose();
         _rasterizer.Dispose();
         if (_ownsFonts)
@@ -224,24 +227,25 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     private void HandleWindowKeys(Runtime runtime)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var keys = _keyboard.Frames;
+        var alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
+        if (keys.WentDown(Key.F11) || (alt && keys.WentDown(Key.Enter)))
         {
             _settings.Fullscreen = !_settings.Fullscreen;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (keys.WentDown(Key.F3))
         {
             _settings.DevView = !_settings.DevView;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        if (keys.WentDown(Key.M))
         {
             _settings.Muted = !_settings.Muted;
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
 
-        if (_screenshotKey.Pressed)
+        if (keys.WentDown(Key.F12))
         {
             Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
         }

@@ -11,26 +11,24 @@ internal sealed class InputPoller
 
     private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[MaxTouches];
     private readonly PointerButton _button = new();
-    private readonly RawButtonClicks? _clicks;
+    private readonly RawInput? _clicks;
 
-    /// <param name="clicks">X's own count of button presses, for clicks inside one frame; null where there is none.</param>
-    public InputPoller(RawButtonClicks? clicks) => _clicks = clicks;
+    /// <param name="clicks">X's own count of button presses, for clicks inside one frame, read by the caller; null where there is none.</param>
+    public InputPoller(RawInput? clicks) => _clicks = clicks;
 
-    /// <summary>Reports this frame's input; F12's state comes from <paramref name="screenshotKeyDown"/>, raylib's is not its own.</summary>
-    public void Poll(InputState input, Letterbox letterbox, bool screenshotKeyDown)
+    /// <summary>Reports this frame's input, its keys as <paramref name="keys"/> deal them out.</summary>
+    public void Poll(InputState input, Letterbox letterbox, KeyFrames keys)
     {
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _clicks?.Read();
         var (down, at) = _button.Next(
             mouseDown, mouse, _clicks?.Presses ?? 0, _clicks?.Releases ?? 0, Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen());
         input.SetPointer(letterbox.WindowToPicture(at), down);
         input.SetTouches(ReadTouches(letterbox, mouse, mouseDown));
-        var keys = KeyMap.Pairs;
-        for (var i = 0; i < keys.Count; i++)
+        var pairs = KeyMap.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
-            var raylibKey = keys[i].Raylib;
-            input.SetKey(keys[i].Key, raylibKey == KeyboardKey.F12 ? screenshotKeyDown : Raylib.IsKeyDown(raylibKey));
+            input.SetKey(pairs[i].Key, keys.IsDown(pairs[i].Key));
         }
 
         // Printable characters only; raylib hands them over as Unicode code points, 0 when there are no more.

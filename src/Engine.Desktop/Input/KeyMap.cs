@@ -8,6 +8,22 @@ public static class KeyMap
 {
     public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> Pairs { get; } = Build();
 
+    private static readonly Key[] ByRaylib = Reverse();
+
+    /// <summary>The engine key for a raylib key code, or None.</summary>
+    public static Key Of(int raylib) => (uint)raylib < (uint)ByRaylib.Length ? ByRaylib[raylib] : Key.None;
+
+    private static Key[] Reverse()
+    {
+        var keys = new Key[Pairs.Max(static pair => (int)pair.Raylib) + 1];
+        foreach (var (key, raylib) in Pairs)
+        {
+            keys[(int)raylib] = key;
+        }
+
+        return keys;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var pairs = new List<(Key, KeyboardKey)>();

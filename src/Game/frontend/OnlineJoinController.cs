@@ -54,6 +54,13 @@ public sealed class OnlineJoinController : MenuScreen
         }
     }
 
+    // The discovery's socket is this screen's: it closes when the screen is left.
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        SessionStatus.Sessions?.StopDiscovery();
+    }
+
     protected override void OnUpdate()
     {
         base.OnUpdate();

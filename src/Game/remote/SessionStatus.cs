@@ -107,4 +107,7 @@ public interface IOnlineSessions
 
     /// <summary>Hears the answers to the last call; the screen that shows the list calls it every frame.</summary>
     void PollDiscovery();
+
+    /// <summary>Stops listening for announced matches (the screen that shows them is left) and forgets them.</summary>
+    void StopDiscovery();
 }

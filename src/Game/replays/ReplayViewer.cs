@@ -6,7 +6,9 @@ namespace TableFlick.Game.Replays;
 /// <summary>
 /// The replay viewer: reads the asked-for recording and plays it on the stage. Space plays and pauses, Left and Right
 /// seek 5 s, Up and Down jump to the previous or next goal, 1 to 4 (or the speed buttons) pick 0.25×, 0.5×, 1× or 2×,
-/// the bar can be dragged, Escape goes back. A damaged recording plays up to its damage and says so once.
+/// the bar can be dragged, Escape goes back. A damaged recording plays up to its damage and says so once. A pause in the
+/// match takes no time in its recording (the match time stood still) and plays straight through: a viewer wants the play,
+/// and pauses here with Space when they want a still.
 /// </summary>
 public sealed class ReplayViewer : Component
 {

@@ -231,7 +231,7 @@ public sealed class HostLink : Component
 
             // In order and for sure: a delta needs its key, and the events it carries (a goal, a whistle) must not be lost.
             var length = encoder.Encode(snapshot, _picture.AsSpan(1));
-            Session.Send(seat, _picture.AsSpan(0, length + 1), ordered: true);
+            seat.Send(_picture.AsSpan(0, length + 1), ordered: true);
         }
     }
 
@@ -250,7 +250,7 @@ public sealed class HostLink : Component
             new SideChoice(sideOne, MatchSetup.GetInt(Runtime.Preferences, PrefKeys.PlayerFormation)),
             new SideChoice(MatchSetup.GetInt(Runtime.Preferences, PrefKeys.Player2Flag), MatchSetup.GetInt(Runtime.Preferences, PrefKeys.Player2Formation)),
             GameTime).WriteTo(_writer);
-        Session.Send(seat, _writer);
+        seat.Send(_writer);
     }
 
     private void OnSeatLost(HostSession.Seat seat)

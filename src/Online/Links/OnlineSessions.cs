@@ -8,7 +8,7 @@ using TableFlick.Online.Transport;
 namespace TableFlick.Online.Links;
 
 /// <summary>The network side of the online screens: opens a host or a joiner link, and calls for the local network's matches.</summary>
-public sealed class OnlineSessions(NetSettings settings) : IOnlineSessions
+public sealed class OnlineSessions(NetSettings settings) : IOnlineSessions, IDisposable
 {
     private readonly List<FoundMatch> _found = [];
     private JoinSession? _discovery;
@@ -67,6 +67,16 @@ public sealed class OnlineSessions(NetSettings settings) : IOnlineSessions
 
     /// <summary>Hears the answers to the last call; the online screen calls it every frame while it shows the list.</summary>
     public void PollDiscovery() => _discovery?.Poll();
+
+    public void StopDiscovery()
+    {
+        _discovery?.Dispose();
+        _discovery = null;
+        _found.Clear();
+        SessionStatus.Found = [];
+    }
+
+    public void Dispose() => StopDiscovery();
 
     private void OnFound(IPEndPoint from, Announcement announcement)
     {

@@ -98,16 +98,9 @@ public sealed class HostSession : IDisposable
     {
         foreach (var seat in _seats)
         {
-            Send(seat, payload, ordered);
+            seat.Send(payload, ordered);
         }
     }
-
-    public void Send(Seat seat, ReadOnlySpan<byte> payload, bool ordered)
-    {
-        seat.Peer?.Send(payload, ordered ? Channels.Ordered : Channels.Latest, ordered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
-    }
-
-    public void Send(Seat seat, NetDataWriter writer) => seat.Peer?.Send(writer, Channels.Ordered, DeliveryMethod.ReliableOrdered);
 
     public void Dispose()
     {
@@ -284,5 +277,11 @@ public sealed class HostSession : IDisposable
         internal NetPeer? Peer { get; set; }
 
         internal bool Pending { get; set; }
+
+        /// <summary>Sends <paramref name="payload"/> to this seat's joiner, if one sits here: in order and for sure, or as the latest of its kind.</summary>
+        public void Send(ReadOnlySpan<byte> payload, bool ordered) =>
+            Peer?.Send(payload, ordered ? Channels.Ordered : Channels.Latest, ordered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+
+        public void Send(NetDataWriter writer) => Peer?.Send(writer, Channels.Ordered, DeliveryMethod.ReliableOrdered);
     }
 }

@@ -94,6 +94,20 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.Equal(count > 2 ? 2.1f : 0f, _host.Runtime.Named("found-0").Transform.Position.Y - _host.Runtime.Named($"found-{count - 1}").Transform.Position.Y, 1e-3f);
     }
 
+    [Fact]
+    public void Leaving_the_join_screen_stops_listening_for_announced_matches()
+    {
+        _host.Open(SceneNames.OnlineJoin);
+        Assert.True(_sessions.Discoveries > 0);
+        Assert.Equal(0, _sessions.DiscoveryStops);
+
+        _host.TapKey(Engine.Input.Key.Escape);
+        _host.RunFrame();
+
+        Assert.Equal(SceneNames.Online, _host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(1, _sessions.DiscoveryStops);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -158,8 +172,12 @@ public sealed class OnlineScreenTests : IDisposable
 
         public void Discover(Runtime runtime) => Discoveries++;
 
+        public int DiscoveryStops { get; private set; }
+
         public void PollDiscovery()
         {
         }
+
+        public void StopDiscovery() => DiscoveryStops++;
     }
 }

@@ -185,6 +185,42 @@ public sealed class ViewerTests
         Assert.Equal(SceneNames.Menu, host.Runtime.Scenes.ActiveSceneName);
     }
 
+    [Fact]
+    public void A_pause_in_the_recording_is_played_straight_through_as_the_match_time_stood_still()
+    {
+        byte[] file;
+        using (var match = Support.MatchHarness.Start(mode: 0))
+        {
+            match.Runtime.Settings.DevView = true;
+            var recorder = match.Runtime.FindAllWith<MatchRecorder>().Single();
+            match.Run(3);
+            var pause = match.Runtime.FindAllWith<PauseManager>().Single();
+            pause.PauseGame();
+            match.Run(5);
+            pause.UnPauseGame();
+            Assert.True(match.RunUntil(() => SnapshotSourceTests.CloseAdvert(match), 10));
+            match.Run(2);
+            match.Host.TapKey(Key.E);
+            Assert.True(match.RunUntil(() => SnapshotSourceTests.CloseAdvert(match) && recorder.IsClosed, 30));
+            using var stream = match.Runtime.Files.OpenRead(recorder.FileName!);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            file = bytes.ToArray();
+        }
+
+        var snapshots = RecordedMatch.Read(file).Snapshots;
+        var paused = snapshots.ToList().FindIndex(s => s.FrameEvents.ToArray().Any(e => e.Kind == MatchEventKind.Pause && e.Value == 1f));
+        Assert.True(paused > 0);
+        Assert.Equal(20, snapshots[paused].TimeMs - snapshots[paused - 1].TimeMs);
+
+        using var host = Open(file);
+        var viewer = Viewer(host);
+        var pausedAt = snapshots[paused].Time;
+        Assert.True(host.RunUntil(() => viewer.Playback!.Position > pausedAt + 1f, 6));
+        Assert.True(viewer.Playback!.Playing);
+        Assert.True(host.Runtime.FindByName("replayPlaying_eng")?.ActiveInHierarchy);
+    }
+
     private static HeadlessHost Open(byte[] file, string returnScene = SceneNames.Menu)
     {
         var host = new HeadlessHost();

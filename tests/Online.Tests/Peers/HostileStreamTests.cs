@@ -65,7 +65,7 @@ public sealed class HostileStreamTests
             started = true;
             writer.Reset();
             new StartNote(2, new SideChoice(1, 0), new SideChoice(2, 0), 0).WriteTo(writer);
-            fakeHost.Send(seat, writer);
+            seat.Send(writer);
         };
         fakeHost.Start(0);
         using var joiner = OnlinePeers.Join(fakeHost.Port, "FUZZJ");

@@ -9,11 +9,11 @@ namespace TableFlick.FrameTime;
 
 /// <summary>
 /// The demo scene's primitives drawn straight with raylib (stock meshes and shader, no scene, no sorting, no caches):
-/// what the frame would cost with no engine in between.
+/// what the frame would cost with no engine in between. It draws straight into the window, as the backend does in a
+/// window of the picture's size.
 /// </summary>
 internal sealed class BareLoop : IDisposable
 {
-    private readonly RenderTexture2D _picture = Raylib.LoadRenderTexture(1280, 720);
     private readonly Model _cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
     private readonly Model _cylinder = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 40));
     private readonly Model _sphere = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 16, 32));
@@ -33,7 +33,7 @@ internal sealed class BareLoop : IDisposable
 
     public void Frame()
     {
-        Raylib.BeginTextureMode(_picture);
+        Raylib.BeginDrawing();
         Raylib.ClearBackground(new RayColor(16, 48, 26, 255));
         Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, 10), Vector3.Zero, Vector3.UnitY, 21f, CameraProjection.Orthographic));
         Raylib.DrawModelEx(_cube, new Vector3(0, 0, -0.25f), Vector3.UnitX, 0f, new Vector3(34, 21, 1), new RayColor(46, 139, 58, 255));
@@ -60,8 +60,7 @@ internal sealed class BareLoop : IDisposable
         Raylib.DrawModelEx(_plane, new Vector3(0, -8.4f, 0.8f), Vector3.UnitX, 90f, new Vector3(10f, 1f, 2f), new RayColor(255, 217, 25, 255));
         SetTexture(_plane, default);
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        ReplayLoop.Show(_picture);
+        Raylib.EndDrawing();
     }
 
     public void Dispose()
@@ -76,8 +75,6 @@ internal sealed class BareLoop : IDisposable
         {
             Raylib.UnloadModel(model);
         }
-
-        Raylib.UnloadRenderTexture(_picture);
     }
 
     private static readonly (Vector3 Position, Vector3 Size)[] Lines =

@@ -10,11 +10,16 @@ using TableFlick.FrameTime;
 
 // Frame time of the demo scene through the engine and the desktop backend, against a bare raylib loop drawing the same
 // primitives, frame by frame in turn in one window (vsync off). Run under Xvfb for the software-rendering figure:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/FrameTime -- [--frames 600]
+//   xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/FrameTime -- [--frames 600]
+// The benchmark table's window figures: `table [--dry] [--app PUBLISHED_GAME] [--only FIGURE] --out FILE`, where FIGURE
+// is one of DrawnFrames, Session, ColdStart, FirstScenesInTheGame, ResidentMemory (the last three need --app).
+// Where a drawn frame's time goes, screen by screen: `frame-parts [--frames N] [--screens Menu-ux,Game-ux]`.
 switch (args.FirstOrDefault())
 {
     case "table":
         return WindowTable.Run(args);
+    case "frame-parts":
+        return FrameParts.Run(args);
     case "bare-window":
         return WindowTable.BareWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
 }

@@ -3,7 +3,6 @@ using System.Globalization;
 using Raylib_cs;
 using TableFlick.Benchmarks.Table;
 using TableFlick.Engine.Desktop;
-using TableFlick.Engine.Desktop.Rendering;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Storage;
@@ -28,14 +27,35 @@ internal static class WindowTable
     {
         var dry = args.Contains("--dry");
         var app = Option(args, "--app");
+        var only = Option(args, "--only");
+        bool Wanted(string figure) => only is null || figure.Contains(only, StringComparison.Ordinal);
         var rows = new List<Row>();
-        rows.AddRange(DrawnFrames(dry ? 1 : 3, dry ? 60 : 300));
-        rows.AddRange(Session(dry ? 2 : 10));
+        if (Wanted(nameof(DrawnFrames)))
+        {
+            rows.AddRange(DrawnFrames(dry ? 1 : 3, dry ? 60 : 300));
+        }
+
+        if (Wanted(nameof(Session)))
+        {
+            rows.AddRange(Session(dry ? 2 : 10));
+        }
+
         if (app is not null)
         {
-            rows.AddRange(ColdStart(app, dry ? 2 : 11));
-            rows.AddRange(FirstScenesInTheGame(app, dry ? 1 : 3));
-            rows.AddRange(ResidentMemory(app, dry ? 120 : 1200));
+            if (Wanted(nameof(ColdStart)))
+            {
+                rows.AddRange(ColdStart(app, dry ? 2 : 11));
+            }
+
+            if (Wanted(nameof(FirstScenesInTheGame)))
+            {
+                rows.AddRange(FirstScenesInTheGame(app, dry ? 1 : 3));
+            }
+
+            if (Wanted(nameof(ResidentMemory)))
+            {
+                rows.AddRange(ResidentMemory(app, dry ? 120 : 1200));
+            }
         }
 
         foreach (var row in rows)
@@ -75,10 +95,7 @@ internal static class WindowTable
     /// </summary>
     private static IEnumerable<Row> DrawnFrames(int rounds, int frames)
     {
-        AdvertSettings.Current = AdvertSettings.Off;
-        var runtime = new Runtime(new InMemoryPreferenceStore(), new RandomSource(1), new Log());
-        GameScenes.Register(runtime.Scenes);
-        runtime.Scenes.Load(SceneNames.Menu);
+        var runtime = ScreenFrames.NewGame();
         var medians = Screens.ToDictionary(static s => s, static _ => (Engine: new List<double>(), Bare: new List<double>()));
         var tails = Screens.ToDictionary(static s => s, static _ => (Engine: new List<double>(), Bare: new List<double>()));
         var meshes = new Dictionary<string, int>();
@@ -89,29 +106,18 @@ internal static class WindowTable
             {
                 foreach (var screen in Screens)
                 {
-                    runtime.Scenes.Load(screen);
-                    for (var i = 0; i < 60; i++)
-                    {
-                        EngineFrame(runtime, platform);
-                    }
-
-                    var draws = new List<CapturedDraw>();
-                    platform.Renderer.Capture = draws;
-                    EngineFrame(runtime, platform);
-                    platform.Renderer.Capture = null;
-                    meshes[screen] = draws.Count;
-                    var camera = platform.Renderer.LastCamera;
-                    var background = runtime.MainCamera is { } main ? DrawingFrame.ToRay(main.Background) : Raylib_cs.Color.Black;
+                    var captured = ScreenFrames.Capture(screen, runtime, platform);
+                    meshes[screen] = captured.Draws.Count;
 
                     var engineTimes = new double[frames];
                     var bareTimes = new double[frames];
                     for (var i = 0; i < frames; i++)
                     {
                         var start = Stopwatch.GetTimestamp();
-                        EngineFrame(runtime, platform);
+                        ScreenFrames.Engine(runtime, platform);
                         engineTimes[i] = Stats.Milliseconds(start);
                         start = Stopwatch.GetTimestamp();
-                        replay.Frame(draws, camera, background);
+                        replay.Frame(captured);
                         bareTimes[i] = Stats.Milliseconds(start);
                     }
 
@@ -179,13 +185,6 @@ internal static class WindowTable
         yield return Stats.Paired(figure, $"label picture bytes, match {matches} vs 2", [last.LabelMegabytes], [first.LabelMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
         yield return Stats.Paired(figure, $"managed heap after a full collection, match {matches} vs 2", [last.HeapMegabytes], [first.HeapMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
         yield return Stats.Paired(figure, $"resident memory, match {matches} vs 2", [last.ResidentMegabytes], [first.ResidentMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
-    }
-
-    private static void EngineFrame(Runtime runtime, DesktopPlatform platform)
-    {
-        platform.PollInput(runtime);
-        runtime.Frame(platform.ReadFrameTime());
-        platform.Present(runtime);
     }
 
     /// <summary>Figure 5: the published game to the end of its first frame (it logs when), beside a bare raylib window's first frame.</summary>
@@ -284,7 +283,7 @@ internal static class WindowTable
         }
     }
 
-    private static string? Option(string[] args, string name)
+    internal static string? Option(string[] args, string name)
     {
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;

@@ -113,8 +113,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
-    internal RenderTexture2D Picture => _picture;
-
     /// <summary>Where the picture sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pictureWidth, _pictureHeight);
 
@@ -140,28 +138,37 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _input.Poll(runtime.Input, Letterbox, _keyboard.Frames);
     }
 
+    /// <summary>
+    /// Draws the frame. A window of the picture's size is drawn into straight away; any other size gets the picture
+    /// drawn into its texture first and then scaled into the letterbox, which costs a second full-window pass.
+    /// </summary>
     public void Present(Runtime runtime)
     {
         EnsurePicture(runtime.Screen);
-        _renderer.Draw(runtime, _picture, _settings.DevView);
+        var straight = Raylib.GetRenderWidth() == _pictureWidth && Raylib.GetRenderHeight() == _pictureHeight;
+        if (straight)
+        {
+            Raylib.BeginDrawing();
+            _renderer.Draw(runtime, _settings.DevView);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(PictureTexture());
+            _renderer.Draw(runtime, _settings.DevView);
+            Raylib.EndTextureMode();
+        }
+
         _audio?.Play(runtime.Audio, _settings);
         ShowCursor(runtime.Display.Cursor);
         FramesPresented++;
-        if (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames && _options.FinalScreenshot is not null)
+        WriteScreenshots(runtime, straight);
+        if (!straight)
         {
-            FinalScreenshotDone = Screenshots.Write(_picture, _options.FinalScreenshot, _log);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RayColor.Black);
+            ShowPicture();
         }
 
-        if (_options.PictureWanted?.Invoke(runtime) is { } wanted)
-        {
-            Screenshots.Write(_picture, wanted, _log);
-        }
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RayColor.Black);
-        var box = Letterbox;
-        var source = new Rectangle(0, 0, _pictureWidth, -_pictureHeight);
-        Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);
         if (_settings.DevView)
         {
             DrawDevText(runtime);
@@ -175,9 +182,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
     }
 
-    /// <summary>Writes the current picture to <paramref name="path"/>.</summary>
-    public bool WriteScreenshot(string path) => Screenshots.Write(_picture, path, _log);
-
     public void Dispose()
     {
         _audio?.Dispose();
@@ -189,7 +193,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _fonts.Dispose();
         }
 
-        Raylib.UnloadRenderTexture(_picture);
+        ReleasePictureTexture();
         Raylib.CloseWindow();
     }
 
@@ -245,10 +249,38 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
 
-        if (keys.WentDown(Key.F12))
+    }
+
+    /// <summary>The screenshots this frame asks for, read from wherever the picture was just drawn.</summary>
+    private void WriteScreenshots(Runtime runtime, bool fromWindow)
+    {
+        if (_options.StopAfterFrames > 0 && FramesPresented >= _options.StopAfterFrames && _options.FinalScreenshot is not null)
         {
-            Screenshots.Write(_picture, Screenshots.NextName(_options.ScreenshotFolder), runtime.Log);
+            FinalScreenshotDone = Screenshots.Write(fromWindow, _picture, _options.FinalScreenshot, _log);
         }
+
+        if (_options.PictureWanted?.Invoke(runtime) is { } wanted)
+        {
+            Screenshots.Write(fromWindow, _picture, wanted, _log);
+        }
+
+        if (_keyboard.Frames.WentDown(Key.F12))
+        {
+            Screenshots.Write(fromWindow, _picture, Screenshots.NextName(_options.ScreenshotFolder), _log);
+        }
+    }
+
+    // Copied, not blended: the picture's alpha is what see-through art left in it, and blending it onto the black
+    // behind would darken every see-through spot that the screenshots show as drawn.
+    private void ShowPicture()
+    {
+        var box = Letterbox;
+        var source = new Rectangle(0, 0, _pictureWidth, -_pictureHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static unsafe void SetIcon(EngineTexture icon)
@@ -321,14 +353,29 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             return;
         }
 
-        if (_pictureWidth > 0)
-        {
-            Raylib.UnloadRenderTexture(_picture);
-        }
-
+        ReleasePictureTexture();
         _pictureWidth = screen.Width;
         _pictureHeight = screen.Height;
-        _picture = Raylib.LoadRenderTexture(_pictureWidth, _pictureHeight);
-        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The texture the picture is drawn into when the window is not its size, made the first time it is needed.</summary>
+    private RenderTexture2D PictureTexture()
+    {
+        if (_picture.Id == 0)
+        {
+            _picture = Raylib.LoadRenderTexture(_pictureWidth, _pictureHeight);
+            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+        }
+
+        return _picture;
+    }
+
+    private void ReleasePictureTexture()
+    {
+        if (_picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_picture);
+            _picture = default;
+        }
     }
 }

@@ -6,7 +6,11 @@ namespace TableFlick.Engine.Desktop;
 /// <summary>Writes the game's picture (not the window with its bars) to a PNG.</summary>
 internal static class Screenshots
 {
-    public static bool Write(RenderTexture2D picture, string path, Log log)
+    /// <summary>
+    /// Writes the picture just drawn: read back from the window when it was drawn straight into it (before the window
+    /// shows it), else from its texture.
+    /// </summary>
+    public static bool Write(bool fromWindow, RenderTexture2D picture, string path, Log log)
     {
         try
         {
@@ -16,8 +20,7 @@ internal static class Screenshots
                 Directory.CreateDirectory(folder);
             }
 
-            var image = Raylib.LoadImageFromTexture(picture.Texture);
-            Raylib.ImageFlipVertical(ref image);
+            var image = fromWindow ? Raylib.LoadImageFromScreen() : FromTexture(picture);
 
             // The picture's alpha is what see-through art left in it, not what the window shows: drop it.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
@@ -39,6 +42,13 @@ internal static class Screenshots
             log.Error($"Screenshot could not be written to {path}: {error.Message}");
             return false;
         }
+    }
+
+    private static Image FromTexture(RenderTexture2D picture)
+    {
+        var image = Raylib.LoadImageFromTexture(picture.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return image;
     }
 
     public static string NextName(string folder) =>

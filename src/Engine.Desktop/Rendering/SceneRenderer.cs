@@ -19,13 +19,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly List<Layered> _layered = new(256);
     private Raylib_cs.Material _material;
+    private bool _blending = true;
 
     public SceneRenderer(TextRasterizer rasterizer, Log log)
     {
         _labels = new LabelTextures(rasterizer, log);
         _glyphLabels = new GlyphLabels(_labels);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -41,9 +41,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The camera of the last frame drawn.</summary>
     internal Camera3D LastCamera { get; private set; }
 
-    public void Draw(Runtime runtime, RenderTexture2D target, bool devView)
+    /// <summary>Draws the frame into the framebuffer in use (the window's, or the picture's texture), which is the picture's size.</summary>
+    public void Draw(Runtime runtime, bool devView)
     {
-        Raylib.BeginTextureMode(target);
         var camera = runtime.MainCamera;
         Raylib.ClearBackground(camera is null ? RayColor.Black : DrawingFrame.ToRay(camera.Background));
         if (camera is not null)
@@ -58,14 +58,15 @@ internal sealed class SceneRenderer : IDisposable
             DrawLayered(runtime, pixelsPerUnit);
             if (devView)
             {
+                SetBlending(true);
                 DevOverlay.Draw(runtime, this);
             }
 
+            SetBlending(true);
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
         }
 
-        Raylib.EndTextureMode();
         _textures.EndFrame();
     }
 
@@ -89,11 +90,39 @@ internal sealed class SceneRenderer : IDisposable
             Shape.Quad => _meshes.Quad,
             _ => _meshes.Ring(ringInnerRatio),
         };
-        _shader.SetUnlit(unlit);
-        SetAlbedo(texture, color);
+        var rayColor = DrawingFrame.ToRay(color);
+        _material.Shader = _shader.For(texture, unlit);
+        SetAlbedo(texture, rayColor);
+        var blended = !WritesOpaque(texture, rayColor);
+        SetBlending(blended);
         var transform = DrawingFrame.Transform(localToWorld);
-        Capture?.Add(new CapturedDraw(mesh, texture, DrawingFrame.ToRay(color), transform, unlit));
+        Capture?.Add(new CapturedDraw(mesh, texture, rayColor, transform, unlit, blended));
         Raylib.DrawMesh(mesh, _material, transform);
+    }
+
+    /// <summary>
+    /// A plain colour at full opacity covers what is behind it whatever the blending, so it is drawn without: blending
+    /// reads every pixel back. Pictures keep blending, since their edges may be see-through.
+    /// </summary>
+    internal static bool WritesOpaque(Texture2D texture, RayColor color) => LitShader.IsWhite(texture) && color.A == 255;
+
+    /// <summary>Blending on or off from here on; raylib's batched drawing (trails, lines) needs it on.</summary>
+    private void SetBlending(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+
+        _blending = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private static Camera3D ToRaylib(Camera camera)
@@ -116,10 +145,10 @@ internal sealed class SceneRenderer : IDisposable
         _ => true,
     };
 
-    private unsafe void SetAlbedo(Texture2D texture, EngineColor color)
+    private unsafe void SetAlbedo(Texture2D texture, RayColor color)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = DrawingFrame.ToRay(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
     }
 
     private void DrawOpaqueAndCollectLayered(Runtime runtime, Vector3 eye, Vector3 forward)
@@ -169,6 +198,7 @@ internal sealed class SceneRenderer : IDisposable
                     DrawLabel(label, pixelsPerUnit);
                     break;
                 case TrailRenderer trail:
+                    SetBlending(true);
                     TrailDrawer.Draw(trail, now);
                     Rlgl.DrawRenderBatchActive();
                     break;
@@ -244,4 +274,4 @@ internal sealed class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh as the renderer drew it.</summary>
-internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit);
+internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit, bool Blended);

@@ -15,9 +15,11 @@ public abstract class Collider : Component
     private PhysicsMaterial _material = new();
     private Vector3 _center;
 
-    // The bounding sphere's radius, kept until the scale or the shape changes.
+    // The bounding sphere in the world.
     private bool _boundsKnown;
+    private long _boundsStamp;
     private Vector3 _boundsScale;
+    private Vector3 _boundsCentre;
     private float _boundsRadius;
 
     public bool Enabled
@@ -97,17 +99,25 @@ public abstract class Collider : Component
     /// </summary>
     internal bool MayBeHit(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        // The radius follows the scale alone, since the shape turns inside its sphere; a moving body only moves the centre.
-        var scale = Transform.LossyScale;
-        if (!_boundsKnown || scale != _boundsScale)
+        // Kept until the transform or an ancestor changes; the radius follows the scale alone, since the shape turns inside
+        // its sphere, so a moving body only moves the centre.
+        var stamp = Transform.ChangeStamp;
+        if (!_boundsKnown || stamp != _boundsStamp)
         {
-            // A little slack so that rounding never makes the sphere miss what the exact test would hit.
-            _boundsRadius = (BoundingRadius(new ColliderPose(Vector3.Zero, Quaternion.Identity, Vector3.Abs(scale))) * 1.001f) + 1e-4f;
-            _boundsScale = scale;
+            var scale = Transform.LossyScale;
+            if (!_boundsKnown || scale != _boundsScale)
+            {
+                // A little slack so that rounding never makes the sphere miss what the exact test would hit.
+                _boundsRadius = (BoundingRadius(new ColliderPose(Vector3.Zero, Quaternion.Identity, Vector3.Abs(scale))) * 1.001f) + 1e-4f;
+                _boundsScale = scale;
+            }
+
+            _boundsCentre = _center == Vector3.Zero ? Transform.Position : Pose.Center;
+            _boundsStamp = stamp;
             _boundsKnown = true;
         }
 
-        var toCenter = (_center == Vector3.Zero ? Transform.Position : Pose.Center) - origin;
+        var toCenter = _boundsCentre - origin;
         var along = Vector3.Dot(toCenter, direction);
         if (along + _boundsRadius < 0f || along - _boundsRadius > maxDistance)
         {

@@ -14,6 +14,8 @@ public sealed class Transform
     private int _shapesBelow;
     private long _matrixStamp = -1;
     private Matrix4x4 _localToWorld;
+    private long _inverseStamp = -1;
+    private Matrix4x4 _worldToLocal;
     private long _rotationStamp = -1;
     private Quaternion _rotation;
 
@@ -85,7 +87,8 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : LocalToWorld.Translation;
+        // The parent's matrix is kept while the child moves, so a moving child's position needs no matrix of its own.
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
@@ -149,7 +152,21 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>Kept like <see cref="LocalToWorld"/>: every world position set on a child goes through its parent's.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var stamp = ChangeStamp;
+            if (stamp != _inverseStamp)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseStamp = stamp;
+            }
+
+            return _worldToLocal;
+        }
+    }
 
     /// <summary>Attaches this transform to <paramref name="parent"/>; with <paramref name="keepWorld"/> it stays where it is in the world.</summary>
     public void SetParent(Transform? parent, bool keepWorld = false)

@@ -77,6 +77,13 @@ public sealed partial class GameWindow : IDisposable
         return Start(display, ownsDisplay: true, home, ownsHome: true, arguments);
     }
 
+    /// <summary>Starts the App with a fresh home on a display the test made (and disposes of itself).</summary>
+    public static GameWindow OpenOn(XDisplay display, params string[] arguments)
+    {
+        Assert.True(display.Name is not null, display.SkipReason);
+        return Start(display, ownsDisplay: false, Directory.CreateTempSubdirectory("tableflick-window-").FullName, ownsHome: true, arguments);
+    }
+
     /// <summary>The App started again on the same display with the same home, as a player would start it tomorrow.</summary>
     public GameWindow Restart(params string[] arguments)
     {

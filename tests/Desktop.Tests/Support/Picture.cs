@@ -15,14 +15,17 @@ public sealed class Picture(SKBitmap bitmap) : IDisposable
     public SKColor At(int x, int y) => bitmap.GetPixel(x, y);
 
     /// <summary>Pixels in the rectangle [x0, x1) × [y0, y1) that satisfy <paramref name="match"/>.</summary>
-    public int Count(int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
+    public int Count(int x0, int y0, int x1, int y1, Func<SKColor, bool> match) => Count(x0, y0, x1, y1, (_, _, color) => match(color));
+
+    /// <summary>Pixels in the rectangle [x0, x1) × [y0, y1) that satisfy <paramref name="match"/>, which is told where each one is.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<int, int, SKColor, bool> match)
     {
         var count = 0;
         for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
         {
             for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
-                if (match(bitmap.GetPixel(x, y)))
+                if (match(x, y, bitmap.GetPixel(x, y)))
                 {
                     count++;
                 }

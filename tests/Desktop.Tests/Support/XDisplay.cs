@@ -12,8 +12,14 @@ public sealed class XDisplay : IDisposable
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(20);
 
     private readonly Process? _xvfb;
+    private readonly string? _screenFolder;
 
     public XDisplay()
+        : this(readableScreen: false)
+    {
+    }
+
+    private XDisplay(bool readableScreen)
     {
         if (!Tool.Exists("Xvfb"))
         {
@@ -22,7 +28,9 @@ public sealed class XDisplay : IDisposable
         }
 
         // -displayfd: the server writes its display number once it takes connections, which is the signal to go on.
-        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp")
+        _screenFolder = readableScreen ? Directory.CreateTempSubdirectory("tableflick-screen-").FullName : null;
+        var screen = _screenFolder is null ? "" : $" -fbdir {_screenFolder}";
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp{screen}")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
@@ -47,6 +55,9 @@ public sealed class XDisplay : IDisposable
         Name = $":{number.Result.Trim()}";
     }
 
+    /// <summary>A display whose server keeps its screen in a file, for <see cref="ReadScreen"/>.</summary>
+    public static XDisplay WithReadableScreen() => new(readableScreen: true);
+
     /// <summary>The DISPLAY value, or null when there is no display.</summary>
     public string? Name { get; }
 
@@ -54,11 +65,20 @@ public sealed class XDisplay : IDisposable
 
     public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["DISPLAY"] = Name ?? "" };
 
+    /// <summary>What the screen shows now (only for a display made with a readable screen).</summary>
+    public ScreenPixels ReadScreen() =>
+        ScreenPixels.Read(Path.Combine(_screenFolder ?? throw new InvalidOperationException("This display was made without a readable screen."), "Xvfb_screen0"));
+
     public void Dispose()
     {
         if (_xvfb is not null)
         {
             Stop(_xvfb);
+        }
+
+        if (_screenFolder is not null)
+        {
+            Directory.Delete(_screenFolder, recursive: true);
         }
     }
 

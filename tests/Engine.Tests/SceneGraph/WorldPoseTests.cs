@@ -28,7 +28,7 @@ public sealed class WorldPoseTests : IDisposable
         parent.LocalEulerAngles = new Vector3(0f, 0f, 30f);
         other.LocalPosition = new Vector3(-4f, 0f, 0f);
         child.LocalPosition = new Vector3(2f, 0f, 0f);
-        _ = (child.Position, child.Rotation, child.LocalToWorld);
+        _ = (child.Position, child.Rotation, child.LocalToWorld, child.WorldToLocal);
 
         switch (change)
         {
@@ -44,6 +44,8 @@ public sealed class WorldPoseTests : IDisposable
         Assert.Equal(expected.Translation, child.Position);
         Assert.True(Quaternion.Dot(ExpectedRotation(child), child.Rotation) > 0.99999f, $"rotation {child.Rotation}");
         Assert.Equal(expected, child.LocalToWorld);
+        Assert.True(Matrix4x4.Invert(expected, out var inverse));
+        Assert.Equal(inverse, child.WorldToLocal);
     }
 
     private static Matrix4x4 Expected(Transform transform)

@@ -29,10 +29,14 @@ public sealed class KeyboardFlowTests
         GameWindow.SkipWhenUnavailable();
         using var window = GameWindow.Open("--window", "1280x720");
 
-        window.KeyUntil("Down", "Focus on \"gameMode_1\".");
-        window.KeyUntil("Down", "Focus on \"gameMode_2\".");
-        window.KeyUntil("Right", "Focus on \"Btn-Settings\".");
-        window.KeyUntil("Down", "Focus on \"lang-option-eng\".");
+        // The first arrow puts the ring on the first button; each next goes where it points.
+        foreach (var (key, button) in (ReadOnlySpan<(string, string)>)[("Down", "gameMode_1"), ("Down", "gameMode_2"), ("Right", "Btn-Settings"), ("Down", "lang-option-eng")])
+        {
+            window.Key(key);
+            window.WaitForLine($"Focus on \"{button}\".", $"{key} did not move the ring to \"{button}\"");
+        }
+
+        Assert.Equal(4, window.Count("Focus on \""));
         window.Keep("6c-ring-moved-by-the-arrows");
     }
 }

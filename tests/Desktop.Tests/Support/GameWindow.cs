@@ -135,7 +135,7 @@ public sealed partial class GameWindow : IDisposable
         Xdotool("mouseup 1");
     }
 
-    /// <summary>A key held for a few frames, like the button: raylib misses a key pressed and released inside one frame.</summary>
+    /// <summary>A key held like a person's, for a few frames.</summary>
     public void Key(string key)
     {
         Xdotool($"windowfocus --sync {Id}");
@@ -181,15 +181,18 @@ public sealed partial class GameWindow : IDisposable
         Xdotool($"windowfocus {root.Groups[1].Value}");
     }
 
-    /// <summary>Presses <paramref name="key"/> until the log shows <paramref name="line"/> (a key pressed before the first frame goes unseen).</summary>
+    /// <summary>
+    /// Presses <paramref name="key"/> until the log shows <paramref name="line"/>: again only after a long wait, for a screen
+    /// that was not reading keys yet, as the App sees every press and a second one soon after could act twice.
+    /// </summary>
     public void KeyUntil(string key, string line)
     {
         var before = Count(line);
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Step)
+        while (clock.Elapsed < Patience)
         {
             Key(key);
-            if (WaitFor(() => Count(line) > before, KeyRetry))
+            if (WaitFor(() => Count(line) > before, Step))
             {
                 return;
             }
@@ -211,13 +214,13 @@ public sealed partial class GameWindow : IDisposable
         var target = $"Focus on \"{button}\".";
         for (var press = 0; press < MaxTabs; press++)
         {
-            // A key that comes and goes inside one long frame (a screen being built) goes unseen: press it again then.
+            // A screen still being built may not read the Tab yet: press it again, but only after a long wait.
             var before = Count("Focus on \"");
             var moved = false;
             for (var attempt = 0; attempt < 3 && !moved; attempt++)
             {
                 Key("Tab");
-                moved = WaitFor(() => Count("Focus on \"") > before, KeyRetry);
+                moved = WaitFor(() => Count("Focus on \"") > before, Step);
             }
 
             Assert.True(moved, $"Tab moved no focus ring.\n{App.Output}");
@@ -344,8 +347,8 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Presses <paramref name="key"/> until the window's size is <paramref name="expected"/>. A key down and up inside one
-    /// long frame goes unseen, so it is pressed again, but only once two frames have passed since without the change:
+    /// Presses <paramref name="key"/> until the window's size is <paramref name="expected"/>. A key the App was not reading
+    /// yet is pressed again, but only once two frames have passed since without the change:
     /// the App reads the key in one and X has its new size by the next, so a key that was seen is never pressed twice.
     /// </summary>
     public void KeyUntilSize(string key, Func<(int Width, int Height), bool> expected, string what)

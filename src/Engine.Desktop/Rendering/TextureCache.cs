@@ -4,14 +4,17 @@ namespace TableFlick.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Engine textures on the GPU, uploaded once and kept by reference. Textures not drawn for a while are let go,
-/// so the flags of screens left behind do not pile up.
+/// so the flags of screens left behind do not pile up. A texture is unpacked onto the GPU a band of rows at a time,
+/// so uploading a large picture leaves no picture-sized copy behind for a collection that may never come.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const long UnusedFramesBeforeRelease = 600;
+    private const int BandBytes = 64 * 1024;
 
     private readonly Dictionary<EngineTexture, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _stale = [];
+    private readonly byte[] _band = new byte[BandBytes];
     private long _frame;
 
     public int Count => _uploaded.Count;
@@ -43,7 +46,7 @@ internal sealed class TextureCache : IDisposable
             return entry.Gpu;
         }
 
-        var gpu = Upload(texture.Width, texture.Height, texture.ReadPixels());
+        var gpu = UploadInBands(texture);
         _uploaded[texture] = new Entry(gpu) { LastUsed = _frame };
         return gpu;
     }
@@ -82,6 +85,35 @@ internal sealed class TextureCache : IDisposable
         }
 
         _uploaded.Clear();
+    }
+
+    private unsafe Texture2D UploadInBands(EngineTexture texture)
+    {
+        var (width, height) = (texture.Width, texture.Height);
+        var gpu = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var rowsPerBand = Math.Max(1, BandBytes / (width * 4));
+        var band = rowsPerBand * width * 4 <= _band.Length ? _band : new byte[width * 4];
+        using (var pixels = texture.OpenPixels())
+        {
+            for (var top = 0; top < height; top += rowsPerBand)
+            {
+                var rows = Math.Min(rowsPerBand, height - top);
+                var bytes = band.AsSpan(0, rows * width * 4);
+                pixels.ReadExactly(bytes);
+                Raylib.UpdateTextureRec(gpu, new Rectangle(0, top, width, rows), (ReadOnlySpan<byte>)bytes);
+            }
+        }
+
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
     }
 
     private sealed class Entry(Texture2D gpu)

@@ -49,9 +49,12 @@ public sealed class Texture
     /// <summary>Unpacks the pixels into <paramref name="destination"/>, which holds at least <see cref="Bytes"/>.</summary>
     public void ReadPixels(Span<byte> destination)
     {
-        using var unpacking = new ZLibStream(new MemoryStream(_packed, writable: false), CompressionMode.Decompress);
-        unpacking.ReadExactly(destination[..Bytes]);
+        using var pixels = OpenPixels();
+        pixels.ReadExactly(destination[..Bytes]);
     }
+
+    /// <summary>The pixels unpacking as they are read, row after row: for taking them a band of rows at a time.</summary>
+    public Stream OpenPixels() => new ZLibStream(new MemoryStream(_packed, writable: false), CompressionMode.Decompress);
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 

@@ -25,6 +25,21 @@ public sealed class TextureTests
         // A reader that scribbles on its copy does not change the picture that is uploaded next time.
         Array.Fill(first, (byte)7);
         Assert.Equal(pixels, texture.ReadPixels());
+
+        // Read a band of rows at a time, as the GPU upload takes them.
+        var rowBytes = width * 4;
+        var banded = new byte[pixels.Length];
+        using (var stream = texture.OpenPixels())
+        {
+            for (var top = 0; top < pixels.Length; top += 3 * rowBytes)
+            {
+                stream.ReadExactly(banded.AsSpan(top, Math.Min(3 * rowBytes, pixels.Length - top)));
+            }
+
+            Assert.Equal(0, stream.Read(new byte[1]));
+        }
+
+        Assert.Equal(pixels, banded);
     }
 
     [Fact]

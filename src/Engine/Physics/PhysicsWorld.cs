@@ -179,7 +179,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A transform carrying a collider (on it or below it) was changed, other than by the solver's own write.</summary>
+    /// <summary>A transform carrying a collider or a body (on it or below it) was changed, other than by the solver's own write.</summary>
     internal void NoteShapeMoved()
     {
         NoteRaycastChange();
@@ -197,6 +197,7 @@ public sealed class PhysicsWorld
         }
 
         rigidbody.Attach(_world, _dampingStep);
+        rigidbody.Transform.CountShapes(1);
         _bodies.Add(rigidbody);
         RebuildCollidersOf(rigidbody);
         UpdateMass(rigidbody);
@@ -210,6 +211,7 @@ public sealed class PhysicsWorld
         }
 
         _bodies.Remove(rigidbody);
+        rigidbody.Transform.CountShapes(-1);
         rigidbody.Detach(_world);
         var components = rigidbody.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -331,9 +333,13 @@ public sealed class PhysicsWorld
             }
         }
 
+        // A body asleep has no speed, and its last choice was made when it slowed down.
         for (var i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].ChooseSweep(step, thinnest);
+            if (_bodies[i].Body!.Awake)
+            {
+                _bodies[i].ChooseSweep(step, thinnest);
+            }
         }
     }
 
@@ -349,6 +355,15 @@ public sealed class PhysicsWorld
     /// <summary>Before a step: bodies go where their transforms were put, and colliders that moved, resized or changed material follow.</summary>
     private void FollowScene()
     {
+        // Bodies and colliders are looked at only when a transform that carries one was set by hand, or a material changed.
+        var materialEdits = PhysicsMaterial.Edits;
+        if (!_shapesMoved && materialEdits == _materialEditsSeen)
+        {
+            return;
+        }
+
+        _shapesMoved = false;
+        _materialEditsSeen = materialEdits;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rigidbody = _bodies[i];
@@ -358,15 +373,6 @@ public sealed class PhysicsWorld
             }
         }
 
-        // Colliders are looked at only when a transform that carries one was set by hand, or a material changed.
-        var materialEdits = PhysicsMaterial.Edits;
-        if (!_shapesMoved && materialEdits == _materialEditsSeen)
-        {
-            return;
-        }
-
-        _shapesMoved = false;
-        _materialEditsSeen = materialEdits;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];

@@ -173,7 +173,11 @@ public sealed class Rigidbody : Component
     internal void ChooseSweep(float step, float thinnestReach)
     {
         var velocity = Body!.LinearVelocity;
-        Body.IsBullet = velocity.LengthSquared() * step * step > thinnestReach * thinnestReach;
+        var sweep = velocity.LengthSquared() * step * step > thinnestReach * thinnestReach;
+        if (Body.IsBullet != sweep)
+        {
+            Body.IsBullet = sweep;
+        }
     }
 
     /// <summary>Sets the solver's damping for steps of <paramref name="step"/> seconds.</summary>

@@ -15,6 +15,8 @@ public sealed class Camera : Component
 
     private long _axesStamp = -1;
     private (Vector3 Right, Vector3 Up, Vector3 Forward) _axes;
+    private ViewKey _view;
+    private long _viewVersion;
 
     public bool Orthographic { get; set; } = true;
 
@@ -29,6 +31,26 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
 
     public Color Background { get; set; } = Color.Black;
+
+    /// <summary>
+    /// Rises whenever a screen point may map elsewhere: the camera (or an ancestor) moved or turned, the screen changed
+    /// size or a projection setting changed. Whoever converts the same point every frame may keep the last answer meanwhile.
+    /// </summary>
+    public long ViewVersion
+    {
+        get
+        {
+            var screen = Runtime.Screen;
+            var view = new ViewKey(Transform.ChangeStamp, screen.Width, screen.Height, Orthographic, OrthographicSize, FieldOfView, NearClip);
+            if (view != _view)
+            {
+                _view = view;
+                _viewVersion++;
+            }
+
+            return _viewVersion;
+        }
+    }
 
     private float Aspect => Runtime.Screen.Width / (float)Runtime.Screen.Height;
 
@@ -112,4 +134,6 @@ public sealed class Camera : Component
         var screen = Runtime.Screen;
         return ((2f * screenPoint.X / screen.Width) - 1f, 1f - (2f * screenPoint.Y / screen.Height));
     }
+
+    private readonly record struct ViewKey(long Stamp, int Width, int Height, bool Orthographic, float Size, float FieldOfView, float NearClip);
 }

@@ -205,7 +205,7 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
-    /// <summary>A collider on this transform or below it came or went: its moves are the physics' business.</summary>
+    /// <summary>A collider or a body on this transform or below it came or went: its moves are the physics' business.</summary>
     internal void CountShapes(int change)
     {
         for (var transform = this; transform is not null; transform = transform.Parent)

@@ -31,7 +31,9 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
     private readonly ShapeRenderer?[] _bars = new ShapeRenderer?[4];
     private ShapeRenderer? _glow;
-    private Ray? _lastRay;
+    private Camera? _lastCamera;
+    private long _lastView;
+    private Vector2 _lastPointer;
     private long _lastRaycastVersion;
     private SceneObject? _lastUnder;
 
@@ -75,24 +77,27 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     /// <summary>The button under the pointer, if any, from a ray through the pointer's position.</summary>
     public void FindHovered(Camera? camera, Vector2 pointer)
     {
-        var under = camera is null ? null : UnderPointer(camera.ScreenPointToRay(pointer));
+        var under = camera is null ? null : UnderPointer(camera, pointer);
         Hovered = under is not null && under.Tag == ButtonTag ? under : null;
         runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
     }
 
-    // A pointer at rest over a scene at rest finds what it found last frame: the cast is made again only when the ray
-    // or something a ray can hit has changed.
-    private SceneObject? UnderPointer(Ray ray)
+    // A pointer at rest over a scene at rest finds what it found last frame: the cast is made again only when the
+    // pointer, the camera's view or something a ray can hit has changed.
+    private SceneObject? UnderPointer(Camera camera, Vector2 pointer)
     {
         var physics = runtime.Physics;
-        if (ray == _lastRay && physics.RaycastVersion == _lastRaycastVersion)
+        var view = camera.ViewVersion;
+        if (camera == _lastCamera && view == _lastView && pointer == _lastPointer && physics.RaycastVersion == _lastRaycastVersion)
         {
             return _lastUnder;
         }
 
-        _lastRay = ray;
+        _lastCamera = camera;
+        _lastView = view;
+        _lastPointer = pointer;
         _lastRaycastVersion = physics.RaycastVersion;
-        _lastUnder = physics.Raycast(ray, float.PositiveInfinity, Layers.DefaultRaycast, out var hit) ? hit.SceneObject : null;
+        _lastUnder = physics.Raycast(camera.ScreenPointToRay(pointer), float.PositiveInfinity, Layers.DefaultRaycast, out var hit) ? hit.SceneObject : null;
         return _lastUnder;
     }
 

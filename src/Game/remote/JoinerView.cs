@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Game.Frontend;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
@@ -37,6 +38,9 @@ public sealed class JoinerView : Component
     private bool _loggedDamage;
     private bool _shownPaused;
     private bool _shownResult;
+
+    // The overlay's buttons by keyboard too (Tab and Enter), with the ring and pointer glow the host's panels have.
+    private MenuFocus? _focus;
 
     public JoinerView() => _playEvents = snapshot => stage?.PlayEvents(snapshot);
 
@@ -82,8 +86,20 @@ public sealed class JoinerView : Component
         }
 
         ShowPause();
+        var input = Runtime.Input;
+        _focus ??= new MenuFocus(Runtime, arrowsAndSpace: false);
+        if (_focus.ReadKeys(input) && _focus.Focused is { } focused)
+        {
+            PressNamed(focused.Name, SessionStatus.Outgoing);
+        }
+
+        _focus.FindHovered(Runtime.MainCamera, input.PointerPosition);
         TakeInput();
     }
+
+    protected override void OnLateUpdate() => _focus?.Draw();
+
+    protected override void OnDestroyed() => _focus?.Release();
 
     private void ShowPause()
     {
@@ -168,12 +184,13 @@ public sealed class JoinerView : Component
     /// <summary>A press on one of the overlay's buttons; Menu leads out whether or not the host still answers.</summary>
     private bool PressButton(Camera camera, Vector2 screen, IPeerInput? outgoing)
     {
-        if (!Runtime.Physics.Raycast(camera.ScreenPointToRay(screen), float.PositiveInfinity, Layers.DefaultRaycast, out var hit))
-        {
-            return false;
-        }
+        return Runtime.Physics.Raycast(camera.ScreenPointToRay(screen), float.PositiveInfinity, Layers.DefaultRaycast, out var hit)
+            && PressNamed(hit.SceneObject.Name, outgoing);
+    }
 
-        switch (hit.SceneObject.Name)
+    private bool PressNamed(string button, IPeerInput? outgoing)
+    {
+        switch (button)
         {
             case ButtonNames.Pause:
                 outgoing?.AskPause(!SessionStatus.HostPaused);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
@@ -7,16 +8,18 @@ namespace TableFlick.Game.Replays;
 /// <summary>
 /// Writes a recording to a stream: a header, then one block per second of match, each a full snapshot and the deltas
 /// after it, compressed and checksummed. A block is written and flushed when the next full snapshot begins it anew, so a
-/// crash loses at most the second under way. Buffers are made once: writing a snapshot allocates nothing.
+/// crash loses at most the second under way. Writing a snapshot allocates nothing, and the block buffers come from the
+/// shared pool and go back to it on closing, so the next match takes the same ones.
 /// </summary>
 public sealed class RecordingWriter : IDisposable
 {
     private readonly Stream _output;
     private readonly SnapshotEncoder _encoder = new() { Chained = true };
     private readonly byte[] _message = new byte[SnapshotCodec.MaxMessageSize];
-    private readonly byte[] _block = new byte[RecordingFormat.MaxBlockBytes];
-    private readonly byte[] _packed = new byte[RecordingFormat.BlockHeaderBytes + BrotliEncoder.GetMaxCompressedLength(RecordingFormat.MaxBlockBytes)];
+    private readonly byte[] _block = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
+    private readonly byte[] _packed = ArrayPool<byte>.Shared.Rent(RecordingFormat.BlockHeaderBytes + BrotliEncoder.GetMaxCompressedLength(RecordingFormat.MaxBlockBytes));
     private int _blockLength;
+    private bool _disposed;
 
     /// <summary>Starts a recording of a match that began at <paramref name="startedUtc"/>; the header is written at once.</summary>
     public RecordingWriter(Stream output, DateTime startedUtc)
@@ -34,9 +37,10 @@ public sealed class RecordingWriter : IDisposable
     /// <exception cref="IOException">The stream cannot take the bytes (a full disk).</exception>
     public void Write(MatchSnapshot snapshot)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var length = _encoder.Encode(snapshot, _message);
         var full = SnapshotCodec.IsFull(_message.AsSpan(0, length));
-        if (_blockLength > 0 && (full || _blockLength + length + 2 > _block.Length))
+        if (_blockLength > 0 && (full || _blockLength + length + 2 > RecordingFormat.MaxBlockBytes))
         {
             Flush();
             if (!full)
@@ -55,6 +59,7 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>Writes the block under way and flushes the stream.</summary>
     public void Flush()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_blockLength == 0)
         {
             return;
@@ -79,7 +84,18 @@ public sealed class RecordingWriter : IDisposable
         BytesWritten += total;
     }
 
-    public void Dispose() => _output.Dispose();
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        ArrayPool<byte>.Shared.Return(_block);
+        ArrayPool<byte>.Shared.Return(_packed);
+        _output.Dispose();
+    }
 }
 
 /// <summary>The layout of a recording file.</summary>

@@ -9,6 +9,11 @@ public sealed class mouseFollow : Component
     public float zOffset = -0.5f;
     public Vector3 tmpPosition;
 
+    private Camera? _camera;
+    private long _view;
+    private Vector2 _pointer;
+    private float _z;
+
     protected override void OnStart()
     {
         var position = Transform.Position;
@@ -24,6 +29,18 @@ public sealed class mouseFollow : Component
         }
 
         var pointer = Runtime.Input.PointerPosition;
+        var view = camera.ViewVersion;
+
+        // The marker stays where it is while neither the pointer nor the camera's view moved.
+        if (camera == _camera && view == _view && pointer == _pointer && zOffset == _z)
+        {
+            return;
+        }
+
+        _camera = camera;
+        _view = view;
+        _pointer = pointer;
+        _z = zOffset;
         var world = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, PointerDepth));
         tmpPosition = world;
         Transform.Position = new Vector3(world.X, world.Y, zOffset);

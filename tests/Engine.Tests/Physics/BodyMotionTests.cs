@@ -119,6 +119,44 @@ public sealed class BodyMotionTests
         Assert.True(ball.Transform.Position.X < disc.Transform.Position.X - 1f, $"ball at {ball.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData("disc")]
+    [InlineData("body without a collider")]
+    [InlineData("parent of a disc")]
+    public void A_moving_body_put_somewhere_by_hand_goes_on_from_there(string moved)
+    {
+        using var world = new PitchWorld();
+        var holder = world.Runtime.CreateObject("Holder");
+        Engine.Physics.Rigidbody body;
+        if (moved == "body without a collider")
+        {
+            var bare = world.Runtime.CreateObject("Bare");
+            bare.Transform.Position = new Vector3(0f, 0f, PitchWorld.PlayDepth);
+            body = bare.AddComponent(new Engine.Physics.Rigidbody { Mass = 1f });
+        }
+        else
+        {
+            body = world.Disc("Unit", Vector2.Zero);
+        }
+
+        body.Transform.SetParent(holder.Transform, keepWorld: true);
+        body.Velocity = new Vector3(2f, 0f, 0f);
+        world.RunSeconds(0.5);
+
+        if (moved == "parent of a disc")
+        {
+            holder.Transform.Position = new Vector3(0f, 3f, 0f);
+        }
+        else
+        {
+            body.Transform.Position = new Vector3(body.Transform.Position.X, 3f, PitchWorld.PlayDepth);
+        }
+
+        world.RunSeconds(0.5);
+        Assert.Equal(2f, body.Transform.Position.X, 1);
+        Assert.Equal(3f, body.Transform.Position.Y, 2);
+    }
+
     [Fact]
     public void A_unit_standing_at_euler_90_0_0_that_spins_keeps_its_forward_axis_in_the_pitch_plane()
     {

@@ -1,4 +1,5 @@
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Persistence;
@@ -87,6 +88,20 @@ public sealed class JoinerViewTests : IDisposable
 
         _host.TapAt(panel.Transform.Children.Single(c => c.SceneObject.Name == ButtonNames.Menu).Position);
         _host.RunFrames(1);
+        Assert.Equal(SceneNames.Menu, _host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_press_the_result_panels_menu_button()
+    {
+        Send(At(0, 1f, 1f, ShownPanels.Result), At(200, 1f, 1f, ShownPanels.Result));
+        _host.RunFrames(2);
+        Assert.True(_host.Runtime.Named("onlineResultPlane").ActiveInHierarchy);
+
+        _host.TapKey(Key.Tab);
+        _host.TapKey(Key.Enter);
+        _host.RunFrames(1);
+
         Assert.Equal(SceneNames.Menu, _host.Runtime.Scenes.ActiveSceneName);
     }
 

@@ -173,6 +173,49 @@ public sealed class RecordingTests
         Assert.Contains(names, n => n.Contains("_0-0.tfr", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_flush_returns_with_every_snapshot_so_far_in_the_stream()
+    {
+        var stream = new MemoryStream();
+        using var writer = new RecordingWriter(stream, SnapshotCourse.StartedUtc);
+        for (var step = 0; step < 120; step++)
+        {
+            writer.Write(SnapshotCourse.At(step));
+        }
+
+        writer.Flush();
+        var read = RecordedMatch.Read(stream.ToArray());
+
+        Assert.Null(read.Damage);
+        Assert.Equal(120, read.Snapshots.Count);
+        Assert.Equal(stream.Length, writer.BytesWritten);
+    }
+
+    [Fact]
+    public void Writing_snapshots_allocates_nothing_once_the_writer_is_made()
+    {
+        using var writer = new RecordingWriter(Stream.Null, SnapshotCourse.StartedUtc);
+        var course = Enumerable.Range(0, SnapshotCourse.Steps).Select(SnapshotCourse.At).ToArray();
+        var live = new MatchSnapshot();
+        void Record(int lap)
+        {
+            foreach (var snapshot in course)
+            {
+                live.CopyFrom(snapshot);
+                live.TimeMs += lap * SnapshotCourse.Steps * 20;
+                writer.Write(live);
+            }
+        }
+
+        Record(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Record(1);
+        Record(2);
+        writer.Flush();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A recording's header, then zeros without end.</summary>
     private sealed class EndlessAfter(byte[] header) : Stream
     {

@@ -140,6 +140,38 @@ public sealed class SquadSetUpTests
         Assert.Equal(0f, marker.GetComponent<mouseFollow>()!.tmpPosition.Z, Tolerance);
     }
 
+    [Theory]
+    [InlineData("camera moves")]
+    [InlineData("camera zooms")]
+    [InlineData("window resizes")]
+    public void Under_a_still_pointer_the_marker_follows_a_change_of_view(string change)
+    {
+        using var field = SquadField.Start();
+        var marker = field.Runtime.FindWithTag("mouseHelperBegin")!;
+        var point = new Vector3(4f, -3f, -0.5f);
+        field.Host.MoveTo(point);
+        var pointer = field.Host.ScreenPointOf(point);
+        var camera = field.Runtime.MainCamera!;
+
+        switch (change)
+        {
+            case "camera moves":
+                camera.Transform.Position += new Vector3(2f, 1f, 0f);
+                break;
+            case "camera zooms":
+                camera.OrthographicSize *= 2f;
+                break;
+            default:
+                field.Runtime.Screen.Resize(1000, 800);
+                break;
+        }
+
+        field.Host.RunFrame();
+        var expected = camera.ScreenToWorldPoint(new Vector3(pointer, 10f)) with { Z = -0.5f };
+        Assert.Equal(expected, marker.Transform.Position, new Vector3Comparer(1e-3f));
+        Assert.NotEqual(point, marker.Transform.Position, new Vector3Comparer(1e-2f));
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;

@@ -44,6 +44,14 @@ internal sealed class ReplayLoop : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>An empty frame: what the machine charges for showing any frame.</summary>
+    public static void ClearAndSwap(Raylib_cs.Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        Raylib.EndDrawing();
+    }
+
     public unsafe void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;

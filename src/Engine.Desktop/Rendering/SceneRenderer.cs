@@ -79,8 +79,11 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    /// <summary>Draws a unit mesh through the lit shader; wire-frame outlines of the dev view use it too.</summary>
-    internal void DrawMesh(Shape shape, float ringInnerRatio, Matrix4x4 localToWorld, Texture2D texture, EngineColor color, bool unlit)
+    /// <summary>
+    /// Draws a unit mesh through the lit shader; wire-frame outlines of the dev view use it too. An
+    /// <paramref name="opaquePicture"/> has no see-through pixel (the white texture has none).
+    /// </summary>
+    internal void DrawMesh(Shape shape, float ringInnerRatio, Matrix4x4 localToWorld, Texture2D texture, bool opaquePicture, EngineColor color, bool unlit)
     {
         var mesh = shape switch
         {
@@ -93,7 +96,7 @@ internal sealed class SceneRenderer : IDisposable
         var rayColor = DrawingFrame.ToRay(color);
         _material.Shader = _shader.For(texture, unlit);
         SetAlbedo(texture, rayColor);
-        var blended = !WritesOpaque(texture, rayColor);
+        var blended = !WritesOpaque(opaquePicture, rayColor);
         SetBlending(blended);
         var transform = DrawingFrame.Transform(localToWorld);
         Capture?.Add(new CapturedDraw(mesh, texture, rayColor, transform, unlit, blended));
@@ -101,10 +104,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A plain colour at full opacity covers what is behind it whatever the blending, so it is drawn without: blending
-    /// reads every pixel back. Pictures keep blending, since their edges may be see-through.
+    /// An opaque picture (or plain colour) at full opacity covers what is behind it whatever the blending, so it is
+    /// drawn without: blending reads every pixel back. Anything with see-through pixels keeps blending.
     /// </summary>
-    internal static bool WritesOpaque(Texture2D texture, RayColor color) => LitShader.IsWhite(texture) && color.A == 255;
+    internal static bool WritesOpaque(bool opaquePicture, RayColor color) => opaquePicture && color.A == 255;
 
     /// <summary>Blending on or off from here on; raylib's batched drawing (trails, lines) needs it on.</summary>
     private void SetBlending(bool on)
@@ -211,8 +214,9 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawShape(ShapeRenderer shape)
     {
         var material = shape.Material;
-        var texture = material.MainTexture is null ? _white : _textures.Get(material.MainTexture);
-        DrawMesh(shape.Shape, shape.RingInnerRatio, shape.Transform.LocalToWorld, texture, material.Color, material.Unlit);
+        var picture = material.MainTexture;
+        var texture = picture is null ? _white : _textures.Get(picture);
+        DrawMesh(shape.Shape, shape.RingInnerRatio, shape.Transform.LocalToWorld, texture, picture?.IsOpaque ?? true, material.Color, material.Unlit);
     }
 
     private void DrawLabel(TextLabel label, float pixelsPerUnit)
@@ -259,7 +263,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawLabelQuad(TextLabel label, LabelTexture picture, float width, float height, float centreX)
     {
         var local = Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateTranslation(centreX, 0f, 0f);
-        DrawMesh(Shape.Quad, 0f, local * label.Transform.LocalToWorld, picture.Texture, label.Color, unlit: true);
+        DrawMesh(Shape.Quad, 0f, local * label.Transform.LocalToWorld, picture.Texture, opaquePicture: false, label.Color, unlit: true);
     }
 
     // Sizes step by 4 pixels so a label that grows in an animation is rasterised a few times, not every frame.

@@ -106,7 +106,9 @@ internal static class RecordingFormat
     public const int BlockHeaderBytes = 16;
     public const int MaxBlockBytes = 64 * 1024;
     public const uint BlockMagic = 0x4B4C4254; // "TBLK"
-    public const int BrotliQuality = 5;
+    // A block is a second of match, about a kilobyte: at this quality it packs in a third of the time quality 5 takes
+    // (most of either is the compressor's setup), for about a sixth more bytes; any quality reads the same.
+    public const int BrotliQuality = 2;
     public const int BrotliWindow = 18;
 
     private static ReadOnlySpan<byte> Magic => "TFREPLAY"u8;

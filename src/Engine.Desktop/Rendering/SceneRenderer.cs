@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Layered> _layered = new(256);
     private Raylib_cs.Material _material;
     private bool _blending = true;
+    private bool _depthTest = true;
 
     public SceneRenderer(TextRasterizer rasterizer, Log log)
     {
@@ -54,8 +55,8 @@ internal sealed class SceneRenderer : IDisposable
             var eye = camera.Transform.Position;
             var forward = camera.Transform.Forward;
             var pixelsPerUnit = camera.Orthographic ? runtime.Screen.Height / (2f * MathF.Max(camera.OrthographicSize, 1e-3f)) : FallbackPixelsPerUnit;
-            DrawOpaqueAndCollectLayered(runtime, eye, forward);
-            DrawLayered(runtime, pixelsPerUnit);
+            var solids = DrawOpaqueAndCollectLayered(runtime, eye, forward);
+            DrawLayered(runtime, pixelsPerUnit, solids > 0);
             if (devView)
             {
                 SetBlending(true);
@@ -99,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         var blended = !WritesOpaque(opaquePicture, rayColor);
         SetBlending(blended);
         var transform = DrawingFrame.Transform(localToWorld);
-        Capture?.Add(new CapturedDraw(mesh, texture, rayColor, transform, unlit, blended));
+        Capture?.Add(new CapturedDraw(mesh, texture, rayColor, transform, unlit, blended, _depthTest));
         Raylib.DrawMesh(mesh, _material, transform);
     }
 
@@ -154,9 +155,11 @@ internal sealed class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
     }
 
-    private void DrawOpaqueAndCollectLayered(Runtime runtime, Vector3 eye, Vector3 forward)
+    /// <summary>Draws the solids and returns how many there were.</summary>
+    private int DrawOpaqueAndCollectLayered(Runtime runtime, Vector3 eye, Vector3 forward)
     {
         _layered.Clear();
+        var solids = 0;
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -175,24 +178,32 @@ internal sealed class SceneRenderer : IDisposable
                 else
                 {
                     DrawShape((ShapeRenderer)renderer);
+                    solids++;
                 }
             }
         }
+
+        return solids;
     }
 
-    private void DrawLayered(Runtime runtime, float pixelsPerUnit)
+    /// <summary>
+    /// Draws the flat and see-through things far to near, hidden only by solids. With no solid drawn the depth buffer
+    /// is still clear and every test would pass, so there is none: it reads the depth of every pixel.
+    /// </summary>
+    private void DrawLayered(Runtime runtime, float pixelsPerUnit, bool behindSolids)
     {
         _layered.Sort(Layered.FarToNear);
         Rlgl.DisableDepthMask();
+        SetDepthTest(behindSolids);
         var now = runtime.Clock.GameTime;
         foreach (var item in _layered)
         {
             switch (item.Renderer)
             {
                 case ShapeRenderer { DrawsOverSolids: true } shape:
-                    Rlgl.DisableDepthTest();
+                    SetDepthTest(false);
                     DrawShape(shape);
-                    Rlgl.EnableDepthTest();
+                    SetDepthTest(behindSolids);
                     break;
                 case ShapeRenderer shape:
                     DrawShape(shape);
@@ -208,7 +219,26 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        SetDepthTest(true);
         Rlgl.EnableDepthMask();
+    }
+
+    private void SetDepthTest(bool on)
+    {
+        if (on == _depthTest)
+        {
+            return;
+        }
+
+        _depthTest = on;
+        if (on)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
     }
 
     private void DrawShape(ShapeRenderer shape)
@@ -278,4 +308,4 @@ internal sealed class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh as the renderer drew it.</summary>
-internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit, bool Blended);
+internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit, bool Blended, bool DepthTested);

@@ -40,9 +40,7 @@ internal static class FrameParts
                 for (var i = 0; i < frames; i++)
                 {
                     var start = Stopwatch.GetTimestamp();
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(captured.Background);
-                    Raylib.EndDrawing();
+                    ReplayLoop.ClearAndSwap(captured.Background);
                     swap[i] = Stats.Milliseconds(start);
                     start = Stopwatch.GetTimestamp();
                     before.Frame(captured);

@@ -4,9 +4,9 @@ using TableFlick.Engine.Desktop.Rendering;
 namespace TableFlick.FrameTime;
 
 /// <summary>
-/// A bare raylib loop that draws a captured frame's meshes as they are, with the same shader programs and blending:
-/// no scene, no sorting, no caches, no labels to lay out, so what is left is what the picture itself costs. Like the
-/// backend in a window of the picture's size, it draws straight into the window.
+/// A bare raylib loop that draws a captured frame's meshes as they are, with the same shader programs, blending and
+/// depth tests: no scene, no sorting, no caches, no labels to lay out, so what is left is what the picture itself
+/// costs. Like the backend in a window of the picture's size, it draws straight into the window.
 /// </summary>
 internal sealed class ReplayLoop : IDisposable
 {
@@ -35,12 +35,30 @@ internal sealed class ReplayLoop : IDisposable
                 Rlgl.DisableColorBlend();
             }
 
+            if (draw.DepthTested)
+            {
+                Rlgl.EnableDepthTest();
+            }
+            else
+            {
+                Rlgl.DisableDepthTest();
+            }
+
             Raylib.DrawMesh(draw.Mesh, _material, draw.Transform);
         }
 
         Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>An empty frame: what the machine charges for showing any frame.</summary>
+    public static void ClearAndSwap(Raylib_cs.Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
         Raylib.EndDrawing();
     }
 

@@ -91,7 +91,9 @@ internal static class WindowTable
 
     /// <summary>
     /// Figure 4: each screen, engine frame and bare replay of its captured draw list in turn, uncapped; the screens
-    /// are visited in rounds, so every ratio has a spread, and each round captures its screen's draw list afresh.
+    /// are visited in rounds, so every ratio has a spread, and each round captures its screen's draw list afresh. A
+    /// bare clear and swap takes its turn as well (what showing any frame costs on this machine at that moment), and
+    /// the collections that fell in the engine's frames are counted: the two things a long frame could be besides drawing.
     /// </summary>
     private static IEnumerable<Row> DrawnFrames(int rounds, int frames)
     {
@@ -99,6 +101,7 @@ internal static class WindowTable
         var medians = Screens.ToDictionary(static s => s, static _ => (Engine: new List<double>(), Bare: new List<double>()));
         var tails = Screens.ToDictionary(static s => s, static _ => (Engine: new List<double>(), Bare: new List<double>()));
         var meshes = new Dictionary<string, int>();
+        var (swapMedians, swapTails, collections) = (new List<double>(), new List<double>(), 0);
         using (var platform = new DesktopPlatform(new DesktopOptions { VSync = false, Audio = false, Title = "TableFlick frame time" }, runtime))
         using (var replay = new ReplayLoop())
         {
@@ -111,15 +114,24 @@ internal static class WindowTable
 
                     var engineTimes = new double[frames];
                     var bareTimes = new double[frames];
+                    var swapTimes = new double[frames];
                     for (var i = 0; i < frames; i++)
                     {
+                        var gen0 = GC.CollectionCount(0);
                         var start = Stopwatch.GetTimestamp();
                         ScreenFrames.Engine(runtime, platform);
                         engineTimes[i] = Stats.Milliseconds(start);
+                        collections += GC.CollectionCount(0) - gen0;
                         start = Stopwatch.GetTimestamp();
                         replay.Frame(captured);
                         bareTimes[i] = Stats.Milliseconds(start);
+                        start = Stopwatch.GetTimestamp();
+                        ReplayLoop.ClearAndSwap(captured.Background);
+                        swapTimes[i] = Stats.Milliseconds(start);
                     }
+
+                    swapMedians.Add(Stats.Median(swapTimes));
+                    swapTails.Add(Stats.Percentile(swapTimes, 0.99));
 
                     medians[screen].Engine.Add(Stats.Median(engineTimes));
                     medians[screen].Bare.Add(Stats.Median(bareTimes));
@@ -136,6 +148,11 @@ internal static class WindowTable
             var p99 = Stats.Paired("4 drawn frame", $"\"{screen}\" 99th percentile (worst round)", tails[screen].Engine, tails[screen].Bare, "ms", "< 16.7 ms in every run", null);
             yield return p99 with { Value = tails[screen].Engine.Max(), Met = tails[screen].Engine.Max() < 16.7 };
         }
+
+        yield return Stats.Absolute("4 drawn frame", "a bare clear and swap, median (every screen and round)", swapMedians, "ms", "information", null);
+        var swapTail = Stats.Absolute("4 drawn frame", "a bare clear and swap, 99th percentile (worst round)", swapTails, "ms", "information", null);
+        yield return swapTail with { Value = swapTails.Max() };
+        yield return Stats.Absolute("4 drawn frame", "collections during the engine's frames (every screen and round)", [collections], "collections", "information", null);
     }
 
     /// <summary>

@@ -62,6 +62,6 @@ internal static class DevOverlay
 
         var local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(collider.Center);
         var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        renderer.DrawMesh(shape, 0f, local * collider.Transform.LocalToWorld, texture, collider.IsTrigger ? TriggerColor : ColliderColor, unlit: true);
+        renderer.DrawMesh(shape, 0f, local * collider.Transform.LocalToWorld, texture, opaquePicture: true, collider.IsTrigger ? TriggerColor : ColliderColor, unlit: true);
     }
 }

@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Layered> _layered = new(256);
     private Raylib_cs.Material _material;
     private bool _blending = true;
+    private bool _depthTest = true;
 
     public SceneRenderer(TextRasterizer rasterizer, Log log)
     {
@@ -54,8 +55,8 @@ internal sealed class SceneRenderer : IDisposable
             var eye = camera.Transform.Position;
             var forward = camera.Transform.Forward;
             var pixelsPerUnit = camera.Orthographic ? runtime.Screen.Height / (2f * MathF.Max(camera.OrthographicSize, 1e-3f)) : FallbackPixelsPerUnit;
-            DrawOpaqueAndCollectLayered(runtime, eye, forward);
-            DrawLayered(runtime, pixelsPerUnit);
+            var solids = DrawOpaqueAndCollectLayered(runtime, eye, forward);
+            DrawLayered(runtime, pixelsPerUnit, solids > 0);
             if (devView)
             {
                 SetBlending(true);
@@ -79,8 +80,11 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    /// <summary>Draws a unit mesh through the lit shader; wire-frame outlines of the dev view use it too.</summary>
-    internal void DrawMesh(Shape shape, float ringInnerRatio, Matrix4x4 localToWorld, Texture2D texture, EngineColor color, bool unlit)
+    /// <summary>
+    /// Draws a unit mesh through the lit shader; wire-frame outlines of the dev view use it too. An
+    /// <paramref name="opaquePicture"/> has no see-through pixel (the white texture has none).
+    /// </summary>
+    internal void DrawMesh(Shape shape, float ringInnerRatio, Matrix4x4 localToWorld, Texture2D texture, bool opaquePicture, EngineColor color, bool unlit)
     {
         var mesh = shape switch
         {
@@ -93,18 +97,18 @@ internal sealed class SceneRenderer : IDisposable
         var rayColor = DrawingFrame.ToRay(color);
         _material.Shader = _shader.For(texture, unlit);
         SetAlbedo(texture, rayColor);
-        var blended = !WritesOpaque(texture, rayColor);
+        var blended = !WritesOpaque(opaquePicture, rayColor);
         SetBlending(blended);
         var transform = DrawingFrame.Transform(localToWorld);
-        Capture?.Add(new CapturedDraw(mesh, texture, rayColor, transform, unlit, blended));
+        Capture?.Add(new CapturedDraw(mesh, texture, rayColor, transform, unlit, blended, _depthTest));
         Raylib.DrawMesh(mesh, _material, transform);
     }
 
     /// <summary>
-    /// A plain colour at full opacity covers what is behind it whatever the blending, so it is drawn without: blending
-    /// reads every pixel back. Pictures keep blending, since their edges may be see-through.
+    /// An opaque picture (or plain colour) at full opacity covers what is behind it whatever the blending, so it is
+    /// drawn without: blending reads every pixel back. Anything with see-through pixels keeps blending.
     /// </summary>
-    internal static bool WritesOpaque(Texture2D texture, RayColor color) => LitShader.IsWhite(texture) && color.A == 255;
+    internal static bool WritesOpaque(bool opaquePicture, RayColor color) => opaquePicture && color.A == 255;
 
     /// <summary>Blending on or off from here on; raylib's batched drawing (trails, lines) needs it on.</summary>
     private void SetBlending(bool on)
@@ -151,9 +155,11 @@ internal sealed class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
     }
 
-    private void DrawOpaqueAndCollectLayered(Runtime runtime, Vector3 eye, Vector3 forward)
+    /// <summary>Draws the solids and returns how many there were.</summary>
+    private int DrawOpaqueAndCollectLayered(Runtime runtime, Vector3 eye, Vector3 forward)
     {
         _layered.Clear();
+        var solids = 0;
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -172,24 +178,32 @@ internal sealed class SceneRenderer : IDisposable
                 else
                 {
                     DrawShape((ShapeRenderer)renderer);
+                    solids++;
                 }
             }
         }
+
+        return solids;
     }
 
-    private void DrawLayered(Runtime runtime, float pixelsPerUnit)
+    /// <summary>
+    /// Draws the flat and see-through things far to near, hidden only by solids. With no solid drawn the depth buffer
+    /// is still clear and every test would pass, so there is none: it reads the depth of every pixel.
+    /// </summary>
+    private void DrawLayered(Runtime runtime, float pixelsPerUnit, bool behindSolids)
     {
         _layered.Sort(Layered.FarToNear);
         Rlgl.DisableDepthMask();
+        SetDepthTest(behindSolids);
         var now = runtime.Clock.GameTime;
         foreach (var item in _layered)
         {
             switch (item.Renderer)
             {
                 case ShapeRenderer { DrawsOverSolids: true } shape:
-                    Rlgl.DisableDepthTest();
+                    SetDepthTest(false);
                     DrawShape(shape);
-                    Rlgl.EnableDepthTest();
+                    SetDepthTest(behindSolids);
                     break;
                 case ShapeRenderer shape:
                     DrawShape(shape);
@@ -205,14 +219,34 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        SetDepthTest(true);
         Rlgl.EnableDepthMask();
+    }
+
+    private void SetDepthTest(bool on)
+    {
+        if (on == _depthTest)
+        {
+            return;
+        }
+
+        _depthTest = on;
+        if (on)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
     }
 
     private void DrawShape(ShapeRenderer shape)
     {
         var material = shape.Material;
-        var texture = material.MainTexture is null ? _white : _textures.Get(material.MainTexture);
-        DrawMesh(shape.Shape, shape.RingInnerRatio, shape.Transform.LocalToWorld, texture, material.Color, material.Unlit);
+        var picture = material.MainTexture;
+        var texture = picture is null ? _white : _textures.Get(picture);
+        DrawMesh(shape.Shape, shape.RingInnerRatio, shape.Transform.LocalToWorld, texture, picture?.IsOpaque ?? true, material.Color, material.Unlit);
     }
 
     private void DrawLabel(TextLabel label, float pixelsPerUnit)
@@ -259,7 +293,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawLabelQuad(TextLabel label, LabelTexture picture, float width, float height, float centreX)
     {
         var local = Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateTranslation(centreX, 0f, 0f);
-        DrawMesh(Shape.Quad, 0f, local * label.Transform.LocalToWorld, picture.Texture, label.Color, unlit: true);
+        DrawMesh(Shape.Quad, 0f, local * label.Transform.LocalToWorld, picture.Texture, opaquePicture: false, label.Color, unlit: true);
     }
 
     // Sizes step by 4 pixels so a label that grows in an animation is rasterised a few times, not every frame.
@@ -274,4 +308,4 @@ internal sealed class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh as the renderer drew it.</summary>
-internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit, bool Blended);
+internal readonly record struct CapturedDraw(Mesh Mesh, Texture2D Texture, RayColor Color, Matrix4x4 Transform, bool Unlit, bool Blended, bool DepthTested);

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private bool _shapesMoved = true;
     private bool _solverWriting;
     private bool _raycastsHitTriggers = true;
+    private float? _thinnest;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -199,6 +200,7 @@ public sealed class PhysicsWorld
         rigidbody.Attach(_world, _dampingStep);
         rigidbody.Transform.CountShapes(1);
         _bodies.Add(rigidbody);
+        _thinnest = null;
         RebuildCollidersOf(rigidbody);
         UpdateMass(rigidbody);
     }
@@ -211,6 +213,7 @@ public sealed class PhysicsWorld
         }
 
         _bodies.Remove(rigidbody);
+        _thinnest = null;
         rigidbody.Transform.CountShapes(-1);
         rigidbody.Detach(_world);
         var components = rigidbody.SceneObject.Components;
@@ -304,7 +307,13 @@ public sealed class PhysicsWorld
             }
         }
 
-        rigidbody.Reach = MathF.Sqrt(area / MathF.PI);
+        var reach = MathF.Sqrt(area / MathF.PI);
+        if (reach != rigidbody.Reach)
+        {
+            rigidbody.Reach = reach;
+            rigidbody.Runtime.Physics._thinnest = null;
+        }
+
         var density = area > 0f ? rigidbody.Mass / area : 0f;
         for (var i = 0; i < components.Count; i++)
         {
@@ -324,14 +333,7 @@ public sealed class PhysicsWorld
     /// <summary>Bodies that can pass through another in one step are swept this step (continuous collision is costly).</summary>
     private void ChooseSweeps(float step)
     {
-        var thinnest = float.PositiveInfinity;
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            if (_bodies[i].Reach > 0f)
-            {
-                thinnest = MathF.Min(thinnest, _bodies[i].Reach);
-            }
-        }
+        var thinnest = _thinnest ??= Thinnest();
 
         // A body asleep has no speed, and its last choice was made when it slowed down.
         for (var i = 0; i < _bodies.Count; i++)
@@ -341,6 +343,21 @@ public sealed class PhysicsWorld
                 _bodies[i].ChooseSweep(step, thinnest);
             }
         }
+    }
+
+    // The smallest reach of the bodies, found again only after a body came, went or changed its shapes.
+    private float Thinnest()
+    {
+        var thinnest = float.PositiveInfinity;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Reach > 0f)
+            {
+                thinnest = MathF.Min(thinnest, _bodies[i].Reach);
+            }
+        }
+
+        return thinnest;
     }
 
     private static void Remember(Collider collider)

@@ -23,6 +23,7 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
+        IsOpaque = AllOpaque(pixels);
         _packed = Pack(pixels);
     }
 
@@ -31,6 +32,9 @@ public sealed class Texture
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Every pixel fully opaque: drawn at full opacity, the picture covers what is behind it.</summary>
+    public bool IsOpaque { get; }
 
     /// <summary>The bytes the pixels take unpacked.</summary>
     public int Bytes => Width * Height * 4;
@@ -57,6 +61,19 @@ public sealed class Texture
     public Stream OpenPixels() => new ZLibStream(new MemoryStream(_packed, writable: false), CompressionMode.Decompress);
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
+
+    private static bool AllOpaque(ReadOnlySpan<byte> pixels)
+    {
+        for (var alpha = 3; alpha < pixels.Length; alpha += 4)
+        {
+            if (pixels[alpha] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static byte[] Pack(ReadOnlySpan<byte> pixels)
     {

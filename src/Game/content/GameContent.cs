@@ -33,6 +33,30 @@ public sealed class GameContent
         content.Sounds.MakeAll();
     });
 
+    /// <summary>
+    /// Makes every part not made yet, side by side on the thread pool, and returns once all are made: for the match,
+    /// which shows them all and would otherwise make them one after another while its scene loads.
+    /// </summary>
+    public void MakeAll()
+    {
+        if (_art.IsValueCreated && _flags.IsValueCreated && _sounds.AllMade && MenuArt.IsMade)
+        {
+            return;
+        }
+
+        Task[] making =
+        [
+            Task.Run(_sounds.MakeAll),
+            Task.Run(() => _ = _flags.Value),
+            Task.Run(static () => _ = MenuArt.Shared),
+
+            // The face for the pictures' text (fontconfig reads its whole configuration first) is found while the pitch is painted.
+            Task.Run(static () => _ = PictureFonts.For("", bold: true)),
+        ];
+        _ = _art.Value;
+        Task.WaitAll(making);
+    }
+
     /// <summary>One flag per team index, 0 to 20.</summary>
     public Texture[] Flags => _flags.Value;
 

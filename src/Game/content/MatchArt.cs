@@ -17,6 +17,11 @@ public sealed class MatchArt
 
     internal MatchArt()
     {
+        // The pictures with text wait for the typeface and shape their words: painted on the thread pool meanwhile.
+        var goalBanners = Task.Run(static () => GoalBannersIn("goal-banner", "GOAL!", ["PLAYER 1", "CPU", "PLAYER 2"]));
+        var goalBannersArabic = Task.Run(static () => GoalBannersIn("goal-banner-arab", "هدف!", [MatchTexts.PlayerOneArabic, MatchTexts.CpuArabic, MatchTexts.PlayerTwoArabic]));
+        var statusModes = Task.Run(static () => Results("result", ResultTexts));
+        var statusModesArabic = Task.Run(static () => Results("result-arab", ResultTextsArabic));
         Pitch = Canvas.Draw("pitch", 1024, 600, PaintPitch);
         PlayerOneBar = Bar("time-bar-1", new SKColor(0x2E, 0x86, 0xDE), new SKColor(0x9C, 0xD3, 0xFF));
         PlayerTwoBar = Bar("time-bar-2", new SKColor(0xD7, 0x26, 0x3D), new SKColor(0xFF, 0xA8, 0xB4));
@@ -24,13 +29,13 @@ public sealed class MatchArt
         SelectionRing = Canvas.Draw("selection-ring", 128, 128, PaintSelectionRing);
         Arrow = Canvas.Draw("aim-arrow", 128, 128, PaintArrow);
         PowerCircle = Canvas.Draw("power-circle", 256, 256, PaintPowerCircle);
-        GoalBanners = GoalBannersIn("goal-banner", "GOAL!", ["PLAYER 1", "CPU", "PLAYER 2"]);
-        GoalBannersArabic = GoalBannersIn("goal-banner-arab", "هدف!", [MatchTexts.PlayerOneArabic, MatchTexts.CpuArabic, MatchTexts.PlayerTwoArabic]);
         Panel = Canvas.Draw("panel", 512, 320, c => PaintPanel(c, 512, 320));
         Button = Canvas.Draw("button", 256, 96, PaintButton);
         PauseIcon = Canvas.Draw("pause-icon", 96, 96, PaintPauseIcon);
-        StatusModes = Results("result", ResultTexts);
-        StatusModesArabic = Results("result-arab", ResultTextsArabic);
+        GoalBanners = goalBanners.GetAwaiter().GetResult();
+        GoalBannersArabic = goalBannersArabic.GetAwaiter().GetResult();
+        StatusModes = statusModes.GetAwaiter().GetResult();
+        StatusModesArabic = statusModesArabic.GetAwaiter().GetResult();
     }
 
     public Texture Pitch { get; }

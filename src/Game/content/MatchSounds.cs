@@ -38,6 +38,8 @@ public sealed class MatchSounds
     /// <summary>One tick of a shot clock's last seconds.</summary>
     public AudioClip ShotClockTick => _match.Value.ShotClockTick;
 
+    internal bool AllMade => _match.IsValueCreated;
+
     /// <summary>Makes the clips not made yet.</summary>
     internal void MakeAll() => _ = _match.Value;
 

@@ -25,6 +25,8 @@ public sealed class MenuArt
 
     public static MenuArt Shared => SharedArt.Value;
 
+    internal static bool IsMade => SharedArt.IsValueCreated;
+
     /// <summary>A dark pitch seen from above, its lines faint.</summary>
     public Texture Backdrop { get; }
 

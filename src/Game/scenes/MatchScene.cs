@@ -40,6 +40,7 @@ internal sealed partial class MatchScene
 
     public static void Build(Runtime runtime)
     {
+        GameContent.Shared.MakeAll();
         var scene = new MatchScene(runtime);
         scene.BuildAll();
     }

@@ -83,4 +83,28 @@ public sealed class SweepTests
         // The ball's radius is 0.4: a step of 0.02 s passes it at 20 units a second.
         Assert.Equal(swept, disc.IsContinuous);
     }
+
+    [Fact]
+    public void The_sweep_follows_the_thinnest_body_as_bodies_come_go_and_resize()
+    {
+        using var world = new PitchWorld();
+        var disc = world.Disc("Unit", new Vector2(-20f, -6f));
+        disc.Velocity = new Vector3(25f, 0f, 0f);
+
+        // Alone, the disc (radius 0.75) is the thinnest: half a unit a step does not carry it past its own centre.
+        world.Physics.Step(0.02f);
+        Assert.False(disc.IsContinuous);
+
+        var ball = world.Ball(new Vector2(-6f, 6f));
+        world.Physics.Step(0.02f);
+        Assert.True(disc.IsContinuous);
+
+        ball.Transform.LocalScale = new Vector3(3f);
+        world.Physics.Step(0.02f);
+        Assert.False(disc.IsContinuous);
+
+        world.Runtime.Destroy(ball.SceneObject);
+        world.Physics.Step(0.02f);
+        Assert.False(disc.IsContinuous);
+    }
 }

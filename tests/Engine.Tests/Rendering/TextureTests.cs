@@ -66,6 +66,22 @@ public sealed class TextureTests
     }
 
     [Theory]
+    [InlineData("flat", -1, true)]
+    [InlineData("flat", 0, false)]
+    [InlineData("flat", (8 * 40) - 1, false)]
+    [InlineData("bands", -1, false)]
+    public void A_picture_is_opaque_only_when_every_pixel_is(string kind, int seeThroughPixel, bool opaque)
+    {
+        var pixels = Paint(kind, 8, 40);
+        if (seeThroughPixel >= 0)
+        {
+            pixels[(seeThroughPixel * 4) + 3] = 254;
+        }
+
+        Assert.Equal(opaque, new Texture(kind, 8, 40, pixels).IsOpaque);
+    }
+
+    [Theory]
     [InlineData(2, 2, 15)]
     [InlineData(2, 2, 17)]
     [InlineData(0, 2, 0)]

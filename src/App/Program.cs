@@ -1,6 +1,7 @@
 using TableFlick.App;
 using TableFlick.Game;
 
+MallocArenas.Limit();
 var (settings, error) = CommandLine.Parse(args);
 if (error is not null)
 {

@@ -56,21 +56,16 @@ public static class Launcher
         using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
         var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
-        var readSettings = settingsFile.Read();
-        // The store and the fonts are made ready on worker threads while the window opens; whatever uses them first waits.
+
+        // The settings file, the store, the fonts and the window's icon are made ready on worker threads beside the rest
+        // of the start and the window opening; whatever uses one of them first waits for it.
+        var storedSettings = Task.Run(settingsFile.Read);
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
         using var fonts = FontSet.LoadInBackground(settings.FontFile, log);
+        var icon = Task.Run(static () => GameIcon.Draw(WindowIconSize));
         var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
-        var keeper = new SettingsKeeper(settingsFile, readSettings, settings, runtime.Settings);
         Scenes.RegisterAll(runtime.Scenes);
         pubR.language_option = settings.Arabic ? 1 : 0;
-        var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
-        if (tour is not null)
-        {
-            Directory.CreateDirectory(settings.Tour!);
-            AdvertSettings.Current = ScreenTour.Adverts(AdvertSettings.Current);
-        }
-
         var online = OnlineStart.Prepare(settings, runtime);
         var start = settings.Scene ?? online ?? ReplayStart(settings) ?? GameScenes.First;
         if (!runtime.Scenes.IsRegistered(start))
@@ -84,6 +79,14 @@ public static class Launcher
         PictureFonts.Use(fonts.For);
         _ = GameContent.BuildInBackground();
         runtime.Scenes.Load(start);
+        var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings);
+        var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
+        if (tour is not null)
+        {
+            Directory.CreateDirectory(settings.Tour!);
+            AdvertSettings.Current = ScreenTour.Adverts(AdvertSettings.Current);
+        }
+
         if (settings.Headless)
         {
             RunHeadless(runtime, settings.Speed, signals.CloseRequested);
@@ -94,7 +97,7 @@ public static class Launcher
         var options = new DesktopOptions
         {
             Title = $"TableFlick {GameVersion.Text}",
-            Icon = GameIcon.Draw(WindowIconSize),
+            Icon = icon.GetAwaiter().GetResult(),
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,

@@ -77,6 +77,9 @@ public sealed class ScreenTour
         ("12-coin-packs", Load(SceneNames.BuyCoinPack), Settle),
         ("13-replays", Load(SceneNames.ReplayList), Settle),
         ("14-online", Load(SceneNames.Online), Settle),
+        // Last of the screens: a tournament match stores its result, which would change the bracket's picture.
+        (NoPicture, TournamentMatch, Long),
+        ("07-tournament-result", Match(static (runtime, _) => GlobalGameManager.gameTimer = runtime.Clock.TimeSinceSceneLoad), 40),
         ("15-interstitial", Interstitial, Long),
     ];
 
@@ -92,6 +95,12 @@ public sealed class ScreenTour
 
     private static T Only<T>(Runtime runtime)
         where T : class => runtime.FindAllWith<T>().Single();
+
+    private static void TournamentMatch(Runtime runtime)
+    {
+        runtime.Preferences.SetInt(PrefKeys.IsTournament, 1);
+        runtime.Scenes.Load(SceneNames.Game);
+    }
 
     private static void Interstitial(Runtime runtime)
     {

@@ -22,51 +22,17 @@ internal static class HeadlessFigures
         var bareMatchTimes = new List<double>();
         var swept = new List<double>();
 
-        // A match first, so that every measured one runs fully compiled code.
-        TimeWholeMatch(seed: 99);
+        WarmUp(rounds, recorded);
         for (var round = 0; round < rounds; round++)
         {
-            using var match = MatchSession.Start(seed: round + 1, recorded);
-            var mirror = new BareMirror(match.Runtime.Physics);
-            var bodies = BareMirror.Solver(match.Runtime.Physics).BodyList;
-            double engineMs = 0, bareMs = 0, engineAllocated = 0, bareAllocated = 0, sweptSteps = 0, dynamicSteps = 0;
-            var frames = 0;
-            while (!MatchSession.Finished && frames < 400 / MatchSession.FrameTime)
-            {
-                mirror.Sync();
-                var allocated = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                match.Frame();
-                engineMs += Stats.Milliseconds(start);
-                engineAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-                allocated = GC.GetAllocatedBytesForCurrentThread();
-                start = Stopwatch.GetTimestamp();
-                var steps = mirror.Advance((float)MatchSession.FrameTime, FixedStep);
-                bareMs += Stats.Milliseconds(start);
-                bareAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
-                frames++;
-                if (steps > 0)
-                {
-                    foreach (var body in bodies)
-                    {
-                        if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && body.Enabled)
-                        {
-                            dynamicSteps++;
-                            sweptSteps += body.IsBullet ? 1 : 0;
-                        }
-                    }
-                }
-            }
-
-            engineFrame.Add(engineMs * 1000 / frames);
-            bareFrame.Add(bareMs * 1000 / frames);
-            engineBytes.Add(engineAllocated / frames);
-            bareBytes.Add(bareAllocated / frames);
-            swept.Add(dynamicSteps > 0 ? 100 * sweptSteps / dynamicSteps : 0);
-
-            matchTimes.Add(TimeWholeMatch(round + 1, recorded));
-            bareMatchTimes.Add(bareMs);
+            var played = PlayRound(round + 1, recorded);
+            engineFrame.Add(played.EngineMs * 1000 / played.Frames);
+            bareFrame.Add(played.BareMs * 1000 / played.Frames);
+            engineBytes.Add(played.EngineBytes / played.Frames);
+            bareBytes.Add(played.BareBytes / played.Frames);
+            swept.Add(played.DynamicSteps > 0 ? 100 * played.SweptSteps / played.DynamicSteps : 0);
+            matchTimes.Add(played.WholeMatchMs);
+            bareMatchTimes.Add(played.BareMs);
         }
 
         var variant = recorded ? "" : ", the match recorder off (to see its share)";
@@ -76,6 +42,75 @@ internal static class HeadlessFigures
         yield return Stats.Absolute("1 headless match frame, mid-play", "dynamic bodies swept, share of body-steps", swept, "%", "information", null);
         var whole = Stats.Paired("3 180 s match headless, warm", "whole match (anchor: its bare steps)" + variant, matchTimes, bareMatchTimes, "ms", "≤ 20 ms", null);
         yield return whole with { Met = whole.Value <= 20 };
+    }
+
+    /// <summary>
+    /// Plays unmeasured rounds until the runtime stops compiling: the figure is that of a warm process, whose code the
+    /// runtime has recompiled at its top tier. In a short process on a busy machine that recompilation, done in the
+    /// background, lags by seconds, and the engine and the bare world alike would run code still at its first tier.
+    /// </summary>
+    private static void WarmUp(int rounds, bool recorded)
+    {
+        const int quietRoundsNeeded = 2;
+        var limit = rounds <= 1 ? 1 : 40;
+        var quiet = 0;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (var round = 0; round < limit && quiet < quietRoundsNeeded; round++)
+        {
+            PlayRound(seed: 1000 + round, recorded);
+            // Methods become due for recompilation only after a pause in new first-tier work; give the background a beat.
+            Thread.Sleep(150);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+    }
+
+    /// <summary>One seeded match frame by frame beside its bare mirror, then the same match again timed whole.</summary>
+    private static PlayedRound PlayRound(int seed, bool recorded)
+    {
+        var played = default(PlayedRound);
+        using (var match = MatchSession.Start(seed, recorded))
+        {
+            var mirror = new BareMirror(match.Runtime.Physics);
+            var bodies = BareMirror.Solver(match.Runtime.Physics).BodyList;
+            while (!MatchSession.Finished && played.Frames < 400 / MatchSession.FrameTime)
+            {
+                mirror.Sync();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                match.Frame();
+                played.EngineMs += Stats.Milliseconds(start);
+                played.EngineBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+                start = Stopwatch.GetTimestamp();
+                var steps = mirror.Advance((float)MatchSession.FrameTime, FixedStep);
+                played.BareMs += Stats.Milliseconds(start);
+                played.BareBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                played.Frames++;
+                if (steps > 0)
+                {
+                    foreach (var body in bodies)
+                    {
+                        if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && body.Enabled)
+                        {
+                            played.DynamicSteps++;
+                            played.SweptSteps += body.IsBullet ? 1 : 0;
+                        }
+                    }
+                }
+            }
+        }
+
+        played.WholeMatchMs = TimeWholeMatch(seed, recorded);
+        return played;
+    }
+
+    private struct PlayedRound
+    {
+        public int Frames;
+        public double EngineMs, BareMs, EngineBytes, BareBytes, SweptSteps, DynamicSteps, WholeMatchMs;
     }
 
     /// <summary>Figure 2: one fixed step of a match-sized awake world, engine and bare.</summary>

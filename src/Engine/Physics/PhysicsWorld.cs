@@ -23,6 +23,7 @@ public sealed class PhysicsWorld
     private bool _solverWriting;
     private bool _raycastsHitTriggers = true;
     private float? _thinnest;
+    private long _lastSceneChange;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -93,18 +94,7 @@ public sealed class PhysicsWorld
         var nearestNormal = Vector3.Zero;
         for (var i = 0; i < _colliders.Count; i++)
         {
-            var collider = _colliders[i];
-            if (!collider.Enabled || (collider.IsTrigger && !RaycastsHitTriggers) || (layerMask & (1 << collider.SceneObject.Layer)) == 0)
-            {
-                continue;
-            }
-
-            if (collider.MayBeHit(ray.Origin, ray.Direction, best) && collider.Intersect(ray.Origin, ray.Direction, out var distance, out var normal) && distance <= best)
-            {
-                best = distance;
-                nearest = collider;
-                nearestNormal = normal;
-            }
+            TryNearer(_colliders[i], ray, layerMask, ref best, ref nearest, ref nearestNormal);
         }
 
         if (nearest is null)
@@ -114,6 +104,74 @@ public sealed class PhysicsWorld
 
         hit = new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
         return true;
+    }
+
+    /// <summary>
+    /// The same cast as <see cref="Raycast(Ray, float, int, out RaycastHit)"/>, kept in <paramref name="memo"/> from one call
+    /// to the next: with the same ray, nothing is cast while nothing a ray can find has changed, and when only the solver
+    /// has moved bodies since, only those bodies are tested against the last answer.
+    /// </summary>
+    public bool Raycast(RaycastMemo memo, Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        if (!memo.IsFor(this, ray, maxDistance, layerMask))
+        {
+            memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, Raycast(ray, maxDistance, layerMask, out hit), hit);
+            return memo.HasHit;
+        }
+
+        if (memo.Version != RaycastVersion)
+        {
+            var found = _lastSceneChange <= memo.Version && !HasMovedSince(memo)
+                ? RetestMovedBodies(memo, out hit)
+                : Raycast(ray, maxDistance, layerMask, out hit);
+            memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, found, hit);
+        }
+
+        hit = memo.Hit;
+        return memo.HasHit;
+    }
+
+    private static bool HasMovedSince(RaycastMemo memo) => memo.HasHit && memo.Hit.Collider.Host is { } host && host.RaycastStamp > memo.Version;
+
+    // The last answer stands unless a body the solver moved since now lies nearer along the ray.
+    private bool RetestMovedBodies(RaycastMemo memo, out RaycastHit hit)
+    {
+        var ray = memo.Ray;
+        var best = memo.HasHit ? memo.Hit.Distance : memo.MaxDistance;
+        Collider? nearest = null;
+        var nearestNormal = Vector3.Zero;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rigidbody = _bodies[i];
+            if (rigidbody.RaycastStamp <= memo.Version)
+            {
+                continue;
+            }
+
+            var colliders = rigidbody.OwnColliders;
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                TryNearer(colliders[c], ray, memo.LayerMask, ref best, ref nearest, ref nearestNormal);
+            }
+        }
+
+        hit = nearest is null ? memo.Hit : new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
+        return nearest is not null || memo.HasHit;
+    }
+
+    private void TryNearer(Collider collider, Ray ray, int layerMask, ref float best, ref Collider? nearest, ref Vector3 nearestNormal)
+    {
+        if (!collider.Enabled || (collider.IsTrigger && !RaycastsHitTriggers) || (layerMask & (1 << collider.SceneObject.Layer)) == 0)
+        {
+            return;
+        }
+
+        if (collider.MayBeHit(ray.Origin, ray.Direction, best) && collider.Intersect(ray.Origin, ray.Direction, out var distance, out var normal) && distance <= best)
+        {
+            best = distance;
+            nearest = collider;
+            nearestNormal = normal;
+        }
     }
 
     /// <summary>Casts <paramref name="ray"/> with no length limit against the default ray-cast layers.</summary>
@@ -156,7 +214,7 @@ public sealed class PhysicsWorld
         {
             for (var i = 0; i < _bodies.Count; i++)
             {
-                _bodies[i].WriteTransform();
+                WriteBack(_bodies[i]);
             }
         }
         finally
@@ -166,6 +224,24 @@ public sealed class PhysicsWorld
 
         _events.Deliver(_runtime);
         RaiseStepped();
+    }
+
+    // A body the solver moved is stamped, so that a kept ray cast can test just it; a body that carries other shapes
+    // below it moves them too, and counts as a change of the whole scene.
+    private void WriteBack(Rigidbody rigidbody)
+    {
+        var before = RaycastVersion;
+        rigidbody.WriteTransform();
+        if (RaycastVersion == before)
+        {
+            return;
+        }
+
+        rigidbody.RaycastStamp = RaycastVersion;
+        if (rigidbody.Transform.CarriesShapes)
+        {
+            _lastSceneChange = RaycastVersion;
+        }
     }
 
     private void RaiseStepped()
@@ -183,11 +259,14 @@ public sealed class PhysicsWorld
     /// <summary>A transform carrying a collider or a body (on it or below it) was changed, other than by the solver's own write.</summary>
     internal void NoteShapeMoved()
     {
-        NoteRaycastChange();
-        if (!_solverWriting)
+        if (_solverWriting)
         {
-            _shapesMoved = true;
+            RaycastVersion++;
+            return;
         }
+
+        NoteRaycastChange();
+        _shapesMoved = true;
     }
 
     internal void Register(Rigidbody rigidbody)
@@ -200,6 +279,16 @@ public sealed class PhysicsWorld
         rigidbody.Attach(_world, _dampingStep);
         rigidbody.Transform.CountShapes(1);
         _bodies.Add(rigidbody);
+        rigidbody.OwnColliders.Clear();
+        var components = rigidbody.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsRegistered: true } collider)
+            {
+                rigidbody.OwnColliders.Add(collider);
+            }
+        }
+
         _thinnest = null;
         RebuildCollidersOf(rigidbody);
         UpdateMass(rigidbody);
@@ -213,6 +302,7 @@ public sealed class PhysicsWorld
         }
 
         _bodies.Remove(rigidbody);
+        rigidbody.OwnColliders.Clear();
         _thinnest = null;
         rigidbody.Transform.CountShapes(-1);
         rigidbody.Detach(_world);
@@ -238,6 +328,11 @@ public sealed class PhysicsWorld
         collider.IsRegistered = true;
         collider.Transform.CountShapes(1);
         _colliders.Add(collider);
+        if (collider.SceneObject.GetComponent<Rigidbody>() is { Body: not null } rigidbody)
+        {
+            rigidbody.OwnColliders.Add(collider);
+        }
+
         Rebuild(collider);
     }
 
@@ -251,11 +346,12 @@ public sealed class PhysicsWorld
         collider.IsRegistered = false;
         collider.Transform.CountShapes(-1);
         _colliders.Remove(collider);
+        collider.SceneObject.GetComponent<Rigidbody>()?.OwnColliders.Remove(collider);
         Rebuild(collider);
     }
 
     /// <summary>Something that decides what a ray cast finds changed.</summary>
-    internal void NoteRaycastChange() => RaycastVersion++;
+    internal void NoteRaycastChange() => _lastSceneChange = ++RaycastVersion;
 
     /// <summary>Takes the collider's shape out of the plane and, if it is live, enabled and at the play depth, puts it back as it now is.</summary>
     internal void Rebuild(Collider collider)

@@ -138,6 +138,12 @@ public sealed class Rigidbody : Component
     /// <summary>The transform's change stamp right after the solver last moved it.</summary>
     internal long SolverStamp { get; private set; }
 
+    /// <summary>The world's ray-cast version when the solver last moved this body.</summary>
+    internal long RaycastStamp { get; set; }
+
+    /// <summary>The registered colliders on this body's own object, which its moves carry (ray casts test them after a move).</summary>
+    internal List<Collider> OwnColliders { get; } = new(2);
+
     /// <summary>An instant change of momentum: the velocity changes by <paramref name="impulse"/> ÷ <see cref="Mass"/>.</summary>
     public void AddImpulse(Vector3 impulse)
     {

@@ -12,6 +12,7 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private long _changed;
     private int _shapesBelow;
+    private int _ownShapes;
     private long _matrixStamp = -1;
     private Matrix4x4 _localToWorld;
     private long _inverseStamp = -1;
@@ -182,9 +183,9 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         Parent?._children.Remove(this);
-        Parent?.CountShapes(-_shapesBelow);
+        Parent?.CountBelow(-_shapesBelow);
         Parent = parent;
-        parent?.CountShapes(_shapesBelow);
+        parent?.CountBelow(_shapesBelow);
         Touch();
         parent?._children.Add(this);
         if (keepWorld)
@@ -205,8 +206,17 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
-    /// <summary>A collider or a body on this transform or below it came or went: its moves are the physics' business.</summary>
+    /// <summary>Whether a collider or a body stands below this transform, not only on it: its moves carry them along.</summary>
+    internal bool CarriesShapes => _shapesBelow != _ownShapes;
+
+    /// <summary>A collider or a body on this transform came or went: its moves, and those above it, are the physics' business.</summary>
     internal void CountShapes(int change)
+    {
+        _ownShapes += change;
+        CountBelow(change);
+    }
+
+    private void CountBelow(int change)
     {
         for (var transform = this; transform is not null; transform = transform.Parent)
         {

@@ -34,8 +34,8 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     private Camera? _lastCamera;
     private long _lastView;
     private Vector2 _lastPointer;
-    private long _lastRaycastVersion;
-    private SceneObject? _lastUnder;
+    private Ray _lastRay;
+    private readonly RaycastMemo _cast = new();
 
     public SceneObject? Focused { get; private set; }
 
@@ -82,23 +82,20 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
     }
 
-    // A pointer at rest over a scene at rest finds what it found last frame: the cast is made again only when the
-    // pointer, the camera's view or something a ray can hit has changed.
+    // The pointer's ray is worked out again only when the pointer or the camera's view moved, and the physics keeps the
+    // cast's answer while nothing it can hit changed (testing only what the solver moved, when that is all).
     private SceneObject? UnderPointer(Camera camera, Vector2 pointer)
     {
-        var physics = runtime.Physics;
         var view = camera.ViewVersion;
-        if (camera == _lastCamera && view == _lastView && pointer == _lastPointer && physics.RaycastVersion == _lastRaycastVersion)
+        if (camera != _lastCamera || view != _lastView || pointer != _lastPointer)
         {
-            return _lastUnder;
+            _lastCamera = camera;
+            _lastView = view;
+            _lastPointer = pointer;
+            _lastRay = camera.ScreenPointToRay(pointer);
         }
 
-        _lastCamera = camera;
-        _lastView = view;
-        _lastPointer = pointer;
-        _lastRaycastVersion = physics.RaycastVersion;
-        _lastUnder = physics.Raycast(camera.ScreenPointToRay(pointer), float.PositiveInfinity, Layers.DefaultRaycast, out var hit) ? hit.SceneObject : null;
-        return _lastUnder;
+        return runtime.Physics.Raycast(_cast, _lastRay, float.PositiveInfinity, Layers.DefaultRaycast, out var hit) ? hit.SceneObject : null;
     }
 
     /// <summary>Puts the ring round the focused button and the glow over the hovered one, where they stand this frame.</summary>

@@ -133,7 +133,7 @@ public sealed partial class GlobalGameManager
         if (tournament && stored)
         {
             TournamentResultStored = true;
-            resultRestartBtn?.SetActive(false);
+            ResultButtonRow.WithdrawRestart(resultRestartBtn, resultMenuBtn);
         }
     }
 

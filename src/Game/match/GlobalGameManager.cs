@@ -56,6 +56,8 @@ public sealed partial class GlobalGameManager : Component
 
     /// <summary>The result panel's restart button: hidden once a tournament match has stored its result, which a replay would store again.</summary>
     public SceneObject? resultRestartBtn;
+    /// <summary>The result panel's menu button, centred when the restart beside it is hidden.</summary>
+    public SceneObject? resultMenuBtn;
     /// <summary>The score, the coins and the tournament's way on, under the result banner.</summary>
     public ResultDetails? resultDetails;
     public SceneObject? statusTextureObject;

@@ -42,7 +42,7 @@ internal sealed partial class MatchScene
         var result = Make("onlineResultPlane").At(0f, 0f, ButtonDepth).Hidden();
         Shade("onlineResultShade", result);
         var background = Make("onlineResultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
-        Captions(Button(ButtonNames.Menu, 0f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
+        Captions(Button(ButtonNames.Menu, ResultButtonRow.MenuX(restartOffered: false), ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
         var details = BuildResultDetails(result);
         details.background = background.Transform;
         return (result, details);

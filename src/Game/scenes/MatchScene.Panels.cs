@@ -44,11 +44,12 @@ internal sealed partial class MatchScene
         SceneObject? restartButton = null;
         if (!Online)
         {
-            restartButton = Button(ButtonNames.Restart, -5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result);
+            restartButton = Button(ButtonNames.Restart, ResultButtonRow.RestartX, ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
             Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic);
         }
 
-        Captions(Button(ButtonNames.Menu, Online ? 0f : 5f, -1f, ButtonWidth, ButtonHeight, Art.Button, result), MatchTexts.Menu, MatchTexts.MenuArabic);
+        var menuButton = Button(ButtonNames.Menu, ResultButtonRow.MenuX(restartOffered: !Online), ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
+        Captions(menuButton, MatchTexts.Menu, MatchTexts.MenuArabic);
         var continueButton = Button(ButtonNames.ContinueTournament, 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);
         var details = BuildResultDetails(result);
@@ -58,7 +59,7 @@ internal sealed partial class MatchScene
         var goalBanner = Make("goalPlane").At(60f, 0f, ButtonDepth).Turned(0f, 180f, 0f).Sized(12f, 6f, 1f).Picture(Art.GoalBanners[(int)GoalScorer.Unknown]);
 
         BuildSessionNotice();
-        return new Panels(pause, result, continueButton, restartButton, englishBanner, arabicBanner, goalBanner, details, pauseBackground);
+        return new Panels(pause, result, continueButton, restartButton, menuButton, englishBanner, arabicBanner, goalBanner, details, pauseBackground);
     }
 
     /// <summary>The final score between the banner and the buttons, the coins under the buttons, the tournament's word at the foot.</summary>

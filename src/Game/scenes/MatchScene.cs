@@ -119,6 +119,7 @@ internal sealed partial class MatchScene
         manager.resultDetails = panels.Details;
         manager.continueTournamentBtn = panels.ContinueButton;
         manager.resultRestartBtn = panels.ResultRestartButton;
+        manager.resultMenuBtn = panels.ResultMenuButton;
         manager.statusTextureObject = panels.EnglishBanner;
         manager.statusTexture_arab = panels.ArabicBanner;
         manager.statusModes = Art.StatusModes;
@@ -174,5 +175,5 @@ internal sealed partial class MatchScene
 
     private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 
-    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject? ResultRestartButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details, SceneObject PauseBackground);
+    private sealed record Panels(SceneObject Pause, SceneObject Result, SceneObject ContinueButton, SceneObject? ResultRestartButton, SceneObject ResultMenuButton, SceneObject EnglishBanner, SceneObject ArabicBanner, SceneObject GoalBanner, ResultDetails Details, SceneObject PauseBackground);
 }

@@ -1,6 +1,7 @@
 using TableFlick.Game.Adverts;
 using TableFlick.Game.Content;
 using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
 
 namespace TableFlick.Game.Scenes;
 
@@ -26,6 +27,12 @@ internal sealed class MenuKit(Runtime runtime)
     public SceneObject?[] English => _texts.EnglishObjects;
 
     public SceneObject?[] Arabic => _texts.ArabicObjects;
+
+    /// <summary>
+    /// 1 when a line reads from the left, −1 in Arabic: multiply an x by it to lay a row out from the right. The language
+    /// only changes on the main menu, so a screen is laid out once for the language it opens in.
+    /// </summary>
+    public static float ReadingSide => pubR.language_option != 0 ? -1f : 1f;
 
     public Piece Make(string name, string tag = SceneObject.Untagged) => new(runtime.CreateObject(name, tag));
 

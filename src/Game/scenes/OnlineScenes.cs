@@ -71,9 +71,8 @@ internal static class OnlineScenes
         var kit = Stage(runtime, controller, "OnlineJoinController");
         kit.Captions(null, 0f, TitleY, OnlineTexts.JoinMatch, OnlineTexts.JoinMatchArabic, 1.6f, Gold);
 
-        // In Arabic the form reads from the right: the boxes' names on the right, JOIN on the left. The language only
-        // changes on the main menu, so the screen is laid out once for the language it opens in.
-        var side = pubR.language_option != 0 ? -1f : 1f;
+        // In Arabic the form reads from the right: the boxes' names on the right, JOIN on the left.
+        var side = MenuKit.ReadingSide;
         controller.addressField = Field(kit, side, ButtonNames.AddressField, 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
         controller.codeField = Field(kit, side, ButtonNames.CodeField, 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
         kit.Captions(null, 0f, 0.6f, OnlineTexts.FieldHint, OnlineTexts.FieldHintArabic, 0.55f, Pale);

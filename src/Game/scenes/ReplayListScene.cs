@@ -21,6 +21,8 @@ internal static class ReplayListScene
     private const float RowStep = 2.1f;
     private const float RowX = -2f;
     private const float DeleteX = 13.2f;
+    private const float BackX = -14.5f;
+    private const float PageButtonX = 6f;
 
     private static readonly Color Soft = Color.FromHex(0xCFE8D4);
 
@@ -33,7 +35,6 @@ internal static class ReplayListScene
         kit.Make("ReplayListController").With(controller).With<AudioSource>().With<pubR>();
 
         kit.Captions(null, 0f, 7.6f, ReplayTexts.Replays, ReplayTexts.ReplaysArabic, 2.2f, Color.FromHex(0xFFD23F));
-        kit.Button(ButtonNames.Back, -14.5f, 7.6f, 6f, 1.8f, art.QuietButton, ReplayTexts.Back, ReplayTexts.BackArabic, 0.9f);
 
         var entries = RecordingLibrary.List(runtime.Files, runtime.Log);
         runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Replay list: {entries.Count} recordings."));
@@ -44,9 +45,10 @@ internal static class ReplayListScene
             kit.Captions(null, 0f, 1f, ReplayTexts.NoRecordings, ReplayTexts.NoRecordingsArabic, 0.9f, Soft);
         }
 
-        // In Arabic a row reads from the right: the date first, DELETE at the far left. The score keeps side 1 on the
-        // left, as the match shows it. The language only changes on the main menu, so the rows are laid out once.
-        var side = pubR.language_option != 0 ? -1f : 1f;
+        // In Arabic the screen reads from the right: BACK in the top right corner, a row's date first and its DELETE at the
+        // far left, PREVIOUS on the right. The score keeps side 1 on the left, as the match shows it.
+        var side = MenuKit.ReadingSide;
+        kit.Button(ButtonNames.Back, side * BackX, 7.6f, 6f, 1.8f, art.QuietButton, ReplayTexts.Back, ReplayTexts.BackArabic, 0.9f);
         var shown = entries.Skip(page * ReplayListController.RowsPerPage).Take(ReplayListController.RowsPerPage).ToList();
         for (var i = 0; i < shown.Count; i++)
         {
@@ -55,12 +57,12 @@ internal static class ReplayListScene
 
         if (page > 0)
         {
-            kit.Button(ButtonNames.PreviousPage, -6f, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Previous, ReplayTexts.PreviousArabic, 0.8f);
+            kit.Button(ButtonNames.PreviousPage, side * -PageButtonX, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Previous, ReplayTexts.PreviousArabic, 0.8f);
         }
 
         if (page < pages - 1)
         {
-            kit.Button(ButtonNames.NextPage, 6f, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Next, ReplayTexts.NextArabic, 0.8f);
+            kit.Button(ButtonNames.NextPage, side * PageButtonX, -9.4f, 6f, 1.6f, art.QuietButton, ReplayTexts.Next, ReplayTexts.NextArabic, 0.8f);
         }
 
         if (pages > 1)
@@ -68,7 +70,7 @@ internal static class ReplayListScene
             kit.Make("replayPage").At(0f, -9.4f, MenuKit.ButtonDepth).Label(string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}"), 0.7f, Soft);
         }
 
-        controller.confirmPanel = ConfirmPanel(kit);
+        controller.confirmPanel = ConfirmPanel(kit, side);
         controller.eng_text = kit.English;
         controller.arab_text = kit.Arabic;
     }
@@ -103,15 +105,18 @@ internal static class ReplayListScene
 
     private static Texture? Flag(Texture[] flags, int team) => team >= 0 && team < flags.Length ? flags[team] : flags.FirstOrDefault();
 
-    /// <summary>The question a DELETE asks, over a shade that takes every press meant for the rows below.</summary>
-    private static SceneObject ConfirmPanel(MenuKit kit)
+    /// <summary>
+    /// The question a DELETE asks, over a shade that takes every press meant for the rows below; DELETE comes first in
+    /// reading order, on the left or in Arabic on the right.
+    /// </summary>
+    private static SceneObject ConfirmPanel(MenuKit kit, float side)
     {
         var panel = kit.Make("replayConfirm").At(0f, 0f, MenuKit.ButtonDepth - 1f);
         kit.Make("replayConfirmShade").Under(panel).At(0f, 0f, 0.2f).Sized(60f, 34f, 1f).Picture(null, color: Color.Black.WithAlpha(0.55f)).Box(new Vector3(1f, 1f, 0.1f));
         kit.Make("replayConfirmBackground").Under(panel).At(0f, 0f, 0.1f).Sized(18f, 8f, 1f).Picture(kit.Art.Card);
         kit.Captions(panel, 0f, 1.6f, ReplayTexts.ConfirmDelete, ReplayTexts.ConfirmDeleteArabic, 1.1f);
-        kit.Button(ButtonNames.ConfirmDelete, -4f, -1.6f, 6f, 1.8f, kit.Art.AccentButton, ReplayTexts.Delete, ReplayTexts.DeleteArabic, 0.9f, panel);
-        kit.Button(ButtonNames.KeepRecording, 4f, -1.6f, 6f, 1.8f, kit.Art.Button, ReplayTexts.Keep, ReplayTexts.KeepArabic, 0.9f, panel);
+        kit.Button(ButtonNames.ConfirmDelete, side * -4f, -1.6f, 6f, 1.8f, kit.Art.AccentButton, ReplayTexts.Delete, ReplayTexts.DeleteArabic, 0.9f, panel);
+        kit.Button(ButtonNames.KeepRecording, side * 4f, -1.6f, 6f, 1.8f, kit.Art.Button, ReplayTexts.Keep, ReplayTexts.KeepArabic, 0.9f, panel);
         return panel;
     }
 }

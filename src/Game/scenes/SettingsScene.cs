@@ -29,9 +29,8 @@ internal static class SettingsScene
 
         kit.Captions(null, 0f, 7.4f, SettingsTexts.Settings, SettingsTexts.SettingsArabic, 2.2f, Color.FromHex(0xFFD23F));
 
-        // In Arabic the rows read from the right: names on the right, controls on the left. The language only changes on the
-        // main menu, so the screen is laid out once for the language it opens in.
-        var side = pubR.language_option != 0 ? -1f : 1f;
+        // In Arabic the rows read from the right: names on the right, controls on the left.
+        var side = MenuKit.ReadingSide;
         var nameX = side * NameX;
         var controlX = side * ControlX;
 

@@ -13,6 +13,8 @@ internal static class ShopScenes
     private const float CardWidth = 9f;
     private const float CardHeight = 11.25f;
     private const float CardY = -0.6f;
+    private const float DoorX = 7f;
+    private const float HintX = -12.5f;
     private static readonly float[] CardX = [-11f, 0f, 11f];
     private static readonly Color Gold = Color.FromHex(0xFFD23F);
     private static readonly Color Ink = Color.FromHex(0x14331E);
@@ -48,11 +50,13 @@ internal static class ShopScenes
         kit.Captions(null, 0f, 8.6f, ShopTexts.Shop, ShopTexts.ShopArabic, 2.2f, Gold);
         controller.playerMoney = CoinPlaque(kit);
 
-        var formations = kit.Button(ButtonNames.ShopItem1, -7f, -0.8f, 11f, 10f, kit.Art.Card);
+        // Formations, then teams, in reading order: in Arabic from the right.
+        var side = MenuKit.ReadingSide;
+        var formations = kit.Button(ButtonNames.ShopItem1, side * -DoorX, -0.8f, 11f, 10f, kit.Art.Card);
         kit.Make($"{ButtonNames.ShopItem1}Picture").Under(formations).At(0f, 1.2f, -0.03f).Sized(7.5f, 5f, 1f).Picture(ShopArt.Shared.FormationDiagrams[4]);
         kit.Captions(formations, 0f, -3.2f, ShopTexts.Formations, ShopTexts.FormationsArabic, 1.2f);
 
-        var teams = kit.Button(ButtonNames.ShopItem2, 7f, -0.8f, 11f, 10f, kit.Art.Card);
+        var teams = kit.Button(ButtonNames.ShopItem2, side * DoorX, -0.8f, 11f, 10f, kit.Art.Card);
         FlagRow(kit, teams, [1, 5, 9, 3], 2.5f, 2.3f);
         kit.Captions(teams, 0f, -3.2f, ShopTexts.Teams, ShopTexts.TeamsArabic, 1.2f);
 
@@ -70,15 +74,15 @@ internal static class ShopScenes
 
         kit.Captions(null, 0f, 8.6f, title, titleArabic, 2f, Gold);
         controller.playerMoney = CoinPlaque(kit);
-        // The hint stands where a line starts: on the left, or in Arabic on the right (the language only changes on the
-        // main menu, so the screen is laid out once for the language it opens in).
-        var hintX = pubR.language_option != 0 ? 12.5f : -12.5f;
-        kit.Captions(null, hintX, 6.2f, ShopTexts.Hint, ShopTexts.HintArabic, 0.6f, Color.FromHex(0xCFE8D4));
+        // The hint stands where a line starts, and the cards run from the cheapest where a line starts: on the left, or in
+        // Arabic on the right.
+        var side = MenuKit.ReadingSide;
+        kit.Captions(null, side * HintX, 6.2f, ShopTexts.Hint, ShopTexts.HintArabic, 0.6f, Color.FromHex(0xCFE8D4));
 
         var forSale = new SceneObject?[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
-            forSale[i] = ItemCard(kit, ButtonNames.ShopCards[i], CardX[i], items[i]);
+            forSale[i] = ItemCard(kit, ButtonNames.ShopCards[i], side * CardX[i], items[i]);
         }
 
         kit.Button(ButtonNames.Back, 0f, -8.6f, 6f, 1.8f, kit.Art.QuietButton, ShopTexts.Back, ShopTexts.BackArabic, 1f);

@@ -32,6 +32,30 @@ public sealed class PanelKeyboardTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void In_a_tournament_tab_reaches_the_results_centred_menu_and_enter_presses_it(bool arabic)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        using var match = MatchHarness.Start(mode: 0, prefs: static p => p.SetInt(PrefKeys.IsTournament, 1));
+        GlobalGameManager.playerGoals = 2;
+        Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished && SnapshotSourceTests.CloseAdvert(match), 200));
+
+        var order = new List<string?>();
+        for (var i = 0; i < 2; i++)
+        {
+            match.Host.TapKey(Key.Tab);
+            order.Add(LastFocus(match));
+        }
+
+        // The ring starts at the pause button in the corner, then reads the panel from its top row.
+        Assert.Equal(["PauseBtn", "MenuBtn"], order);
+        match.Host.TapKey(Key.Enter);
+        match.Run(0.1);
+        Assert.Equal(SceneNames.Menu, match.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Tab_and_Enter_on_the_replay_button_play_the_last_goal(bool fromResult)
     {
         using var match = fromResult

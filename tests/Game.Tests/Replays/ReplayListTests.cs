@@ -1,3 +1,4 @@
+using System.Numerics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
 using TableFlick.Engine.Rendering;
@@ -140,6 +141,36 @@ public sealed class ReplayListTests : IDisposable
         var score = host.Runtime.FindByName("replayRow-1-score")!.Transform.Position.X;
         Assert.True(flag1 < score && score < flag2);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_the_page_buttons_and_the_question_read_from_the_left_or_in_arabic_from_the_right(bool arabic)
+    {
+        var shelf = new InMemoryShelf();
+        for (var i = 0; i < (2 * ReplayListController.RowsPerPage) + 1; i++)
+        {
+            shelf.Put($"m{i}.tfr", RecordedMatch.Three.File);
+        }
+
+        // Set after the recording, whose match leaves the game's state as it found it.
+        pubR.language_option = arabic ? 1 : 0;
+        ReplayListController.page = 1;
+        using var host = Open(shelf);
+
+        var reading = arabic ? -1f : 1f;
+        Vector2 At(string name) => Flat(host.Runtime.FindByName(name)!.Transform.Position);
+        Assert.Equal(new Vector2(reading * -14.5f, 7.6f), At(ButtonNames.Back));
+        Assert.Equal(new Vector2(reading * -6f, -9.4f), At(ButtonNames.PreviousPage));
+        Assert.Equal(new Vector2(reading * 6f, -9.4f), At(ButtonNames.NextPage));
+
+        host.TapOn("replayDelete-1");
+        host.RunFrames(2);
+        Assert.Equal(new Vector2(reading * -4f, -1.6f), At(ButtonNames.ConfirmDelete));
+        Assert.Equal(new Vector2(reading * 4f, -1.6f), At(ButtonNames.KeepRecording));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
     /// <summary>The recording with another start in its header: what the list sorts by.</summary>
     private static byte[] WithStart(byte[] file, DateTime startedUtc)

@@ -188,19 +188,31 @@ public sealed class MatchSceneLayoutTests
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(0, true)]
-    public void The_result_panel_offers_a_restart_only_where_one_is_allowed(int isTournament, bool restartShown)
+    [InlineData(1, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(0, false, true)]
+    [InlineData(0, true, true)]
+    public void The_result_panel_offers_a_restart_only_where_one_is_allowed_and_centres_menu_without_it(int isTournament, bool arabic, bool restartShown)
     {
         AdvertSettings.Current = AdvertSettings.Off;
+        pubR.language_option = arabic ? 1 : 0;
         using var match = MatchHarness.Start(mode: 0, prefs => prefs.SetInt(Persistence.PrefKeys.IsTournament, isTournament));
         GlobalGameManager.playerGoals = 2;
         Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 200));
         match.RunFrames(2);
 
-        var restart = match.Named("gameStatusPlane").Transform.Children
-            .Select(child => child.SceneObject).Single(child => child.Name == "RestartBtn");
+        var buttons = match.Named("gameStatusPlane").Transform.Children.Select(child => child.SceneObject).ToList();
+        var restart = buttons.Single(child => child.Name == ButtonNames.Restart);
+        var menu = buttons.Single(child => child.Name == ButtonNames.Menu);
+        var continueButton = match.Named(ButtonNames.ContinueTournament);
         Assert.Equal(restartShown, restart.ActiveInHierarchy);
-        Assert.Equal(!restartShown, match.Named("ContinueTournamentBtn").ActiveInHierarchy);
+        Assert.Equal(!restartShown, continueButton.ActiveInHierarchy);
+
+        // Beside Restart, Menu keeps its place in the row; alone, it stands in the middle above Continue.
+        Assert.Equal(new Vector2(-5f, -1f), Flat(restart.Transform.LocalPosition));
+        Assert.Equal(new Vector2(restartShown ? 5f : 0f, -1f), Flat(menu.Transform.LocalPosition));
+        Assert.Equal(new Vector2(0f, -4.5f), Flat(continueButton.Transform.LocalPosition));
     }
+
+    private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 }

@@ -37,6 +37,28 @@ public sealed class ShopTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SceneNames.ShopTeam, false, new[] { -11f, 0f, 11f })]
+    [InlineData(SceneNames.ShopTeam, true, new[] { 11f, 0f, -11f })]
+    [InlineData(SceneNames.ShopFormation, false, new[] { -11f, 0f, 11f })]
+    [InlineData(SceneNames.ShopFormation, true, new[] { 11f, 0f, -11f })]
+    [InlineData(SceneNames.Shop, false, new[] { -7f, 7f })]
+    [InlineData(SceneNames.Shop, true, new[] { 7f, -7f })]
+    public void The_cards_run_in_reading_order_from_the_left_or_in_arabic_from_the_right(string scene, bool arabic, float[] xs)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        using var shop = MenuHost.Open(scene);
+
+        var cards = ButtonNames.ShopCards.Take(xs.Length).Select(name => shop.Named(name).Transform.Position).ToList();
+        Assert.Equal(xs, cards.Select(static at => MathF.Round(at.X, 3)));
+        Assert.Single(cards.Select(static at => at.Y).Distinct());
+        Assert.Equal(0f, shop.Named(ButtonNames.Back).Transform.Position.X, 1e-3f);
+
+        // Tab meets them in the same order: the cheapest first in either language.
+        var focus = new MenuFocus(shop.Runtime);
+        Assert.Equal(ButtonNames.ShopCards.Take(xs.Length), focus.ReadingOrder().Select(static button => button.Name).Where(ButtonNames.ShopCards.Contains));
+    }
+
+    [Theory]
     [InlineData(null, "0")]
     [InlineData(4321, "4321")]
     public void The_hub_shows_the_stored_coins(int? coins, string shown)

@@ -79,13 +79,13 @@ public static class Launcher
         PictureFonts.Use(fonts.For);
         _ = GameContent.BuildInBackground();
         runtime.Scenes.Load(start);
-        var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings);
         var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
         if (tour is not null)
         {
             Directory.CreateDirectory(settings.Tour!);
-            AdvertSettings.Current = ScreenTour.Adverts(AdvertSettings.Current);
         }
+
+        var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings, tour is null ? null : ScreenTour.Adverts);
 
         if (settings.Headless)
         {

@@ -15,7 +15,8 @@ public sealed class SettingsKeeper
     private StoredSettings _stored;
     private StoredSettings _applied;
 
-    public SettingsKeeper(SettingsFile file, StoredSettings stored, AppSettings overrides, PlayerSettings live)
+    /// <param name="advertsForThisRun">Changes the file's advert settings for this run only, as the command line's options do (the screen tour's).</param>
+    public SettingsKeeper(SettingsFile file, StoredSettings stored, AppSettings overrides, PlayerSettings live, Func<AdvertSettings, AdvertSettings>? advertsForThisRun = null)
     {
         _file = file;
         _stored = stored;
@@ -24,7 +25,7 @@ public sealed class SettingsKeeper
         live.Muted = overrides.Muted ?? stored.Muted;
         live.Fullscreen = overrides.Fullscreen ?? stored.Fullscreen;
         live.DevView = overrides.DevView ?? stored.DevView;
-        AdvertSettings.Current = stored.Adverts;
+        AdvertSettings.Current = advertsForThisRun is null ? stored.Adverts : advertsForThisRun(stored.Adverts);
         _applied = Snapshot();
         live.Changed += OnChanged;
         AdvertSettings.CurrentChanged += OnChanged;

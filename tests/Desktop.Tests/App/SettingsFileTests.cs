@@ -104,6 +104,24 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Advert_settings_changed_for_one_run_stay_out_of_the_file()
+    {
+        var file = File(write: null);
+        file.Write(new StoredSettings { Adverts = new AdvertSettings { BannerId = "from-file", FullWindowQuietStartSeconds = 120 } });
+        var live = new PlayerSettings();
+
+        var keeper = new SettingsKeeper(file, file.Read(), new AppSettings(), live, static adverts => adverts with { FullWindowQuietStartSeconds = 1e6f });
+        Assert.Equal(1e6f, AdvertSettings.Current.FullWindowQuietStartSeconds);
+
+        live.Muted = true;
+        keeper.WindowClosed(new WindowPlacement(10, 20, 800, 600, "Xvfb", false));
+
+        var kept = File(write: null).Read();
+        Assert.True(kept.Muted);
+        Assert.Equal(new AdvertSettings { BannerId = "from-file", FullWindowQuietStartSeconds = 120 }, kept.Adverts);
+    }
+
+    [Fact]
     public void A_run_in_which_nothing_changed_writes_nothing()
     {
         var file = File(write: "{ \"masterVolume\": 9 }");

@@ -109,7 +109,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public bool DevView => _settings.DevView;
 
     /// <summary>The window's last windowed place and size, and whether it is full screen now.</summary>
-    public WindowPlacement Placement => _windowed with { Fullscreen = _fullscreen };
+    public WindowPlacement Placement => _fullscreen ? _windowed with { Fullscreen = true } : ReadPlacement();
 
     internal SceneRenderer Renderer => _renderer;
 
@@ -130,11 +130,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _keyboard.Read(Raylib.IsWindowFocused());
         HandleWindowKeys(runtime);
         SyncFullscreen();
-        if (!_fullscreen)
-        {
-            _windowed = ReadPlacement();
-        }
-
         _input.Poll(runtime.Input, Letterbox, _keyboard.Frames);
     }
 
@@ -328,10 +323,17 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     private static unsafe string MonitorName(int monitor) => new string(Raylib.GetMonitorName(monitor));
 
+    // The window's place is asked of the display only when it is needed (each ask is a round trip to the X server and
+    // a look through the monitors): just before it goes full screen, and when the run ends.
     private void SyncFullscreen()
     {
         if (_settings.Fullscreen != _fullscreen)
         {
+            if (!_fullscreen)
+            {
+                _windowed = ReadPlacement();
+            }
+
             Raylib.ToggleBorderlessWindowed();
             _fullscreen = _settings.Fullscreen;
         }

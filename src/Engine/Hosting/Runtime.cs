@@ -554,31 +554,40 @@ public sealed class Runtime
 
     private void RunStep(StepList steps, bool late)
     {
-        // The lists change only when components start or objects are compacted, never during these steps.
-        for (var i = 0; i < steps.Count; i++)
+        // The lists change only when components start or objects are compacted, never during these steps. One guarded
+        // run covers the whole list, so the steady frame pays for no guard per component; a step that throws is reported
+        // and the run goes on from the next one.
+        var next = 0;
+        while (next < steps.Count)
         {
-            var component = steps[i];
-            var target = component.SceneObject;
-            if (!target.ActiveInHierarchy || target.IsDestroyed)
-            {
-                continue;
-            }
-
+            var at = next;
             try
             {
-                if (late)
+                for (; at < steps.Count; at++)
                 {
-                    component.OnLateUpdate();
-                }
-                else
-                {
-                    component.OnUpdate();
+                    var component = steps[at];
+                    var target = component.SceneObject;
+                    if (target.ActiveInHierarchy && !target.IsDestroyed)
+                    {
+                        if (late)
+                        {
+                            component.OnLateUpdate();
+                        }
+                        else
+                        {
+                            component.OnUpdate();
+                        }
+                    }
                 }
             }
             catch (Exception error)
             {
-                ReportError(error, $"{component.GetType().Name}.{(late ? nameof(Component.OnLateUpdate) : nameof(Component.OnUpdate))} on \"{target.Name}\"");
+                var component = steps[at];
+                ReportError(error, $"{component.GetType().Name}.{(late ? nameof(Component.OnLateUpdate) : nameof(Component.OnUpdate))} on \"{component.SceneObject.Name}\"");
+                at++;
             }
+
+            next = at;
         }
     }
 

@@ -38,6 +38,42 @@ public sealed class ErrorReportingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_that_throws_is_reported_by_name_and_the_steps_after_it_still_run(bool late)
+    {
+        Action<Probe> broken = _ => throw new InvalidOperationException("broken step");
+        foreach (var name in new[] { "First", "Second", "Third", "Fourth" })
+        {
+            var probe = new Probe(name, _journal);
+            if (name is "Second" or "Third")
+            {
+                if (late)
+                {
+                    probe.OnLateUpdated = broken;
+                }
+                else
+                {
+                    probe.OnUpdated = broken;
+                }
+            }
+
+            _host.Runtime.CreateObject(name).AddComponent(probe);
+        }
+
+        _host.RunFrame();
+        _journal.Clear();
+        _host.RunFrames(2);
+
+        var step = late ? "late" : "update";
+        Assert.Equal(2, _journal.Count(line => line == $"{step} First"));
+        Assert.Equal(2, _journal.Count(line => line == $"{step} Fourth"));
+        var method = late ? "OnLateUpdate" : "OnUpdate";
+        Assert.Contains(_host.LogLines, line => line.Contains($"Probe.{method} on \"Second\"", StringComparison.Ordinal));
+        Assert.Contains(_host.LogLines, line => line.Contains($"Probe.{method} on \"Third\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(1, new long[0])]
     [InlineData(2, new long[] { 2 })]
     [InlineData(9, new long[] { 2 })]

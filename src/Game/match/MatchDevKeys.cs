@@ -2,7 +2,8 @@ namespace TableFlick.Game.Match;
 
 /// <summary>
 /// Development keys of a match, live only in the development view: G sends the ball into side 2's goal, H into side 1's,
-/// E ends the match at once. They go through the real goal and clock paths, so what follows is what a player sees.
+/// E ends the match at once. They go through the real goal and clock paths, so what follows is what a player sees; while a
+/// goal is played out, or once the match is over, a key does nothing and the log says so.
 /// </summary>
 public sealed class MatchDevKeys : Component
 {
@@ -27,8 +28,10 @@ public sealed class MatchDevKeys : Component
             return;
         }
 
+        // Said, not just dropped: whoever pressed it learns to press again once the goal is over.
         if (GlobalGameManager.gameIsFinished || GlobalGameManager.goalHappened)
         {
+            Runtime.Log.Info($"Development key {key} ignored: {(GlobalGameManager.gameIsFinished ? "the match is over" : "a goal is being played out")}.");
             return;
         }
 

@@ -38,7 +38,11 @@ public sealed class TournamentFlowTests
     internal static void Win(GameWindow window)
     {
         window.KeyUntil("g", "Development key G");
-        window.KeyUntil("e", "Development key E");
+        // The ball takes a few frames to reach the goal, and E before that would end the match goalless. Another G tells
+        // which: while the ball is on its way it shoots again, once the goal is in it is refused.
+        window.KeyUntilAnswer("g", "Development key G ignored: a goal is being played out.", "Development key G: the ball into side 2's goal.");
+        // The match takes E once the goal is played out; until then each E is refused.
+        window.KeyUntilAnswer("e", "Development key E: the match ends now.", "Development key E ignored: a goal is being played out.");
         window.WaitForLine("Player 1 is the winner!!");
     }
 }

@@ -21,6 +21,9 @@ public sealed partial class GameWindow : IDisposable
     private const int DragSteps = 8;
     private const int DragStepMs = 30;
     private const int MaxTabs = 40;
+
+    // The longest quiet start before a first interstitial that the settings file takes: an hour.
+    private const int QuietStartSeconds = 3600;
     private static readonly TimeSpan KeyRetry = TimeSpan.FromSeconds(1.5);
 
     private readonly XDisplay _display;
@@ -159,17 +162,6 @@ public sealed partial class GameWindow : IDisposable
         Xdotool("click 1");
     }
 
-    /// <summary>Presses at <paramref name="from"/> and drags to <paramref name="to"/>, keeping the button down.</summary>
-    public void PressAndDrag(Vector2 from, Vector2 to)
-    {
-        MoveTo(from);
-        Pace.Hold(100);
-        Xdotool("mousedown 1");
-        Pace.Hold(ButtonHoldMs);
-        MoveTo(to);
-        Pace.Hold(ButtonHoldMs);
-    }
-
     /// <summary>Lets go of the button wherever the pointer is.</summary>
     public void ReleaseButton() => Xdotool("mouseup 1");
 
@@ -199,6 +191,30 @@ public sealed partial class GameWindow : IDisposable
         }
 
         Assert.Fail($"{key} did not bring \"{line}\".\n{App.Output}");
+    }
+
+    /// <summary>
+    /// Presses <paramref name="key"/> until the log shows <paramref name="wanted"/>, on a screen that answers every press
+    /// with a line, that or <paramref name="other"/>: the next press follows the answer, so none is a guess at the time.
+    /// </summary>
+    public void KeyUntilAnswer(string key, string wanted, string other)
+    {
+        // Long enough for a goal to be played out on a loaded machine, whose frames run game time slower than the clock.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience * 2)
+        {
+            var (wantedBefore, otherBefore) = (Count(wanted), Count(other));
+            Key(key);
+            Assert.True(
+                WaitFor(() => Count(wanted) > wantedBefore || Count(other) > otherBefore, Patience),
+                $"{key} brought neither \"{wanted}\" nor \"{other}\".\n{App.Output}");
+            if (Count(wanted) > wantedBefore)
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"{key} did not bring \"{wanted}\" in time.\n{App.Output}");
     }
 
     /// <summary>Moves the focus ring with Tab until it stands on <paramref name="button"/>, then presses Enter there.</summary>
@@ -418,6 +434,7 @@ public sealed partial class GameWindow : IDisposable
 
     private static GameWindow Start(XDisplay display, bool ownsDisplay, string home, bool ownsHome, string[] arguments)
     {
+        KeepInterstitialsAway(home);
         var app = AppProcess.StartIn(home, display.Environment, [.. arguments, "--log-console"]);
         var window = new GameWindow(display, ownsDisplay, home, ownsHome, app);
         try
@@ -433,6 +450,23 @@ public sealed partial class GameWindow : IDisposable
             window.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The advert layer opens its first interstitial once a run is two minutes old, and a flow that runs that long only on
+    /// a busy machine would then find its Tab and Enter taken by the advert. A home without settings gets a quiet start
+    /// longer than any test; a test that wrote its own settings keeps them.
+    /// </summary>
+    private static void KeepInterstitialsAway(string home)
+    {
+        var settings = AppProcess.SettingsFileIn(home);
+        if (File.Exists(settings))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, $$"""{ "adverts": { "fullWindowQuietStartSeconds": {{QuietStartSeconds}} } }""");
     }
 
     // Only mapped windows: focusing one that is not yet on screen fails.

@@ -44,8 +44,10 @@ public sealed class QuickClickTests
     {
         GameWindow.SkipWhenUnavailable();
         using var window = GameWindow.Open("--scene", DemoScene.Name, "--window", "1280x720");
-        window.PressAndDrag(DiscAt, DiscAt - new Vector2(80f, 0f));
+        // The drag starts once the App has seen the press: a slow frame would otherwise read the press where the drag went.
+        window.Press(DiscAt);
         window.WaitForLine($"pressed {Disc}");
+        window.DragTo(DiscAt, DiscAt - new Vector2(80f, 0f));
 
         window.FocusAway();
 

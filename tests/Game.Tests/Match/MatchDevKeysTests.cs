@@ -49,4 +49,30 @@ public sealed class MatchDevKeysTests
         Assert.Equal("00 : 00", match.Manager.remainingTime);
         Assert.Contains("GAME IS FINISHED.", match.LogLines);
     }
+
+    [Fact]
+    public void While_a_goal_is_played_out_and_after_the_whistle_a_key_does_nothing_and_says_so()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Runtime.Settings.DevView = true;
+        match.Run(1.5);
+        match.Host.TapKey(Key.G);
+        Assert.True(match.RunUntil(() => GlobalGameManager.goalHappened, 1));
+
+        match.Host.TapKey(Key.E);
+        match.Host.TapKey(Key.G);
+
+        Assert.False(GlobalGameManager.gameIsFinished);
+        Assert.Equal(1, GlobalGameManager.playerGoals);
+        Assert.Contains("Development key E ignored: a goal is being played out.", match.LogLines);
+        Assert.Contains("Development key G ignored: a goal is being played out.", match.LogLines);
+
+        Assert.True(match.RunUntil(() => !GlobalGameManager.goalHappened, 10));
+        match.Host.TapKey(Key.E);
+        Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 0.2));
+        match.Host.TapKey(Key.G);
+
+        Assert.Equal(1, GlobalGameManager.playerGoals);
+        Assert.Contains("Development key G ignored: the match is over.", match.LogLines);
+    }
 }

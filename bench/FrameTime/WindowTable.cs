@@ -165,7 +165,9 @@ internal static class WindowTable
         var store = new InMemoryPreferenceStore();
         store.SetInt(PrefKeys.GameMode, 0);
         store.SetInt(PrefKeys.GameTime, 0);
-        var runtime = new Runtime(store, new RandomSource(1), new Log());
+        // Recordings go to a folder, as in the game: an in-memory shelf would keep each match's recording on the heap.
+        using var recordings = new TemporaryFolder();
+        var runtime = new Runtime(store, new RandomSource(1), new Log()) { Files = new FolderShelf(recordings.Path) };
         GameScenes.Register(runtime.Scenes);
         var at = new Dictionary<int, (double Objects, double Textures, double Labels, double LabelMegabytes, double HeapMegabytes, double ResidentMegabytes)>();
         using (var platform = new DesktopPlatform(new DesktopOptions { VSync = false, Audio = false, Title = "TableFlick session" }, runtime))

@@ -39,12 +39,15 @@ public static class Launcher
             log.AddSink(new ConsoleLogSink());
         }
 
+        // The window's size waits for the settings file, so its read starts first, beside everything else the start does.
+        var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
+        var storedSettings = Task.Run(settingsFile.Read);
         log.Info($"TableFlick {GameVersion.Text} on .NET {Environment.Version} ({RuntimeInformation.OSDescription}).");
         using var watch = FatalErrors.WatchOtherThreads(log);
-        return FatalErrors.Run(log, () => RunLogged(settings, log));
+        return FatalErrors.Run(log, () => RunLogged(settings, log, settingsFile, storedSettings));
     }
 
-    private static int RunLogged(AppSettings settings, Log log)
+    private static int RunLogged(AppSettings settings, Log log, SettingsFile settingsFile, Task<StoredSettings> storedSettings)
     {
         if (StartChecks.Problem(settings) is { } problem)
         {
@@ -55,11 +58,8 @@ public static class Launcher
 
         using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
-        var settingsFile = new SettingsFile(Path.Combine(DataFolders.ConfigFolder(), SettingsFile.FileName), log);
-
-        // The settings file, the store, the fonts and the window's icon are made ready on worker threads beside the rest
-        // of the start and the window opening; whatever uses one of them first waits for it.
-        var storedSettings = Task.Run(settingsFile.Read);
+        // The store, the fonts and the window's icon are made ready on worker threads beside the rest of the start and
+        // the window opening; whatever uses one of them first waits for it.
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
         using var fonts = FontSet.LoadInBackground(settings.FontFile, log);
         var icon = Task.Run(static () => GameIcon.Draw(WindowIconSize));

@@ -214,11 +214,11 @@ internal static class WindowTable
         for (var i = 0; i < launches; i++)
         {
             using var data = new TemporaryFolder();
-            game.Add(FirstFrame(Launch(app, ["--data-dir", data.Path, "--frames", "1", "--log-console"]).Output).SinceStart / 1000);
+            game.Add(FirstFrame(LaunchGame(app, data, ["--frames", "1", "--log-console"]).Output).SinceStart / 1000);
             bare.Add(FirstFrame(Launch(Environment.ProcessPath!, ["bare-window", "1"]).Output).SinceStart / 1000);
         }
 
-        yield return Stats.Paired("5 cold start to the first frame", "first launch (fresh data folder, caches as the machine has them)", [game[0]], [bare[0]], "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
+        yield return Stats.Paired("5 cold start to the first frame", "first launch (fresh data and settings folders, caches as the machine has them)", [game[0]], [bare[0]], "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
         yield return Stats.Paired("5 cold start to the first frame", $"median of {launches - 1} more", game.Skip(1).ToArray(), bare.Skip(1).ToArray(), "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
     }
 
@@ -231,7 +231,7 @@ internal static class WindowTable
             for (var i = 0; i < launches; i++)
             {
                 using var data = new TemporaryFolder();
-                frames.Add(FirstFrame(Launch(app, ["--data-dir", data.Path, "--scene", screen, "--frames", "1", "--log-console"]).Output).Frame);
+                frames.Add(FirstFrame(LaunchGame(app, data, ["--scene", screen, "--frames", "1", "--log-console"]).Output).Frame);
             }
 
             yield return Stats.Absolute("6 scene load", $"\"{screen}\" first, in the game's first frame (drawing included)", frames, "ms", "< 100 ms", static v => v < 100);
@@ -250,14 +250,23 @@ internal static class WindowTable
     private static IEnumerable<Row> ResidentMemory(string app, int frames)
     {
         using var data = new TemporaryFolder();
-        var game = Launch(app, ["--data-dir", data.Path, "--scene", SceneNames.Game, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
+        var game = LaunchGame(app, data, ["--scene", SceneNames.Game, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
         var bare = Launch(Environment.ProcessPath!, ["bare-window", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
         yield return Stats.Paired("7 resident memory in the window", $"peak over {frames / 60} s of a match", [game], [bare], "MB", "≤ 1.25× a bare raylib window", static r => r <= 1.25);
     }
 
-    private static (double Seconds, double PeakMegabytes, string Output) Launch(string program, string[] arguments)
+    /// <summary>The game as on a machine it never ran on: its data and its settings file both in the fresh folder.</summary>
+    private static (double Seconds, double PeakMegabytes, string Output) LaunchGame(string app, TemporaryFolder data, string[] arguments) =>
+        Launch(app, ["--data-dir", data.Path, .. arguments], configHome: Path.Combine(data.Path, "config"));
+
+    private static (double Seconds, double PeakMegabytes, string Output) Launch(string program, string[] arguments, string? configHome = null)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (configHome is not null)
+        {
+            start.Environment["XDG_CONFIG_HOME"] = configHome;
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

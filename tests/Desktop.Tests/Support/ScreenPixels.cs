@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace TableFlick.Desktop.Tests.Support;
 
 /// <summary>
-/// The X screen as Xvfb keeps it in its screen file (-fbdir): an XWD image, its header in big-endian words, then the
-/// colour map, then 32-bit pixels in the server's byte order. What the window really shows, bars and all.
+/// The X screen as the test display's server (started with -noreset) keeps it in its screen file (-fbdir): an XWD
+/// image, its header in big-endian words, then the colour map, then 32-bit pixels in the server's byte order. What the window really shows, bars and all.
 /// </summary>
 public sealed class ScreenPixels
 {

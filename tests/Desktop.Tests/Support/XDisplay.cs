@@ -55,7 +55,7 @@ public sealed class XDisplay : IDisposable
         Name = $":{number.Result.Trim()}";
     }
 
-    /// <summary>A display whose server keeps its screen in a file, for <see cref="ReadScreen"/>.</summary>
+    /// <summary>A display whose server keeps its one screen in a file of a folder of its own, for <see cref="ReadScreen"/>.</summary>
     public static XDisplay WithReadableScreen() => new(readableScreen: true);
 
     /// <summary>The DISPLAY value, or null when there is no display.</summary>
@@ -67,7 +67,7 @@ public sealed class XDisplay : IDisposable
 
     /// <summary>What the screen shows now (only for a display made with a readable screen).</summary>
     public ScreenPixels ReadScreen() =>
-        ScreenPixels.Read(Path.Combine(_screenFolder ?? throw new InvalidOperationException("This display was made without a readable screen."), "Xvfb_screen0"));
+        ScreenPixels.Read(Directory.EnumerateFiles(_screenFolder ?? throw new InvalidOperationException("This display was made without a readable screen.")).Single());
 
     public void Dispose()
     {

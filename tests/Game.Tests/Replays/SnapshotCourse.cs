@@ -1,3 +1,4 @@
+using TableFlick.Engine.Storage;
 using TableFlick.Game.Replays;
 
 namespace TableFlick.Game.Tests.Replays;
@@ -10,6 +11,8 @@ namespace TableFlick.Game.Tests.Replays;
 internal static class SnapshotCourse
 {
     public const int Steps = 200;
+
+    private const string CourseFile = "course.tfr";
 
     public static readonly DateTime StartedUtc = new(2026, 12, 24, 4, 30, 0, DateTimeKind.Utc);
 
@@ -95,8 +98,9 @@ internal static class SnapshotCourse
     /// <summary>The course as a recording, written through one reused snapshot the way the match's source hands them out.</summary>
     public static byte[] Recorded()
     {
-        var file = new MemoryStream();
-        using (var writer = new RecordingWriter(new Unclosed(file), StartedUtc))
+        // The in-memory shelf keeps a file's bytes after its writer closes it.
+        var shelf = new InMemoryShelf();
+        using (var writer = new RecordingWriter(shelf.Create(CourseFile), StartedUtc))
         {
             var live = new MatchSnapshot();
             for (var step = 0; step < Steps; step++)
@@ -106,6 +110,12 @@ internal static class SnapshotCourse
             }
 
             writer.Flush();
+        }
+
+        using var file = new MemoryStream();
+        using (var read = shelf.OpenRead(CourseFile))
+        {
+            read.CopyTo(file);
         }
 
         return file.ToArray();
@@ -128,33 +138,5 @@ internal static class SnapshotCourse
         }
 
         return messages.ToArray();
-    }
-
-    /// <summary>Keeps the bytes readable after the writer closes its stream.</summary>
-    private sealed class Unclosed(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => throw new NotSupportedException();
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 }

@@ -4,10 +4,10 @@ namespace TableFlick.Game.Content;
 public static class MatchTexts
 {
     public const string Paused = "PAUSED";
-    public const string Resume = "Resume";
-    public const string Restart = "Restart";
-    public const string Menu = "Menu";
-    public const string Continue = "Continue";
+    public const string Resume = "RESUME";
+    public const string Restart = "RESTART";
+    public const string Menu = "MENU";
+    public const string Continue = "CONTINUE";
 
     public const string PausedArabic = "إيقاف مؤقت";
     public const string ResumeArabic = "استئناف";

@@ -22,8 +22,8 @@ public sealed class Runtime
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<Component> _awaitingStart = new(256);
     private readonly List<Component> _starting = new(256);
-    private readonly StepList _updates = new(nameof(Component.OnUpdate));
-    private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate));
+    private readonly StepList _updates = new(nameof(Component.OnUpdate), StepList.Membership.Updates);
+    private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate), StepList.Membership.LateUpdates);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly List<TrailRenderer> _trails = [];
@@ -267,6 +267,25 @@ public sealed class Runtime
 
     /// <summary>A tag decides which camera is the main one.</summary>
     internal void OnTagChanged() => _mainCameraStale = true;
+
+    internal void NoteSleeper(Component component)
+    {
+        if ((component.ListedIn & StepList.Membership.Updates) != 0)
+        {
+            _updates.NoteSleeper();
+        }
+
+        if ((component.ListedIn & StepList.Membership.LateUpdates) != 0)
+        {
+            _lateUpdates.NoteSleeper();
+        }
+    }
+
+    internal void OnWoken(Component component)
+    {
+        _updates.AddIfStepped(component);
+        _lateUpdates.AddIfStepped(component);
+    }
 
     internal void OnComponentAdded(Component component)
     {
@@ -554,18 +573,23 @@ public sealed class Runtime
 
     private void RunStep(StepList steps, bool late)
     {
-        // The lists change only when components start or objects are compacted, never during these steps. One guarded
-        // run covers the whole list, so the steady frame pays for no guard per component; a step that throws is reported
-        // and the run goes on from the next one.
-        var next = 0;
-        while (next < steps.Count)
+        // Members join (a start, a wake) and leave (a sleep, a destruction) between walks; one woken during the walk is
+        // put in its place and the cursor kept on the member being stepped. One guarded run covers the whole list, so the
+        // steady frame pays for no guard per component; a step that throws is reported and the run goes on from the next one.
+        steps.DropSleepers();
+        steps.Cursor = 0;
+        while (steps.Cursor < steps.Count)
         {
-            var at = next;
             try
             {
-                for (; at < steps.Count; at++)
+                for (; steps.Cursor < steps.Count; steps.Cursor++)
                 {
-                    var component = steps[at];
+                    var component = steps[steps.Cursor];
+                    if (component.IsAsleep)
+                    {
+                        continue;
+                    }
+
                     var target = component.SceneObject;
                     if (target.ActiveInHierarchy && !target.IsDestroyed)
                     {
@@ -582,13 +606,13 @@ public sealed class Runtime
             }
             catch (Exception error)
             {
-                var component = steps[at];
+                var component = steps[steps.Cursor];
                 ReportError(error, $"{component.GetType().Name}.{(late ? nameof(Component.OnLateUpdate) : nameof(Component.OnUpdate))} on \"{component.SceneObject.Name}\"");
-                at++;
+                steps.Cursor++;
             }
-
-            next = at;
         }
+
+        steps.Cursor = -1;
     }
 
     private void EndFrame()

@@ -11,7 +11,7 @@ public static class MatchTexts
 
     public const string PausedArabic = "إيقاف مؤقت";
     public const string ResumeArabic = "استئناف";
-    public const string RestartArabic = "إعادة";
+    public const string RestartArabic = "إعادة المباراة";
     public const string MenuArabic = "القائمة";
     public const string ContinueArabic = "متابعة";
 

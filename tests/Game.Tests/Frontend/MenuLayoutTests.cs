@@ -2,6 +2,7 @@ using System.Numerics;
 using TableFlick.Engine.Physics;
 using TableFlick.Engine.Storage;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game.Frontend;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 
@@ -113,6 +114,24 @@ public sealed class MenuLayoutTests : IDisposable
             using var menu = MenuHost.Open(scene, prefs => Tournament(prefs, tournament));
             var side = arabic ? -englishSide : englishSide;
             Assert.Equal(side, MathF.Sign(menu.Named(button).Transform.Position.X));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_hover_glow_keeps_the_shape_of_the_button_under_it(string scene, int tournament, bool arabic)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        using var menu = MenuHost.Open(scene, prefs => Tournament(prefs, tournament));
+
+        foreach (var button in menu.Runtime.FindAllWithTag(MenuFocus.ButtonTag))
+        {
+            var size = new Vector2(button.GetComponent<BoxCollider>()!.Size.X, button.GetComponent<BoxCollider>()!.Size.Y) * new Vector2(button.Transform.LossyScale.X, button.Transform.LossyScale.Y);
+            var glow = MenuFocus.GlowFor(size);
+
+            // Stretched much more one way than the other, the glow's round corners turn into bulges.
+            var stretch = size.X / size.Y / ((float)glow.Width / glow.Height);
+            Assert.InRange(stretch, 0.5f, 2f);
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class Runtime
     private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate), StepList.Membership.LateUpdates);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
+    private readonly List<Component> _keySleepers = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
@@ -226,6 +227,7 @@ public sealed class Runtime
     {
         Clock.Advance(unscaledDelta, AnyOverlayHoldsGame());
         Input.Latch();
+        WakeKeySleepers();
         OfferInputToOverlays();
         Audio.ClearPending();
         Debug.Expire();
@@ -278,6 +280,14 @@ public sealed class Runtime
         if ((component.ListedIn & StepList.Membership.LateUpdates) != 0)
         {
             _lateUpdates.NoteSleeper();
+        }
+    }
+
+    internal void WakeOnKey(Component component)
+    {
+        if (!_keySleepers.Contains(component))
+        {
+            _keySleepers.Add(component);
         }
     }
 
@@ -373,6 +383,21 @@ public sealed class Runtime
         {
             ReportError(error, "physics step");
         }
+    }
+
+    private void WakeKeySleepers()
+    {
+        if (!Input.HasKeyEdges || _keySleepers.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _keySleepers.Count; i++)
+        {
+            _keySleepers[i].Wake();
+        }
+
+        _keySleepers.Clear();
     }
 
     private bool AnyOverlayHoldsGame()
@@ -646,6 +671,7 @@ public sealed class Runtime
         // Marked first: a callback below that destroys this object or its parent again must find it gone.
         target.IsDestroyed = true;
         _compactionDue = true;
+        _routines.NoteOwnerDestroyed();
         _mainCameraStale = true;
         var children = target.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -675,6 +701,7 @@ public sealed class Runtime
         _compactionDue = false;
         _updates.RemoveDestroyed();
         _lateUpdates.RemoveDestroyed();
+        _keySleepers.RemoveAll(static sleeper => sleeper.IsDestroyed);
         var write = 0;
         for (var read = 0; read < _objects.Count; read++)
         {

@@ -57,6 +57,13 @@ public abstract class Component
         }
     }
 
+    /// <summary>Sleeps (see <see cref="Sleep"/>) until the next frame in which a key goes down or up, or an earlier wake.</summary>
+    public void SleepUntilKey()
+    {
+        Sleep();
+        Runtime.WakeOnKey(this);
+    }
+
     /// <summary>Brings the steps back: woken during the frame's walk, it takes its step in this walk if its turn is still to come.</summary>
     public void Wake()
     {

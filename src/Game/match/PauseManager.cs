@@ -68,8 +68,7 @@ public sealed class PauseManager : Component
     public void touchManager()
     {
         var input = Runtime.Input;
-        var camera = Runtime.MainCamera;
-        if (!input.PointerPressed || camera is null)
+        if (!input.PointerPressed || Runtime.MainCamera is not { } camera)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
 using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Tests.Support;
 
@@ -138,6 +139,31 @@ public sealed class SleepingStepTests : IDisposable
 
         Assert.False(copy.IsAsleep);
         Assert.Equal(["start original", "update original", "late original"], _journal);
+    }
+
+    [Fact]
+    public void A_key_sleeper_steps_again_in_each_frame_a_key_goes_down_or_up_and_in_no_other()
+    {
+        var sleeper = Add("sleeper");
+        sleeper.OnUpdated = probe => probe.SleepUntilKey();
+        _host.RunFrame();
+        var stepped = new List<string>();
+        sleeper.OnUpdated = probe =>
+        {
+            stepped.Add($"{probe.Frame}: {(probe.Runtime.Input.KeyPressed(Key.G) ? "G down" : probe.Runtime.Input.KeyReleased(Key.G) ? "G up" : "no key")}");
+            probe.SleepUntilKey();
+        };
+        var start = Runtime.Clock.FrameCount;
+
+        _host.RunFrames(2);
+        _host.TapAt(new System.Numerics.Vector2(100f, 100f));
+        _host.PressKey(Key.G);
+        _host.RunFrames(3);
+        _host.ReleaseKey(Key.G);
+        _host.RunFrame();
+
+        Assert.Equal([$"{start + 5}: G down", $"{start + 9}: G up"], stepped);
+        Assert.Equal([], _journal.Where(static line => line.StartsWith("late sleeper", StringComparison.Ordinal)));
     }
 
     private Probe Add(string label)

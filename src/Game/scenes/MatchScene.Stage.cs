@@ -74,7 +74,8 @@ internal sealed partial class MatchScene
         return Make("pauseBackgroundTall").Under(pause).At(0f, (top + TallPauseBottom) / 2f, 0.09f).Sized(20f, top - TallPauseBottom, 1f).Picture(Art.Panel).Hidden();
     }
 
-    private static SceneObject? StagePauseButton(SceneObject root)
+    /// <summary>The pause button of the stage's head-up strip.</summary>
+    internal static SceneObject? StagePauseButton(SceneObject root)
     {
         foreach (var child in root.Transform.Children)
         {

@@ -6,26 +6,6 @@ namespace TableFlick.Game.Match;
 /// <summary>The turn cycle: opening a turn, the shot clocks, and the hand-over after a shot.</summary>
 public sealed partial class GlobalGameManager
 {
-    // Components that only show the turn sleep while it stands still. The manager's step comes before theirs and looks at
-    // the turn last, so a change made anywhere since its last look (its own clocks, a routine, an event, a test) wakes
-    // them in time for their own step in this frame.
-    private readonly List<Component> _turnListeners = [];
-    private TurnLook _seenTurn;
-
-    /// <summary>
-    /// Wakes <paramref name="listener"/> whenever what a turn shows changes: whose turn it is, the CPU's shot permission, a
-    /// goal under way. A listener may sleep in between.
-    /// </summary>
-    internal void wakeOnTurnChange(Component listener)
-    {
-        if (!_turnListeners.Contains(listener))
-        {
-            _turnListeners.Add(listener);
-        }
-    }
-
-    internal void stopWakingOnTurnChange(Component listener) => _turnListeners.Remove(listener);
-
     /// <summary>Opens the turn of the side <see cref="round"/> names, with both shot clocks full.</summary>
     public void roundTurnManager()
     {
@@ -131,27 +111,6 @@ public sealed partial class GlobalGameManager
 
         round = MatchRules.RoundAfterShot(_shootBy) ?? round;
         roundTurnManager();
-    }
-
-    private void wakeTurnListeners()
-    {
-        var now = TurnLook.Now;
-        if (now == _seenTurn)
-        {
-            return;
-        }
-
-        _seenTurn = now;
-        for (var i = 0; i < _turnListeners.Count; i++)
-        {
-            _turnListeners[i].Wake();
-        }
-    }
-
-    /// <summary>The shared state a turn's listeners read; fields that may be written directly, so it is compared, not told.</summary>
-    private readonly record struct TurnLook(bool PlayersTurn, bool OpponentsTurn, bool OpponentCanShoot, bool GoalHappened)
-    {
-        public static TurnLook Now => new(playersTurn, opponentsTurn, OpponentAI.opponentCanShoot, goalHappened);
     }
 
     private static void showRemaining(SceneObject? bar, float remaining)

@@ -33,13 +33,13 @@ public sealed class OpponentAI : Component
 
     // Each shot starts a new aim trace; an older trace sees a newer number and ends, so at most one keeps drawing.
     private int _traceGeneration;
-    private GlobalGameManager? _turns;
+    private GlobalGameManager? _match;
 
     protected override void OnCreate()
     {
         gameController = Runtime.FindWithTag(Tags.GameController);
-        _turns = gameController?.GetComponent<GlobalGameManager>();
-        _turns?.wakeOnTurnChange(this);
+        _match = gameController?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
         target = Runtime.FindWithTag(Tags.Ball);
         PlayerBasketCenter = Runtime.FindWithTag(Tags.PlayerBasketCenter);
         isReadyToShoot = false;
@@ -77,13 +77,13 @@ public sealed class OpponentAI : Component
             opponentCanShoot = false;
             StartRoutine(shoot());
         }
-        else if (_turns is not null)
+        else if (_match is not null)
         {
             Sleep();
         }
     }
 
-    protected override void OnDestroyed() => _turns?.stopWakingOnTurnChange(this);
+    protected override void OnDestroyed() => _match?.stopWakingOnMatchChange(this);
 
     /// <summary>Glides the CPU squad into formation <paramref name="_formationIndex"/>, mirrored into the x &gt; 0 half.</summary>
     public IEnumerator<Wait> changeFormation(int _formationIndex, float _speed)

@@ -15,23 +15,23 @@ public sealed class OpponentUnitController : Component
 
     private AudioSource? _source;
     private MarkerRenderer _circle;
-    private GlobalGameManager? _turns;
+    private GlobalGameManager? _match;
 
     protected override void OnCreate()
     {
         canShowSelectionCircle = true;
         _source = SceneObject.GetComponent<AudioSource>();
-        _turns = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
-        _turns?.wakeOnTurnChange(this);
+        _match = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
     }
 
-    protected override void OnDestroyed() => _turns?.stopWakingOnTurnChange(this);
+    protected override void OnDestroyed() => _match?.stopWakingOnMatchChange(this);
 
     // The circle changes only with the turn: between changes the match manager lets this step sleep.
     protected override void OnUpdate()
     {
         Markers.Show(_circle.Of(selectionCircle), GlobalGameManager.opponentsTurn && canShowSelectionCircle && !GlobalGameManager.goalHappened);
-        if (_turns is not null)
+        if (_match is not null)
         {
             Sleep();
         }

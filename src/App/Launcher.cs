@@ -80,11 +80,6 @@ public static class Launcher
         _ = GameContent.BuildInBackground();
         runtime.Scenes.Load(start);
         var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
-        if (tour is not null)
-        {
-            Directory.CreateDirectory(settings.Tour!);
-        }
-
         var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings, tour is null ? null : ScreenTour.Adverts);
 
         if (settings.Headless)

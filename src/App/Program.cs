@@ -1,7 +1,8 @@
 using TableFlick.App;
+using TableFlick.Engine.Desktop;
 using TableFlick.Game;
 
-MallocArenas.Limit();
+NativeHeap.Configure();
 var (settings, error) = CommandLine.Parse(args);
 if (error is not null)
 {

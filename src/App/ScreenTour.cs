@@ -30,6 +30,7 @@ public sealed class ScreenTour
     public ScreenTour(string folder, bool arabic, bool video)
     {
         _folder = folder;
+        Directory.CreateDirectory(folder);
         _prefix = arabic ? "ar" : "en";
         _steps = video ? VideoSteps() : ScreenSteps();
     }

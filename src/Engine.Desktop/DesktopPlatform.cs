@@ -29,6 +29,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly Keyboard _keyboard;
     private readonly InputPoller _input;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly LoadLeftovers _leftovers = new();
     private RenderTexture2D _picture;
     private int _pictureWidth;
     private int _pictureHeight;
@@ -175,6 +176,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         {
             LogFirstFrame();
         }
+
+        _leftovers.AfterFrame(runtime.Scenes.LoadsDone, FramesPresented);
     }
 
     public void Dispose()

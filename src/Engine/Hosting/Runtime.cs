@@ -22,10 +22,11 @@ public sealed class Runtime
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<Component> _awaitingStart = new(256);
     private readonly List<Component> _starting = new(256);
-    private readonly StepList _updates = new(nameof(Component.OnUpdate));
-    private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate));
+    private readonly StepList _updates = new(nameof(Component.OnUpdate), StepList.Membership.Updates);
+    private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate), StepList.Membership.LateUpdates);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
+    private readonly List<Component> _keySleepers = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
@@ -226,6 +227,7 @@ public sealed class Runtime
     {
         Clock.Advance(unscaledDelta, AnyOverlayHoldsGame());
         Input.Latch();
+        WakeKeySleepers();
         OfferInputToOverlays();
         Audio.ClearPending();
         Debug.Expire();
@@ -267,6 +269,33 @@ public sealed class Runtime
 
     /// <summary>A tag decides which camera is the main one.</summary>
     internal void OnTagChanged() => _mainCameraStale = true;
+
+    internal void NoteSleeper(Component component)
+    {
+        if ((component.ListedIn & StepList.Membership.Updates) != 0)
+        {
+            _updates.NoteSleeper();
+        }
+
+        if ((component.ListedIn & StepList.Membership.LateUpdates) != 0)
+        {
+            _lateUpdates.NoteSleeper();
+        }
+    }
+
+    internal void WakeOnKey(Component component)
+    {
+        if (!_keySleepers.Contains(component))
+        {
+            _keySleepers.Add(component);
+        }
+    }
+
+    internal void OnWoken(Component component)
+    {
+        _updates.AddIfStepped(component);
+        _lateUpdates.AddIfStepped(component);
+    }
 
     internal void OnComponentAdded(Component component)
     {
@@ -354,6 +383,21 @@ public sealed class Runtime
         {
             ReportError(error, "physics step");
         }
+    }
+
+    private void WakeKeySleepers()
+    {
+        if (!Input.HasKeyEdges || _keySleepers.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _keySleepers.Count; i++)
+        {
+            _keySleepers[i].Wake();
+        }
+
+        _keySleepers.Clear();
     }
 
     private bool AnyOverlayHoldsGame()
@@ -554,18 +598,23 @@ public sealed class Runtime
 
     private void RunStep(StepList steps, bool late)
     {
-        // The lists change only when components start or objects are compacted, never during these steps. One guarded
-        // run covers the whole list, so the steady frame pays for no guard per component; a step that throws is reported
-        // and the run goes on from the next one.
-        var next = 0;
-        while (next < steps.Count)
+        // Members join (a start, a wake) and leave (a sleep, a destruction) between walks; one woken during the walk is
+        // put in its place and the cursor kept on the member being stepped. One guarded run covers the whole list, so the
+        // steady frame pays for no guard per component; a step that throws is reported and the run goes on from the next one.
+        steps.DropSleepers();
+        steps.Cursor = 0;
+        while (steps.Cursor < steps.Count)
         {
-            var at = next;
             try
             {
-                for (; at < steps.Count; at++)
+                for (; steps.Cursor < steps.Count; steps.Cursor++)
                 {
-                    var component = steps[at];
+                    var component = steps[steps.Cursor];
+                    if (component.IsAsleep)
+                    {
+                        continue;
+                    }
+
                     var target = component.SceneObject;
                     if (target.ActiveInHierarchy && !target.IsDestroyed)
                     {
@@ -582,13 +631,13 @@ public sealed class Runtime
             }
             catch (Exception error)
             {
-                var component = steps[at];
+                var component = steps[steps.Cursor];
                 ReportError(error, $"{component.GetType().Name}.{(late ? nameof(Component.OnLateUpdate) : nameof(Component.OnUpdate))} on \"{component.SceneObject.Name}\"");
-                at++;
+                steps.Cursor++;
             }
-
-            next = at;
         }
+
+        steps.Cursor = -1;
     }
 
     private void EndFrame()
@@ -622,6 +671,7 @@ public sealed class Runtime
         // Marked first: a callback below that destroys this object or its parent again must find it gone.
         target.IsDestroyed = true;
         _compactionDue = true;
+        _routines.NoteOwnerDestroyed();
         _mainCameraStale = true;
         var children = target.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -651,6 +701,7 @@ public sealed class Runtime
         _compactionDue = false;
         _updates.RemoveDestroyed();
         _lateUpdates.RemoveDestroyed();
+        _keySleepers.RemoveAll(static sleeper => sleeper.IsDestroyed);
         var write = 0;
         for (var read = 0; read < _objects.Count; read++)
         {

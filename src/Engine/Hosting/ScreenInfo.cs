@@ -7,10 +7,19 @@ public sealed class ScreenInfo
 
     public int Height { get; private set; } = 720;
 
+    /// <summary>Rises with every change of size.</summary>
+    public long Version { get; private set; }
+
     public void Resize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width != Width || height != Height)
+        {
+            Width = width;
+            Height = height;
+            Version++;
+        }
     }
 }
 

@@ -5,28 +5,41 @@ using TableFlick.Engine.Scenes;
 namespace TableFlick.Engine.Hosting;
 
 /// <summary>
-/// The started components that have a given per-frame step, in the order of their objects' creation and then of their
-/// place on the object, so a frame walks only what has work and in the same order as a walk over every object would.
+/// The started, awake components that have a given per-frame step, in the order of their objects' creation and then of
+/// their place on the object, so a frame walks only what has work and in the same order as a walk over every object would.
 /// </summary>
-internal sealed class StepList(string stepName)
+internal sealed class StepList(string stepName, StepList.Membership membership)
 {
+    /// <summary>Which of a component's lists this is, so it knows whether it is listed here.</summary>
+    [Flags]
+    internal enum Membership
+    {
+        None = 0,
+        Updates = 1,
+        LateUpdates = 2,
+    }
+
     private static readonly ConcurrentDictionary<(Type Kind, string Step), bool> Overrides = new();
 
     private readonly List<Component> _members = new(64);
+    private bool _sleepersListed;
 
     public int Count => _members.Count;
 
     public Component this[int index] => _members[index];
+
+    /// <summary>The member being stepped while the list is walked, else −1; a member woken before it waits for the next walk.</summary>
+    public int Cursor { get; set; } = -1;
 
     /// <summary>Whether <paramref name="kind"/> has a step of its own named <paramref name="step"/> (the base one does nothing).</summary>
     public static bool Overridden(Type kind, string step) =>
         Overrides.GetOrAdd((kind, step), static key =>
             key.Kind.GetMethod(key.Step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
-    /// <summary>Adds <paramref name="component"/> if its kind has this step.</summary>
+    /// <summary>Adds <paramref name="component"/> if its kind has this step, it is awake and not listed yet.</summary>
     public void AddIfStepped(Component component)
     {
-        if (!Overridden(component.GetType(), stepName))
+        if (component.IsAsleep || (component.ListedIn & membership) != 0 || !Overridden(component.GetType(), stepName))
         {
             return;
         }
@@ -38,15 +51,54 @@ internal sealed class StepList(string stepName)
         }
 
         _members.Insert(at, component);
+        component.ListedIn |= membership;
+        if (at <= Cursor)
+        {
+            Cursor++;
+        }
+    }
+
+    /// <summary>A member fell asleep: it is skipped from now on and leaves the list before the next walk.</summary>
+    public void NoteSleeper() => _sleepersListed = true;
+
+    /// <summary>Drops the members that fell asleep since the last walk; called between walks only.</summary>
+    public void DropSleepers()
+    {
+        if (!_sleepersListed)
+        {
+            return;
+        }
+
+        _sleepersListed = false;
+        Drop(static member => member.IsAsleep);
     }
 
     /// <summary>Drops the components of destroyed objects.</summary>
-    public void RemoveDestroyed() => _members.RemoveAll(static member => member.IsDestroyed);
+    public void RemoveDestroyed() => Drop(static member => member.IsDestroyed);
 
     internal static bool ComesBefore(Component a, Component b)
     {
         var objectA = a.SceneObject.CreationOrder;
         var objectB = b.SceneObject.CreationOrder;
         return objectA != objectB ? objectA < objectB : a.PlaceOnObject < b.PlaceOnObject;
+    }
+
+    private void Drop(Predicate<Component> leaving)
+    {
+        var write = 0;
+        for (var read = 0; read < _members.Count; read++)
+        {
+            var member = _members[read];
+            if (leaving(member))
+            {
+                member.ListedIn &= ~membership;
+            }
+            else
+            {
+                _members[write++] = member;
+            }
+        }
+
+        _members.RemoveRange(write, _members.Count - write);
     }
 }

@@ -68,6 +68,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>A key went down or up in this frame (seen even while an overlay holds the input).</summary>
+    internal bool HasKeyEdges => _keyEdges;
+
     public bool KeyHeld(Key key) => !_captured && _keysDown[(int)key];
 
     public bool KeyPressed(Key key) => !_captured && _keysPressed[(int)key];

@@ -32,7 +32,7 @@ public sealed class PhysicsMaterial
     internal int Version { get; private set; }
 
     /// <summary>Rises with any change of any material, so a world with nothing to pick up can skip looking.</summary>
-    internal static long Edits => Interlocked.Read(ref s_edits);
+    internal static long Edits => Volatile.Read(ref s_edits);
 
     private void Changed()
     {

@@ -13,6 +13,7 @@ public sealed class PhysicsWorld
     private readonly Runtime _runtime;
     private readonly World _world = new(AetherVector2.Zero);
     private readonly List<Rigidbody> _bodies = new(32);
+    private readonly List<Rigidbody> _movedInLastStep = new(32);
     private readonly List<Collider> _colliders = new(128);
     private readonly ContactEvents _events = new();
     private float _accumulator;
@@ -24,6 +25,7 @@ public sealed class PhysicsWorld
     private bool _raycastsHitTriggers = true;
     private float? _thinnest;
     private long _lastSceneChange;
+    private long _lastStepFrom = long.MaxValue;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -133,16 +135,18 @@ public sealed class PhysicsWorld
 
     private static bool HasMovedSince(RaycastMemo memo) => memo.HasHit && memo.Hit.Collider.Host is { } host && host.RaycastStamp > memo.Version;
 
-    // The last answer stands unless a body the solver moved since now lies nearer along the ray.
+    // The last answer stands unless a body the solver moved since now lies nearer along the ray. A memo kept since the
+    // last step began needs only the bodies that step moved, met in the same order as in the walk over every body.
     private bool RetestMovedBodies(RaycastMemo memo, out RaycastHit hit)
     {
         var ray = memo.Ray;
         var best = memo.HasHit ? memo.Hit.Distance : memo.MaxDistance;
         Collider? nearest = null;
         var nearestNormal = Vector3.Zero;
-        for (var i = 0; i < _bodies.Count; i++)
+        var moved = memo.Version >= _lastStepFrom ? _movedInLastStep : _bodies;
+        for (var i = 0; i < moved.Count; i++)
         {
-            var rigidbody = _bodies[i];
+            var rigidbody = moved[i];
             if (rigidbody.RaycastStamp <= memo.Version)
             {
                 continue;
@@ -210,6 +214,8 @@ public sealed class PhysicsWorld
         ChooseSweeps(step);
         _world.Step(step);
         _solverWriting = true;
+        _movedInLastStep.Clear();
+        _lastStepFrom = RaycastVersion;
         try
         {
             for (var i = 0; i < _bodies.Count; i++)
@@ -238,6 +244,7 @@ public sealed class PhysicsWorld
         }
 
         rigidbody.RaycastStamp = RaycastVersion;
+        _movedInLastStep.Add(rigidbody);
         if (rigidbody.Transform.CarriesShapes)
         {
             _lastSceneChange = RaycastVersion;
@@ -302,6 +309,7 @@ public sealed class PhysicsWorld
         }
 
         _bodies.Remove(rigidbody);
+        _movedInLastStep.Remove(rigidbody);
         rigidbody.OwnColliders.Clear();
         _thinnest = null;
         rigidbody.Transform.CountShapes(-1);

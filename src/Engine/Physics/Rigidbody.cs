@@ -51,7 +51,14 @@ public sealed class Rigidbody : Component
         get => _drag;
         set
         {
-            _drag = value >= 0f && float.IsFinite(value) ? value : 0f;
+            // Set again to what it is (a ball's friction, every frame), it leaves the solver alone.
+            var drag = value >= 0f && float.IsFinite(value) ? value : 0f;
+            if (drag == _drag)
+            {
+                return;
+            }
+
+            _drag = drag;
             if (Body is not null)
             {
                 Body.LinearDamping = SolverDamping(_drag, _dampingStep);

@@ -15,18 +15,39 @@ public sealed class Camera : Component
 
     private long _axesStamp = -1;
     private (Vector3 Right, Vector3 Up, Vector3 Forward) _axes;
-    private ViewKey _view;
+    private ViewKey _view = new(-1, -1, -1);
     private long _viewVersion;
+    private long _projectionVersion;
+    private bool _orthographic = true;
+    private float _orthographicSize = 5f;
+    private float _fieldOfView = 60f;
+    private float _nearClip = 0.3f;
 
-    public bool Orthographic { get; set; } = true;
+    public bool Orthographic
+    {
+        get => _orthographic;
+        set => SetProjection(ref _orthographic, value);
+    }
 
     /// <summary>Half the height of the picture in world units (orthographic).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => SetProjection(ref _orthographicSize, value);
+    }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => SetProjection(ref _fieldOfView, value);
+    }
 
-    public float NearClip { get; set; } = 0.3f;
+    public float NearClip
+    {
+        get => _nearClip;
+        set => SetProjection(ref _nearClip, value);
+    }
 
     public float FarClip { get; set; } = 1000f;
 
@@ -40,8 +61,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var screen = Runtime.Screen;
-            var view = new ViewKey(Transform.ChangeStamp, screen.Width, screen.Height, Orthographic, OrthographicSize, FieldOfView, NearClip);
+            var view = new ViewKey(Transform.ChangeStamp, Runtime.Screen.Version, _projectionVersion);
             if (view != _view)
             {
                 _view = view;
@@ -135,5 +155,15 @@ public sealed class Camera : Component
         return ((2f * screenPoint.X / screen.Width) - 1f, 1f - (2f * screenPoint.Y / screen.Height));
     }
 
-    private readonly record struct ViewKey(long Stamp, int Width, int Height, bool Orthographic, float Size, float FieldOfView, float NearClip);
+    private void SetProjection<T>(ref T setting, T value)
+        where T : IEquatable<T>
+    {
+        if (!setting.Equals(value))
+        {
+            setting = value;
+            _projectionVersion++;
+        }
+    }
+
+    private readonly record struct ViewKey(long Stamp, long ScreenVersion, long ProjectionVersion);
 }

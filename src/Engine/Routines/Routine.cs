@@ -7,14 +7,16 @@ namespace TableFlick.Engine.Routines;
 public sealed class Routine
 {
     private readonly IEnumerator<Wait> _body;
+    private readonly RoutineScheduler _scheduler;
     private long _resumeFrame;
     private double _resumeGameTime;
     private double _resumeRealTime;
 
-    internal Routine(Component owner, IEnumerator<Wait> body)
+    internal Routine(Component owner, IEnumerator<Wait> body, RoutineScheduler scheduler)
     {
         Owner = owner;
         _body = body;
+        _scheduler = scheduler;
     }
 
     public Component Owner { get; }
@@ -30,6 +32,7 @@ public sealed class Routine
         }
 
         IsRunning = false;
+        _scheduler.NoteEnded();
         _body.Dispose();
     }
 

@@ -8,11 +8,14 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
 {
     private readonly List<Routine> _routines = new(64);
 
+    // Most frames no routine ends and no owner goes: the sweep that drops them is skipped then.
+    private bool _sweepDue;
+
     public int Count => _routines.Count;
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, body);
+        var routine = new Routine(owner, body, this);
         _routines.Add(routine);
         Step(routine);
         if (!routine.IsRunning && _routines[^1] == routine)
@@ -39,6 +42,12 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
 
         RemoveFinished();
     }
+
+    /// <summary>A routine ended (it ran out, threw or was stopped).</summary>
+    public void NoteEnded() => _sweepDue = true;
+
+    /// <summary>An object was destroyed: the routines of its components end at the next sweep.</summary>
+    public void NoteOwnerDestroyed() => _sweepDue = true;
 
     public void StopWhere(Func<Routine, bool> predicate)
     {
@@ -82,6 +91,12 @@ internal sealed class RoutineScheduler(Clock clock, Action<Exception, string> re
 
     private void RemoveFinished()
     {
+        if (!_sweepDue)
+        {
+            return;
+        }
+
+        _sweepDue = false;
         var write = 0;
         for (var read = 0; read < _routines.Count; read++)
         {

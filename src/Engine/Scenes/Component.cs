@@ -24,11 +24,60 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>
+    /// Left out of the per-frame and after-frame steps until <see cref="Wake"/>; every other call (creation, start,
+    /// contacts, pointer, activation) still comes.
+    /// </summary>
+    public bool IsAsleep { get; private set; }
+
+    /// <summary>The frame's step lists this component is in.</summary>
+    internal StepList.Membership ListedIn { get; set; }
+
     /// <summary>Index among its object's components.</summary>
     internal int PlaceOnObject { get; private set; }
 
     /// <summary>Starts a timed routine owned by this component. Its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Runtime.StartRoutine(this, body);
+
+    /// <summary>
+    /// Leaves the per-frame and after-frame steps out from now on, this frame's too, until <see cref="Wake"/>: for a
+    /// component whose steps have nothing to do until something it is told about happens.
+    /// </summary>
+    public void Sleep()
+    {
+        if (IsAsleep)
+        {
+            return;
+        }
+
+        IsAsleep = true;
+        if (IsAttached && ListedIn != StepList.Membership.None)
+        {
+            Runtime.NoteSleeper(this);
+        }
+    }
+
+    /// <summary>Sleeps (see <see cref="Sleep"/>) until the next frame in which a key goes down or up, or an earlier wake.</summary>
+    public void SleepUntilKey()
+    {
+        Sleep();
+        Runtime.WakeOnKey(this);
+    }
+
+    /// <summary>Brings the steps back: woken during the frame's walk, it takes its step in this walk if its turn is still to come.</summary>
+    public void Wake()
+    {
+        if (!IsAsleep)
+        {
+            return;
+        }
+
+        IsAsleep = false;
+        if (IsAttached && IsStarted && !IsDestroyed)
+        {
+            Runtime.OnWoken(this);
+        }
+    }
 
     /// <summary>Creation step: once, when the scene is built (in the order components were added) or the component is added.</summary>
     protected internal virtual void OnCreate()
@@ -97,6 +146,8 @@ public abstract class Component
         copy._sceneObject = null;
         copy.IsCreated = false;
         copy.IsStarted = false;
+        copy.IsAsleep = false;
+        copy.ListedIn = StepList.Membership.None;
         return copy;
     }
 

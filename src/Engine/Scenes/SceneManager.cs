@@ -12,6 +12,9 @@ public sealed class SceneManager(Log log)
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>How many loads have taken effect: a reload of the same scene counts as one more.</summary>
+    public int LoadsDone { get; private set; }
+
     internal string? PendingLoad { get; private set; }
 
     /// <summary>A load was asked for and takes effect at the start of the next frame.</summary>
@@ -44,6 +47,7 @@ public sealed class SceneManager(Log log)
         name = PendingLoad!;
         PendingLoad = null;
         ActiveSceneName = name;
+        LoadsDone++;
         return _builders[name];
     }
 }

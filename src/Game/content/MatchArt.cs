@@ -32,6 +32,7 @@ public sealed class MatchArt
         Panel = Canvas.Draw("panel", 512, 320, c => PaintPanel(c, 512, 320));
         Button = Canvas.Draw("button", 256, 96, PaintButton);
         PauseIcon = Canvas.Draw("pause-icon", 96, 96, PaintPauseIcon);
+        PlayIcon = Canvas.Draw("play-icon", 96, 96, PaintPlayIcon);
         GoalBanners = goalBanners.GetAwaiter().GetResult();
         GoalBannersArabic = goalBannersArabic.GetAwaiter().GetResult();
         StatusModes = statusModes.GetAwaiter().GetResult();
@@ -67,6 +68,9 @@ public sealed class MatchArt
     public Texture Button { get; }
 
     public Texture PauseIcon { get; }
+
+    /// <summary>The pause button's face while a replay stands still: pressing it plays.</summary>
+    public Texture PlayIcon { get; }
 
     public Texture[] StatusModes { get; }
 
@@ -217,6 +221,19 @@ public sealed class MatchArt
         using var rim = Canvas.Stroke(SKColors.White, 5);
         canvas.DrawRoundRect(4, 4, 248, 88, 30, 30, fill);
         canvas.DrawRoundRect(4, 4, 248, 88, 30, 30, rim);
+    }
+
+    private static void PaintPlayIcon(SKCanvas canvas)
+    {
+        using var back = Canvas.Fill(new SKColor(0, 0, 0, 150));
+        using var mark = Canvas.Fill(SKColors.White);
+        using var triangle = new SKPath();
+        triangle.MoveTo(36, 26);
+        triangle.LineTo(72, 48);
+        triangle.LineTo(36, 70);
+        triangle.Close();
+        canvas.DrawCircle(48, 48, 46, back);
+        canvas.DrawPath(triangle, mark);
     }
 
     private static void PaintPauseIcon(SKCanvas canvas)

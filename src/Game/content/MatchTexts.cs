@@ -4,14 +4,14 @@ namespace TableFlick.Game.Content;
 public static class MatchTexts
 {
     public const string Paused = "PAUSED";
-    public const string Resume = "Resume";
-    public const string Restart = "Restart";
-    public const string Menu = "Menu";
-    public const string Continue = "Continue";
+    public const string Resume = "RESUME";
+    public const string Restart = "RESTART";
+    public const string Menu = "MENU";
+    public const string Continue = "CONTINUE";
 
     public const string PausedArabic = "إيقاف مؤقت";
     public const string ResumeArabic = "استئناف";
-    public const string RestartArabic = "إعادة";
+    public const string RestartArabic = "إعادة المباراة";
     public const string MenuArabic = "القائمة";
     public const string ContinueArabic = "متابعة";
 

@@ -20,7 +20,8 @@ public sealed class MenuArt
         Trophy = Canvas.Draw("menu-trophy", 96, 96, PaintTrophy);
         Plaque = Canvas.Draw("menu-plaque", 320, 96, PaintPlaque);
         Card = Canvas.Draw("menu-card", 320, 400, PaintCard);
-        ButtonGlow = Canvas.Draw("menu-button-glow", 384, 96, PaintButtonGlow);
+        ButtonGlow = Canvas.Draw("menu-button-glow", 384, 96, c => PaintGlow(c, 384, 96));
+        CardGlow = Canvas.Draw("menu-card-glow", 256, 320, c => PaintGlow(c, 256, 320));
     }
 
     public static MenuArt Shared => SharedArt.Value;
@@ -34,6 +35,9 @@ public sealed class MenuArt
 
     /// <summary>Laid over a button under the pointer: the button's own shape, lighter.</summary>
     public Texture ButtonGlow { get; }
+
+    /// <summary>The same over a card, a button taller than it is wide, whose corners the wide glow would stretch.</summary>
+    public Texture CardGlow { get; }
 
     /// <summary>The button that starts something (the tournament, the match).</summary>
     public Texture AccentButton { get; }
@@ -99,9 +103,9 @@ public sealed class MenuArt
         canvas.DrawRoundRect(body, 24, 24, rim);
     }
 
-    private static void PaintButtonGlow(SKCanvas canvas)
+    private static void PaintGlow(SKCanvas canvas, int width, int height)
     {
-        var body = new SKRect(4, 4, 380, 92);
+        var body = new SKRect(4, 4, width - 4, height - 4);
         using (var fill = Canvas.Fill(new SKColor(255, 255, 255, 60)))
         {
             canvas.DrawRoundRect(body, 24, 24, fill);

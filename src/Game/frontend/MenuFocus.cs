@@ -117,6 +117,10 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
         var glow = Hovered is not null ? Bounds(Hovered, margin: 0f, depth: GlowDepth) : default;
         Place(_glow!, Hovered is not null, glow.Centre, glow.Size);
+        if (Hovered is not null)
+        {
+            _glow!.Material.MainTexture = GlowFor(glow.Size);
+        }
     }
 
     /// <summary>The pointer left the screen: no hand cursor on the next one.</summary>
@@ -154,6 +158,9 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         var centre = button.Transform.Position;
         return (centre with { Z = centre.Z + depth }, size + new Vector2(2f * margin));
     }
+
+    /// <summary>The glow drawn for a button of this size: the wide one for a button, the card one for anything squarer.</summary>
+    internal static Texture GlowFor(Vector2 size) => size.X >= 2f * size.Y ? MenuArt.Shared.ButtonGlow : MenuArt.Shared.CardGlow;
 
     private static void Place(ShapeRenderer quad, bool shown, Vector3 centre, Vector2 size)
     {
@@ -221,7 +228,6 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         }
 
         _glow = Quad("hoverGlow", Color.White);
-        _glow.Material.MainTexture = MenuArt.Shared.ButtonGlow;
     }
 
     private ShapeRenderer Quad(string name, Color color)

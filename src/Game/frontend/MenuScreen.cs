@@ -26,6 +26,10 @@ public abstract class MenuScreen : Component
     // Handlers whose delayed action (a scene load, as a rule) is still waiting.
     private int _waitingHandlers;
 
+    // Enter or Space on a button while a pulse held the tap guard shut: pressed once the guard opens, so a key press is
+    // never lost without a word. One waits at most; a click in the same spell is lost, as ever.
+    private SceneObject? _waitingKeyPress;
+
     /// <summary>The tap guard: open, each frame may run one tap; closed for the length of a pulse.</summary>
     public bool canTap = true;
 
@@ -187,11 +191,19 @@ public abstract class MenuScreen : Component
         }
 
         forgetFinishedPress();
-        // Enter or Space on the focused button is the same tap, pulse and sound included.
-        if (keyboardFocus && Focus.ReadKeys(Runtime.Input) && canTap)
+        var pressed = keyboardFocus && Focus.ReadKeys(Runtime.Input) ? Focus.Focused : null;
+        if (canTap && _waitingKeyPress is { } waiting)
         {
-            hitInfo = default;
-            StartRoutine(dispatch(Focus.Focused!));
+            _waitingKeyPress = null;
+            if (waiting is { ActiveInHierarchy: true, IsDestroyed: false })
+            {
+                pressByKey(waiting);
+            }
+        }
+
+        if (pressed is not null)
+        {
+            pressByKey(pressed);
         }
 
         Focus.FindHovered(Runtime.MainCamera, Runtime.Input.PointerPosition);
@@ -201,6 +213,24 @@ public abstract class MenuScreen : Component
     protected override void OnLateUpdate() => _focus?.Draw();
 
     protected override void OnDestroyed() => _focus?.Release();
+
+    /// <summary>Enter or Space on the focused button is the same tap, pulse and sound included; during a pulse it waits for the guard.</summary>
+    private void pressByKey(SceneObject button)
+    {
+        if (canTap)
+        {
+            hitInfo = default;
+            StartRoutine(dispatch(button));
+        }
+        else if (_waitingKeyPress is null)
+        {
+            _waitingKeyPress = button;
+        }
+        else
+        {
+            Runtime.Log.Info($"Key press on \"{button.Name}\" dropped: one already waits for the button's pulse to end.");
+        }
+    }
 
     /// <summary>The object under the touch that ended in this frame, else under the pointer released in this frame.</summary>
     private bool hitTest(out SceneObject tapped)

@@ -35,6 +35,9 @@ public sealed partial class GlobalGameManager
         shootHappened = false;
         countGoal(_goalBy);
 
+        // The goal's moment shows in this frame's after-frame steps, wherever this routine was started.
+        wakeMatchListeners();
+
         playSfx(pick(goalSfx));
         var cheer = pick(goalHappenedSfx);
         if (cheer is not null)

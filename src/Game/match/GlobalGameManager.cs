@@ -174,6 +174,9 @@ public sealed partial class GlobalGameManager : Component
         {
             StartRoutine(playCrowdChants());
         }
+
+        // Last, so that a turn the clocks handed over just now is seen too.
+        wakeMatchListeners();
     }
 
     /// <summary>Prepares the scene for the mode: the squad that does not play is switched off.</summary>

@@ -27,13 +27,18 @@ public sealed class GoalFeedback : Component
     private float _flashLeft;
     private Transform? _popping;
     private Color _flashColour;
+    private GlobalGameManager? _match;
 
     protected override void OnCreate()
     {
         _seenPlayerGoals = GlobalGameManager.playerGoals;
         _seenOpponentGoals = GlobalGameManager.opponentGoals;
         flash?.Enabled = false;
+        _match = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
     }
+
+    protected override void OnDestroyed() => _match?.stopWakingOnMatchChange(this);
 
     // After the match manager's step, which counts goals and writes the score labels.
     protected override void OnLateUpdate()
@@ -63,6 +68,12 @@ public sealed class GoalFeedback : Component
             _flashLeft = Math.Max(0f, _flashLeft - delta);
             flash.Material.Color = _flashColour.WithAlpha(FlashStrength * Math.Min(1f, _flashLeft / FlashFadeSeconds));
             flash.Enabled = _flashLeft > 0f;
+        }
+
+        // Still until the next goal, which the match manager wakes this step for.
+        if (_match is not null && _popLeft <= 0f && (_flashLeft <= 0f || flash is null))
+        {
+            Sleep();
         }
     }
 

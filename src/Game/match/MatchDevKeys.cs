@@ -19,6 +19,8 @@ public sealed class MatchDevKeys : Component
         var key = input.KeyPressed(Key.G) ? Key.G : input.KeyPressed(Key.H) ? Key.H : input.KeyPressed(Key.E) ? Key.E : Key.None;
         if (key == Key.None)
         {
+            // Nothing to do before a key moves.
+            SleepUntilKey();
             return;
         }
 

@@ -20,6 +20,9 @@ public sealed class PauseManager : Component
     public SceneObject? pausePlane;
     public Page currentPage = Page.PLAY;
 
+    /// <summary>The playing screen's pause button: it goes with the final whistle, after which a pause is refused.</summary>
+    public SceneObject? pauseBtn;
+
     // The panels' buttons by keyboard too (Tab and Enter: the arrows and Space belong to the goal replays), with the same
     // ring and pointer glow as the menus.
     private MenuFocus? _focus;
@@ -33,6 +36,12 @@ public sealed class PauseManager : Component
 
     protected override void OnUpdate()
     {
+        // Before the keys are read, so the Tab ring never stops on a button that no longer works.
+        if (GlobalGameManager.gameIsFinished && pauseBtn is { ActiveSelf: true })
+        {
+            pauseBtn.SetActive(false);
+        }
+
         touchManager();
         var input = Runtime.Input;
         _focus ??= new MenuFocus(Runtime, arrowsAndSpace: false);
@@ -59,8 +68,7 @@ public sealed class PauseManager : Component
     public void touchManager()
     {
         var input = Runtime.Input;
-        var camera = Runtime.MainCamera;
-        if (!input.PointerPressed || camera is null)
+        if (!input.PointerPressed || Runtime.MainCamera is not { } camera)
         {
             return;
         }

@@ -33,10 +33,13 @@ public sealed class OpponentAI : Component
 
     // Each shot starts a new aim trace; an older trace sees a newer number and ends, so at most one keeps drawing.
     private int _traceGeneration;
+    private GlobalGameManager? _match;
 
     protected override void OnCreate()
     {
         gameController = Runtime.FindWithTag(Tags.GameController);
+        _match = gameController?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
         target = Runtime.FindWithTag(Tags.Ball);
         PlayerBasketCenter = Runtime.FindWithTag(Tags.PlayerBasketCenter);
         isReadyToShoot = false;
@@ -66,6 +69,7 @@ public sealed class OpponentAI : Component
         canChangeFormation = false;
     }
 
+    // Nothing to do until the turn changes: the match manager lets this step sleep until then.
     protected override void OnUpdate()
     {
         if (GlobalGameManager.opponentsTurn && opponentCanShoot)
@@ -73,7 +77,13 @@ public sealed class OpponentAI : Component
             opponentCanShoot = false;
             StartRoutine(shoot());
         }
+        else if (_match is not null)
+        {
+            Sleep();
+        }
     }
+
+    protected override void OnDestroyed() => _match?.stopWakingOnMatchChange(this);
 
     /// <summary>Glides the CPU squad into formation <paramref name="_formationIndex"/>, mirrored into the x &gt; 0 half.</summary>
     public IEnumerator<Wait> changeFormation(int _formationIndex, float _speed)

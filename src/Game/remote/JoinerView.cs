@@ -22,6 +22,9 @@ public sealed class JoinerView : Component
     public ReplayStage? stage;
     public SceneObject? pausePanel;
 
+    /// <summary>Goes with the host's result: the host refuses a pause after the final whistle.</summary>
+    public SceneObject? pauseButton;
+
     /// <summary>Shown with the host's result, under its banner, with the way back to the menu.</summary>
     public SceneObject? resultPanel;
 
@@ -124,6 +127,7 @@ public sealed class JoinerView : Component
 
         _shownResult = true;
         resultPanel?.SetActive(true);
+        pauseButton?.SetActive(false);
         var (mine, theirs) = Goals(shown);
         resultDetails?.Show(shown.PlayerGoals, shown.OpponentGoals, paid: mine > theirs, TournamentOutcome.None);
     }

@@ -63,9 +63,12 @@ internal static class ConfigScene
         var arabic5 = ArabicTime(kit, time, "arab_5_min", 1);
         var arabic8 = ArabicTime(kit, time, "arab_8_min", 2);
 
-        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        // In Arabic back and play swap corners, as the screen reads from the right; not in the tournament, whose play
+        // button the controller moves to the right-hand corner.
+        var corner = tournament ? 1f : MenuKit.ReadingSide;
+        kit.Button(ButtonNames.Back, corner * -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
         // Narrow enough to stay on the picture where the tournament moves it, further right.
-        var play = kit.Button(ButtonNames.Start, 15.5f, -8.8f, 4.6f, 2.2f, kit.Art.AccentButton, FrontendTexts.Play, FrontendTexts.PlayArabic, 1.05f);
+        var play = kit.Button(ButtonNames.Start, corner * 15.5f, -8.8f, 4.6f, 2.2f, kit.Art.AccentButton, FrontendTexts.Play, FrontendTexts.PlayArabic, 1.05f);
 
         controller.p1TeamSel = p1.Selector;
         controller.p2TeamSel = p2.Selector;
@@ -101,15 +104,19 @@ internal static class ConfigScene
         return new TeamParts(selector, flag, power, shotTime);
     }
 
-    /// <summary>A caption above a track; the bar object scales along x from the track's left end, its fill spans its unit length.</summary>
+    /// <summary>
+    /// A caption before a track; the bar object scales along x from the track's near end, its fill spans its unit length.
+    /// In Arabic the row reads from the right: the caption at the right, the bar growing leftwards from the track's right end.
+    /// </summary>
     private static SceneObject Bar(MenuKit kit, SceneObject selector, string name, float y, string english, string arabic, Color color)
     {
-        var left = -BarLength / 2f;
-        kit.Captions(selector, left - 1.3f, y, english, arabic, 0.55f, Color.FromHex(0xCFE8D4));
-        kit.Make($"{name}Track").Under(selector).At(0.8f, y, 0.03f).Sized(BarLength, 0.45f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
-        var holder = kit.Make($"{name}Holder").Under(selector).At(0.8f + left, y, 0f).Sized(BarLength, 0.45f, 1f);
+        var side = MenuKit.ReadingSide;
+        var near = -BarLength / 2f;
+        kit.Captions(selector, side * (near - 1.3f), y, english, arabic, 0.55f, Color.FromHex(0xCFE8D4));
+        kit.Make($"{name}Track").Under(selector).At(side * 0.8f, y, 0.03f).Sized(BarLength, 0.45f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
+        var holder = kit.Make($"{name}Holder").Under(selector).At(side * (0.8f + near), y, 0f).Sized(BarLength, 0.45f, 1f);
         var bar = kit.Make(name).Under(holder);
-        kit.Make($"{name}Fill").Under(bar).At(0.5f, 0f, 0f).Picture(null, color: color);
+        kit.Make($"{name}Fill").Under(bar).At(side * 0.5f, 0f, 0f).Picture(null, color: color);
         return bar;
     }
 

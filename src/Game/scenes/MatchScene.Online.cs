@@ -30,7 +30,7 @@ internal sealed partial class MatchScene
         stage.eng_text = [.. stage.eng_text, .. scene._texts.EnglishObjects];
         stage.arab_text = [.. stage.arab_text, .. scene._texts.ArabicObjects];
         AdvertServiceObject.AddTo(runtime);
-        scene.Make("JoinerView").With(new JoinerView { stage = stage, pausePanel = pause, resultPanel = result.Panel, resultDetails = result.Details });
+        scene.Make("JoinerView").With(new JoinerView { stage = stage, pausePanel = pause, pauseButton = StagePauseButton(stage.SceneObject), resultPanel = result.Panel, resultDetails = result.Details });
     }
 
     /// <summary>

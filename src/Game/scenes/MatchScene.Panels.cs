@@ -31,7 +31,7 @@ internal sealed partial class MatchScene
         // Against a peer a restart would start this side's match alone: the panels offer none, and Menu moves up a row.
         if (!Online)
         {
-            Captions(Button(ButtonNames.Restart, 0f, PauseRows[1], ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic);
+            Captions(Button(ButtonNames.Restart, 0f, PauseRows[1], ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Restart, MatchTexts.RestartArabic, ButtonWidth - CaptionRim);
         }
 
         Captions(Button(ButtonNames.Menu, 0f, PauseRows[Online ? 1 : 2], ButtonWidth, ButtonHeight, Art.Button, pause), MatchTexts.Menu, MatchTexts.MenuArabic);
@@ -45,7 +45,7 @@ internal sealed partial class MatchScene
         if (!Online)
         {
             restartButton = Button(ButtonNames.Restart, ResultButtonRow.RestartX, ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
-            Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic);
+            Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic, ButtonWidth - CaptionRim);
         }
 
         var menuButton = Button(ButtonNames.Menu, ResultButtonRow.MenuX(restartOffered: !Online), ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);

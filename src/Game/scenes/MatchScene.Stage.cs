@@ -43,7 +43,7 @@ internal sealed partial class MatchScene
         var stage = BuildStage(_runtime, GoalReplayOrigin, shown: false);
 
         // Over a paused match the stage's pause button would only mislead: the replay answers Escape and Space alone.
-        HideStagePauseButton(stage.SceneObject);
+        StagePauseButton(stage.SceneObject)?.SetActive(false);
         // Against a peer the panel has no restart, so the button takes the free last row and the panel keeps its size.
         var onPause = Button("ReplayGoalBtn", 0f, Online ? PauseRows[2] : TallPauseBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
         var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, ResultReplayWidth, 1.8f, Art.Button, panels.Result);
@@ -74,15 +74,18 @@ internal sealed partial class MatchScene
         return Make("pauseBackgroundTall").Under(pause).At(0f, (top + TallPauseBottom) / 2f, 0.09f).Sized(20f, top - TallPauseBottom, 1f).Picture(Art.Panel).Hidden();
     }
 
-    private static void HideStagePauseButton(SceneObject root)
+    /// <summary>The pause button of the stage's head-up strip.</summary>
+    internal static SceneObject? StagePauseButton(SceneObject root)
     {
         foreach (var child in root.Transform.Children)
         {
             if (child.SceneObject.Name == ButtonNames.Pause)
             {
-                child.SceneObject.SetActive(false);
+                return child.SceneObject;
             }
         }
+
+        return null;
     }
 
     private ReplayStage BuildStagePieces(SceneObject root, bool live)

@@ -73,7 +73,7 @@ internal sealed partial class MatchScene
         BuildAiming();
         var hud = BuildHud();
         var panels = BuildPanels();
-        BuildServices(panels);
+        BuildServices(panels, hud);
         BuildGoalReplay(panels);
         Wire(manager, hud, panels);
     }
@@ -92,9 +92,9 @@ internal sealed partial class MatchScene
             .With(new Camera { Orthographic = true, OrthographicSize = 14.25f, Background = Color.FromHex(0x0F2A16) });
     }
 
-    private void BuildServices(Panels panels)
+    private void BuildServices(Panels panels, Hud hud)
     {
-        Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause });
+        Make("PauseManager").With(new PauseManager { pausePlane = panels.Pause, pauseBtn = hud.PauseButton });
         Make("MatchSnapshotSource").With<MatchSnapshotSource>().With<MatchRecorder>();
 
         // The advert service survives scene loads; the copy a later load builds removes itself.
@@ -171,7 +171,7 @@ internal sealed partial class MatchScene
 
     private Piece Arabic(Piece piece) => _texts.Arabic(piece);
 
-    private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName, ShotClockHud ShotClock);
+    private sealed record Hud(SceneObject PlayerOneBar, SceneObject PlayerTwoBar, TextLabel Clock, TextLabel PlayerOneGoals, TextLabel PlayerTwoGoals, TextLabel PlayerOneName, TextLabel PlayerTwoName, ShotClockHud ShotClock, SceneObject PauseButton);
 
     private sealed record ShotClockHud(TextLabel PlayerOneSeconds, TextLabel PlayerTwoSeconds, TextLabel[] PlayerOneTimeUp, TextLabel[] PlayerTwoTimeUp);
 

@@ -45,7 +45,7 @@ internal static class OnlineScenes
         kit.Captions(null, 0f, 1.2f, OnlineTexts.HostHint, OnlineTexts.HostHintArabic, 0.7f, Pale);
         kit.Button(ButtonNames.Join, 0f, -2.4f, 12f, 2.5f, kit.Art.Button, OnlineTexts.Join, OnlineTexts.JoinArabic, 1.2f);
         kit.Captions(null, 0f, -4.4f, OnlineTexts.JoinHint, OnlineTexts.JoinHintArabic, 0.7f, Pale);
-        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        Back(kit);
         Finish(kit, controller);
     }
 
@@ -61,7 +61,7 @@ internal static class OnlineScenes
         kit.Captions(null, 0f, 0f, OnlineTexts.Code, OnlineTexts.CodeArabic, 0.7f, Pale);
         controller.codeLabel = kit.Make("hostCode").At(0f, -1.8f, MenuKit.ButtonDepth).Label("", 2.6f, Gold).Object.GetComponent<TextLabel>();
         (controller.noticeEnglish, controller.noticeArabic) = Notice(kit, -5.6f);
-        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        Back(kit);
         Finish(kit, controller);
     }
 
@@ -91,11 +91,15 @@ internal static class OnlineScenes
             controller.foundLabels[i] = kit.Caption(slot, "", 0.75f).FitWithin(FoundWidth - 1f).Object.GetComponent<TextLabel>();
         }
 
-        kit.Button(ButtonNames.Search, 14.6f, -8.8f, 5.8f, 2f, kit.Art.QuietButton, OnlineTexts.Search, OnlineTexts.SearchArabic, 1f);
+        kit.Button(ButtonNames.Search, side * 14.6f, -8.8f, 5.8f, 2f, kit.Art.QuietButton, OnlineTexts.Search, OnlineTexts.SearchArabic, 1f);
         (controller.noticeEnglish, controller.noticeArabic) = Notice(kit, -7f);
-        kit.Button(ButtonNames.Back, -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
+        Back(kit);
         Finish(kit, controller);
     }
+
+    /// <summary>BACK in the bottom corner a line starts from: the left, in Arabic the right.</summary>
+    private static void Back(MenuKit kit) =>
+        kit.Button(ButtonNames.Back, MenuKit.ReadingSide * -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
 
     /// <summary>A box to type into: its caption before it (<paramref name="side"/> −1 reads from the right), the box (a collider that takes the focus) with its text.</summary>
     private static TextField Field(MenuKit kit, float side, string name, float y, string english, string arabic, string allowed, bool upperCase, int maxLength)

@@ -15,15 +15,27 @@ public sealed class OpponentUnitController : Component
 
     private AudioSource? _source;
     private MarkerRenderer _circle;
+    private GlobalGameManager? _match;
 
     protected override void OnCreate()
     {
         canShowSelectionCircle = true;
         _source = SceneObject.GetComponent<AudioSource>();
+        _match = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
     }
 
-    protected override void OnUpdate() =>
+    protected override void OnDestroyed() => _match?.stopWakingOnMatchChange(this);
+
+    // The circle changes only with the turn: between changes the match manager lets this step sleep.
+    protected override void OnUpdate()
+    {
         Markers.Show(_circle.Of(selectionCircle), GlobalGameManager.opponentsTurn && canShowSelectionCircle && !GlobalGameManager.goalHappened);
+        if (_match is not null)
+        {
+            Sleep();
+        }
+    }
 
     protected override void OnContactBegin(SceneObject other)
     {

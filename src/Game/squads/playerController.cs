@@ -44,6 +44,7 @@ public sealed class playerController : Component
     private MarkerRenderer _circle;
     private MarkerRenderer _arrow;
     private MarkerRenderer _power;
+    private GlobalGameManager? _match;
 
     // The "Ray hits" line is written when the ray starts hitting another object, not on every drag frame.
     private SceneObject? _lastLoggedHit;
@@ -71,11 +72,22 @@ public sealed class playerController : Component
         canShoot = true;
         shootTime = timeAllowedToShoot;
         _body = SceneObject.GetComponent<Rigidbody>();
+        _match = gameController?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
         ShowAim(false);
     }
 
-    protected override void OnUpdate() =>
+    protected override void OnDestroyed() => _match?.stopWakingOnMatchChange(this);
+
+    // The circle changes only with the turn: between changes the match manager lets this step sleep.
+    protected override void OnUpdate()
+    {
         Markers.Show(_circle.Of(selectionCircle), !GlobalGameManager.goalHappened && IsSideToMove());
+        if (_match is not null)
+        {
+            Sleep();
+        }
+    }
 
     // A press starts a new aim: a tap released before any drag frame is a cancelled aim, not the last aim again.
     protected override void OnPointerPress()

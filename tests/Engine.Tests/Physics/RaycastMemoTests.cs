@@ -9,19 +9,22 @@ public sealed class RaycastMemoTests
 {
     private const double Frame = 1.0 / 60.0;
 
-    public static TheoryData<string> Scenes => new()
+    public static TheoryData<string, int> Scenes => new()
     {
-        "a disc rolls in front of a box",
-        "the ball the rays hit rolls away",
-        "a disc carries a child collider",
-        "the box is moved by hand as the disc rolls",
-        "the rolling disc's collider is switched off",
-        "the rolling ball moves to a hidden layer",
+        // scene, frames from one cast to the next (several physics steps may pass between two)
+        { "a disc rolls in front of a box", 1 },
+        { "a disc rolls in front of a box", 4 },
+        { "the ball the rays hit rolls away", 1 },
+        { "the ball the rays hit rolls away", 3 },
+        { "a disc carries a child collider", 1 },
+        { "the box is moved by hand as the disc rolls", 1 },
+        { "the rolling disc's collider is switched off", 1 },
+        { "the rolling ball moves to a hidden layer", 1 },
     };
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_kept_cast_agrees_with_a_fresh_one_in_every_frame(string scene)
+    public void A_kept_cast_agrees_with_a_fresh_one_in_every_frame(string scene, int castEvery)
     {
         using var world = new PitchWorld();
         var box = world.Box("Backdrop", new Vector3(2f, 0f, 2f), new Vector3(12f, 4f, 1f));
@@ -61,7 +64,7 @@ public sealed class RaycastMemoTests
                 }
             }
 
-            for (var i = 0; i < rays.Length; i++)
+            for (var i = 0; i < rays.Length && frame % castEvery == 0; i++)
             {
                 var fresh = world.Physics.Raycast(rays[i], float.PositiveInfinity, Layers.DefaultRaycast, out var expected);
                 var kept = world.Physics.Raycast(memos[i], rays[i], float.PositiveInfinity, Layers.DefaultRaycast, out var hit);

@@ -229,6 +229,26 @@ public sealed class RoutineTimingTests : IDisposable
         Assert.Equal(0, _host.Runtime.RunningRoutineCount);
     }
 
+    [Fact]
+    public void A_routine_ends_with_its_object_destroyed_in_an_update_before_the_after_frame_steps_and_one_that_runs_out_leaves_that_frame()
+    {
+        var victim = _host.Runtime.CreateObject("Victim").AddComponent(new Probe("victim", _journal) { RecordsFrameSteps = false });
+        var killer = _host.Runtime.CreateObject("Killer").AddComponent(new Probe("killer", _journal));
+        _host.RunFrame();
+        victim.StartRoutine(WithCleanup());
+        var brief = killer.StartRoutine(TwoSteps(Wait.NextFrame));
+        _host.RunFrame();
+        Assert.False(brief.IsRunning);
+        Assert.Equal(1, _host.Runtime.RunningRoutineCount);
+
+        killer.OnUpdated = probe => probe.Runtime.Destroy(victim.SceneObject);
+        _journal.Clear();
+        _host.RunFrame();
+
+        Assert.Equal(["update killer", "destroyed victim", "cleanup", "late killer"], _journal);
+        Assert.Equal(0, _host.Runtime.RunningRoutineCount);
+    }
+
     private static IEnumerator<Wait> StartsInCleanup(Probe heir)
     {
         try

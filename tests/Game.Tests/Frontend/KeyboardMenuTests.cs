@@ -94,6 +94,33 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
+    public void Enter_during_a_pulse_presses_once_the_pulse_ends_and_a_third_says_it_was_dropped()
+    {
+        using var menu = MenuHost.Open(SceneNames.Config);
+        var screen = menu.Controller<ConfigController>();
+        while (screen.Focus.Focused?.Name != "p1-TBR")
+        {
+            menu.Host.TapKey(Key.Tab);
+        }
+
+        menu.Host.TapKey(Key.Enter);
+        menu.Host.TapKey(Key.Enter);
+        Assert.Equal(12, screen.Choices.P1Team);
+        Assert.True(menu.Host.RunUntil(() => screen.Choices.P1Team == 13, 1), "the second Enter was lost");
+
+        // Three in one pulse: the second waits, the third is said to be dropped.
+        menu.Host.RunSeconds(0.5);
+        for (var i = 0; i < 3; i++)
+        {
+            menu.Host.TapKey(Key.Enter);
+        }
+
+        menu.Host.RunSeconds(1);
+        Assert.Equal(15, screen.Choices.P1Team);
+        Assert.Single(menu.Host.LogLines, static line => line == "Key press on \"p1-TBR\" dropped: one already waits for the button's pulse to end.");
+    }
+
+    [Fact]
     public void The_ring_is_drawn_round_the_focused_button_without_touching_its_scale()
     {
         using var menu = MenuHost.Open(SceneNames.Menu);

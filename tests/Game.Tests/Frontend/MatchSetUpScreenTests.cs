@@ -10,7 +10,7 @@ using TableFlick.Game.Persistence;
 
 namespace TableFlick.Game.Tests.Frontend;
 
-public sealed class MatchSetUpScreenTests
+public sealed class MatchSetUpScreenTests : IDisposable
 {
     /// <summary>Long enough for any pulse to end and the guard to reopen.</summary>
     private const int PulseFrames = 16;
@@ -204,6 +204,40 @@ public sealed class MatchSetUpScreenTests
         Assert.Equal(SceneNames.Game, menu.Scene);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bar_row_reads_caption_then_bar_from_the_left_or_in_arabic_from_the_right(bool arabic)
+    {
+        pubR.language_option = arabic ? 1 : 0;
+        using var menu = MenuHost.Open(SceneNames.Config);
+        var reading = arabic ? -1f : 1f;
+        var suffix = arabic ? "_arab" : "_eng";
+
+        foreach (var side in new[] { "p1", "p2" })
+        {
+            foreach (var (bar, caption) in new[] { ("PowerBar", FrontendTexts.Power), ("TimeBar", FrontendTexts.ShotTime) })
+            {
+                var (trackNear, trackFar) = Span(menu.Named($"{side}{bar}Track"), reading);
+                var (fillNear, fillFar) = Span(menu.Named($"{side}{bar}Fill"), reading);
+                var label = menu.Named($"{side}TeamSel").Transform.Children.Single(child => child.SceneObject.Name == caption + suffix);
+                Assert.True(reading * label.Position.X < trackNear, $"{side} {caption} stands after its bar");
+
+                // Team 11's bars are part full: the fill starts at the track's near end and stops short of the far one.
+                Assert.Equal(trackNear, fillNear, 3);
+                Assert.InRange(fillFar, fillNear + 0.1f, trackFar - 0.1f);
+            }
+        }
+    }
+
+    /// <summary>An object's extent along x, near end first in reading order (x multiplied by <paramref name="reading"/>).</summary>
+    private static (float Near, float Far) Span(Engine.Scenes.SceneObject piece, float reading)
+    {
+        var x = reading * piece.Transform.Position.X;
+        var half = MathF.Abs(piece.Transform.LossyScale.X) / 2f;
+        return (x - half, x + half);
+    }
+
     [Fact]
     public void The_tournament_variant_hides_side_2_and_the_time_and_moves_side_1_and_play_to_the_middle()
     {
@@ -280,6 +314,8 @@ public sealed class MatchSetUpScreenTests
 
         Assert.Equal(SceneNames.Menu, menu.Scene);
     }
+
+    public void Dispose() => pubR.language_option = 0;
 
     private static void Buy(IPreferenceStore prefs, int[] items)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
 using TableFlick.Game.Content;
 using TableFlick.Game.Match;
@@ -61,6 +63,28 @@ public sealed class GoalFeedbackTests : IDisposable
         match.Run(Math.Max(GoalFeedback.PopSeconds, GoalFeedback.FlashSeconds));
         Assert.Equal(1f, match.Named(scored).Transform.LocalScale.X);
         Assert.False(flash.IsVisible);
+    }
+
+    [Fact]
+    public void Each_goal_flashes_in_the_very_frame_it_counts_and_a_score_written_straight_in_from_the_next_frame()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        match.Run(1.5);
+        var flash = match.Named("goalFlash").GetComponent<Renderer>()!;
+        for (var goal = 1; goal <= 2; goal++)
+        {
+            match.Ball.Transform.Position = new Vector3(17f, -0.75f, -0.5f);
+            match.Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
+            Assert.True(match.RunUntil(() => GlobalGameManager.playerGoals == goal, 2));
+            Assert.True(flash.Enabled, $"goal {goal}");
+
+            match.Run(12);
+            Assert.False(flash.Enabled);
+        }
+
+        GlobalGameManager.opponentGoals++;
+        match.RunFrames(1);
+        Assert.True(flash.Enabled);
     }
 
     private static Renderer Banner(MatchHarness match)

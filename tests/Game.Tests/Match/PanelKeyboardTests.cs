@@ -39,15 +39,9 @@ public sealed class PanelKeyboardTests
         GlobalGameManager.playerGoals = 2;
         Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished && SnapshotSourceTests.CloseAdvert(match), 200));
 
-        var order = new List<string?>();
-        for (var i = 0; i < 2; i++)
-        {
-            match.Host.TapKey(Key.Tab);
-            order.Add(LastFocus(match));
-        }
-
-        // The ring starts at the pause button in the corner, then reads the panel from its top row.
-        Assert.Equal(["PauseBtn", "MenuBtn"], order);
+        // The pause button went with the whistle: the first stop is the panel's top row.
+        match.Host.TapKey(Key.Tab);
+        Assert.Equal("MenuBtn", LastFocus(match));
         match.Host.TapKey(Key.Enter);
         match.Run(0.1);
         Assert.Equal(SceneNames.Menu, match.Runtime.Scenes.ActiveSceneName);

@@ -160,12 +160,17 @@ public sealed class PauseTests
     {
         using var match = MatchHarness.Start(mode: 0);
         match.Run(1.5);
+        var pause = match.Named("PauseManager").GetComponent<PauseManager>()!;
+        Assert.True(pause.pauseBtn!.ActiveInHierarchy);
         GlobalGameManager.playerGoals = 5;
         match.Ball.Transform.Position = match.Named("opponentGoalTrigger").Transform.Position - new Vector3(2f, 0f, 0f);
         match.Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(20f, 0f, 0f);
         Assert.True(match.RunUntil(() => GlobalGameManager.gameIsFinished, 10));
         Assert.True(match.RunUntil(() => match.Named("gameStatusPlane").ActiveInHierarchy, 10));
-        var pause = match.Named("PauseManager").GetComponent<PauseManager>()!;
+
+        // A pause is refused from the whistle on, so its button goes.
+        match.RunFrames(1);
+        Assert.False(pause.pauseBtn.ActiveInHierarchy);
 
         switch (way)
         {
@@ -176,7 +181,8 @@ public sealed class PauseTests
                 match.Host.TapKey(Key.Escape);
                 break;
             default:
-                match.Host.TapOn(way);
+                // A click where the button stood.
+                match.Host.TapAt(pause.pauseBtn.Transform.Position);
                 break;
         }
 

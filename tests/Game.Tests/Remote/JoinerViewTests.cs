@@ -82,6 +82,7 @@ public sealed class JoinerViewTests : IDisposable
 
         Assert.True(panel.ActiveInHierarchy);
         Assert.DoesNotContain(_host.Runtime.Objects, o => o.Name == ButtonNames.Restart);
+        Assert.False(_host.Runtime.Named(ButtonNames.Pause).ActiveInHierarchy);
         Assert.Equal("3", Label("resultOpponentGoals").Text);
         // The joiner plays side 2 and won: the coins it was paid show.
         Assert.True(_host.Runtime.Named("resultCoins").ActiveInHierarchy);

@@ -2,10 +2,12 @@ using TableFlick.Engine.Audio;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
 using TableFlick.Engine.Rendering;
+using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Scenes;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Replays;
 
@@ -113,6 +115,25 @@ public sealed class ViewerTests
         host.TapKey(Key.Escape);
         host.RunFrame();
         Assert.Equal(SceneNames.Menu, host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_pause_button_pauses_and_plays_and_shows_what_a_press_will_do()
+    {
+        using var host = Open(RecordedMatch.Three.File);
+        var playback = Viewer(host).Playback!;
+        var art = GameContent.Shared.Art;
+        var face = host.Runtime.Named("PauseBtnArt").GetComponent<Renderer>()!;
+        host.RunFrame();
+        Assert.Same(art.PauseIcon, face.Material.MainTexture);
+
+        host.TapOn(ButtonNames.Pause);
+        Assert.False(playback.Playing);
+        Assert.Same(art.PlayIcon, face.Material.MainTexture);
+
+        host.TapOn(ButtonNames.Pause);
+        Assert.True(playback.Playing);
+        Assert.Same(art.PauseIcon, face.Material.MainTexture);
     }
 
     [Fact]

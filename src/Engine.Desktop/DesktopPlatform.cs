@@ -223,6 +223,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     private static void DrawDevText(Runtime runtime)
     {
+        // On a dark plate: the corner is where the game draws too (a banner, say), and the figures must stay readable.
+        Raylib.DrawRectangle(4, 4, 210, 50, new RayColor(0, 0, 0, 170));
         Raylib.DrawFPS(8, 8);
         Raylib.DrawText(runtime.Scenes.ActiveSceneName, 8, 30, 20, RayColor.RayWhite);
     }

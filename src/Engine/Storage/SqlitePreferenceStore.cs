@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using TableFlick.Engine.Diagnostics;
 
@@ -16,31 +15,31 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     private const int SchemaVersion = 1;
 
     // A file locked at start is given this long before the store gives up on it; the game should not hang at start.
-    private const int OpenBusyTimeoutSeconds = 1;
+    private const int OpenBusyTimeoutMilliseconds = 1000;
 
     // Past start a lock is waited for only this long: a reader's moment passes, a holder is refused within the frame.
     private const int WriteBusyTimeoutMilliseconds = 5;
 
-    private readonly SqliteConnection _connection;
+    private readonly SqliteFile _file;
     private readonly IDisposable? _folderLock;
     private readonly Log _log;
     private readonly sqlite3 _db;
     private readonly sqlite3_stmt _upsert;
     private readonly sqlite3_stmt _delete;
 
-    private SqlitePreferenceStore(SqliteConnection connection, Dictionary<string, StoredValue> values, IDisposable? folderLock, Log log)
+    private SqlitePreferenceStore(SqliteFile file, Dictionary<string, StoredValue> values, IDisposable? folderLock, Log log)
         : base(values, SavingProblem.None)
     {
-        _connection = connection;
+        _file = file;
         _folderLock = folderLock;
         _log = log;
-        _db = connection.Handle!;
+        _db = file.Handle;
         raw.sqlite3_busy_timeout(_db, WriteBusyTimeoutMilliseconds);
-        Check(raw.sqlite3_prepare_v2(_db, "INSERT OR REPLACE INTO preferences (key, value) VALUES (?1, ?2)", out _upsert));
-        Check(raw.sqlite3_prepare_v2(_db, "DELETE FROM preferences WHERE key = ?1", out _delete));
+        _upsert = file.Prepare("INSERT OR REPLACE INTO preferences (key, value) VALUES (?1, ?2)");
+        _delete = file.Prepare("DELETE FROM preferences WHERE key = ?1");
     }
 
-    public string Path => _connection.DataSource;
+    public string Path => _file.Path;
 
     /// <summary>Nothing to do: every write is already committed and synced.</summary>
     public override void Save()
@@ -51,7 +50,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     {
         _upsert.Dispose();
         _delete.Dispose();
-        _connection.Dispose();
+        _file.Dispose();
         _folderLock?.Dispose();
         base.Dispose();
     }
@@ -63,27 +62,20 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     internal static SqlitePreferenceStore Open(string path, Log log, IDisposable? folderLock = null)
     {
         var markedReadOnly = File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = markedReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = OpenBusyTimeoutSeconds,
-        }.ToString());
+        var (file, values) = ReadChecked(path, markedReadOnly);
         try
         {
-            var values = ReadChecked(connection);
             if (markedReadOnly)
             {
                 throw new PreferenceFileException(PreferenceFileProblem.Unwritable, "read-only", null, values);
             }
 
-            PrepareForWriting(connection, values);
+            PrepareForWriting(file, values);
             try
             {
-                return new SqlitePreferenceStore(connection, values, folderLock, log);
+                return new SqlitePreferenceStore(file, values, folderLock, log);
             }
-            catch (SqliteException error)
+            catch (SqliteFailure error)
             {
                 // A file that passed its check yet holds something else under the store's name.
                 throw new PreferenceFileException(PreferenceFileProblem.Unreadable, error.Message, error, null);
@@ -91,33 +83,39 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         }
         catch
         {
-            connection.Dispose();
+            file.Dispose();
             throw;
         }
     }
 
-    private static Dictionary<string, StoredValue> ReadChecked(SqliteConnection connection)
+    private static (SqliteFile File, Dictionary<string, StoredValue> Values) ReadChecked(string path, bool readOnly)
     {
+        SqliteFile? file = null;
         try
         {
-            connection.Open();
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            var verdict = check.ExecuteScalar() as string;
+            file = SqliteFile.Open(path, readOnly, OpenBusyTimeoutMilliseconds);
+            var verdict = file.ScalarText("PRAGMA quick_check");
             if (verdict != "ok")
             {
                 throw new PreferenceFileException(PreferenceFileProblem.Unreadable, $"failed its check: {verdict}", null, null);
             }
 
-            return LoadValues(connection);
+            return (file, LoadValues(file));
         }
-        catch (SqliteException error) when (IsLock(error))
+        catch (SqliteFailure error) when (error.IsLock)
         {
-            throw new PreferenceFileException(PreferenceFileProblem.Unwritable, "locked by another program", error, ReadSnapshot(connection.DataSource));
+            file?.Dispose();
+            throw new PreferenceFileException(PreferenceFileProblem.Unwritable, "locked by another program", error, ReadSnapshot(path));
         }
-        catch (SqliteException error)
+        catch (SqliteFailure error)
         {
+            file?.Dispose();
             throw new PreferenceFileException(PreferenceFileProblem.Unreadable, error.Message, error, null);
+        }
+        catch
+        {
+            file?.Dispose();
+            throw;
         }
     }
 
@@ -132,19 +130,12 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             return null;
         }
 
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = OpenBusyTimeoutSeconds,
-        }.ToString());
         try
         {
-            connection.Open();
-            return LoadValues(connection);
+            using var file = SqliteFile.Open(path, readOnly: true, OpenBusyTimeoutMilliseconds);
+            return LoadValues(file);
         }
-        catch (SqliteException)
+        catch (SqliteFailure)
         {
             return ReadSnapshot(path);
         }
@@ -162,13 +153,10 @@ public sealed class SqlitePreferenceStore : PreferenceStore
                 File.Copy(path + "-journal", copy + "-journal");
             }
 
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
-            connection.Open();
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            return check.ExecuteScalar() as string == "ok" ? LoadValues(connection) : null;
+            using var file = SqliteFile.Open(copy, readOnly: false, OpenBusyTimeoutMilliseconds);
+            return file.ScalarText("PRAGMA quick_check") == "ok" ? LoadValues(file) : null;
         }
-        catch (Exception error) when (error is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is SqliteFailure or IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -178,77 +166,58 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         }
     }
 
-    private static Dictionary<string, StoredValue> LoadValues(SqliteConnection connection)
+    private static Dictionary<string, StoredValue> LoadValues(SqliteFile file)
     {
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        using var exists = connection.CreateCommand();
-        exists.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'preferences'";
-        if ((long)exists.ExecuteScalar()! == 0)
+        if (file.ScalarNumber("SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'preferences'") == 0)
         {
             return values;
         }
 
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT key, value FROM preferences";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        file.ForEachRow("SELECT key, value FROM preferences", row =>
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            if (raw.sqlite3_column_type(row, 0) == raw.SQLITE_NULL)
             {
-                continue;
+                return;
             }
 
-            var key = reader.GetString(0);
-            switch (reader.GetValue(1))
+            var key = raw.sqlite3_column_text(row, 0).utf8_to_string();
+            switch (raw.sqlite3_column_type(row, 1))
             {
-                case long number:
-                    values[key] = new StoredValue(number, null);
+                case raw.SQLITE_INTEGER:
+                    values[key] = new StoredValue(raw.sqlite3_column_int64(row, 1), null);
                     break;
-                case string text:
-                    values[key] = StoredValue.Of(text);
+                case raw.SQLITE_TEXT:
+                    values[key] = StoredValue.Of(raw.sqlite3_column_text(row, 1).utf8_to_string());
                     break;
             }
-        }
-
+        });
         return values;
     }
 
     // A sound file that cannot be written is left alone, so the write test runs only after the check has passed.
-    private static void PrepareForWriting(SqliteConnection connection, Dictionary<string, StoredValue> values)
+    private static void PrepareForWriting(SqliteFile file, Dictionary<string, StoredValue> values)
     {
         try
         {
-            using var prepare = connection.CreateCommand();
-            prepare.CommandText =
+            file.Execute(
                 "PRAGMA synchronous = FULL; " +
                 "BEGIN IMMEDIATE; " +
                 "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, value NOT NULL); " +
                 $"PRAGMA user_version = {SchemaVersion}; " +
-                "COMMIT;";
-            prepare.ExecuteNonQuery();
+                "COMMIT;");
         }
-        catch (SqliteException error) when (IsLock(error))
+        catch (SqliteFailure error) when (error.IsLock)
         {
             throw new PreferenceFileException(PreferenceFileProblem.Unwritable, "locked by another program", error, values);
         }
-        catch (SqliteException error) when (error.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+        catch (SqliteFailure error) when (error.Code is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
         {
             throw new PreferenceFileException(PreferenceFileProblem.Unreadable, error.Message, error, null);
         }
-        catch (SqliteException error)
+        catch (SqliteFailure error)
         {
             throw new PreferenceFileException(PreferenceFileProblem.Unwritable, $"read-only ({error.Message})", error, values);
-        }
-    }
-
-    private static bool IsLock(SqliteException error) =>
-        error.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
-
-    private static void Check(int result)
-    {
-        if (result != raw.SQLITE_OK)
-        {
-            throw new SqliteException($"SQLite error {result}", result);
         }
     }
 

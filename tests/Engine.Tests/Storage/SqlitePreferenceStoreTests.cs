@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using TableFlick.Engine.Storage;
 
 namespace TableFlick.Engine.Tests.Storage;
@@ -28,6 +29,34 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.Equal(4200, store.GetInt(key));
             Assert.Equal("line one; 'two'", store.GetString(key + "/text"));
             Assert.True(store.HasKey(key));
+        });
+        Assert.Empty(_folder.LogLines);
+    }
+
+    // The file as earlier versions of the game wrote it, through another SQLite client: every value a player saved reads back.
+    [Fact]
+    public void A_file_written_by_another_client_reads_back_whole()
+    {
+        using (var connection = new SqliteConnection($"Data Source={_folder.FilePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value NOT NULL); PRAGMA user_version = 1; " +
+                "INSERT INTO preferences VALUES ('PlayerMoney', 4321), ('TorunamentLevel', -2), " +
+                "('Name', 'لاعب ''one'''), ('Empty', ''), ('Odd', 1.5), ('Blob', x'00ff');";
+            command.ExecuteNonQuery();
+        }
+
+        _folder.With(store =>
+        {
+            Assert.IsType<SqlitePreferenceStore>(store);
+            Assert.Equal(4321, store.GetInt("PlayerMoney"));
+            Assert.Equal(-2, store.GetInt("TorunamentLevel"));
+            Assert.Equal("لاعب 'one'", store.GetString("Name"));
+            Assert.True(store.HasKey("Empty"));
+            Assert.False(store.HasKey("Odd"));
+            Assert.False(store.HasKey("Blob"));
         });
         Assert.Empty(_folder.LogLines);
     }

@@ -1,5 +1,6 @@
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Tests.Support;
 
@@ -148,6 +149,23 @@ public sealed class RecordingTests
 
         Assert.Single(match.LogLines, line => line.StartsWith("Recording stopped: ", StringComparison.Ordinal));
         Assert.InRange(match.Manager.minutes * 60 + match.Manager.seconds, 171, 172);
+    }
+
+    [Fact]
+    public void The_file_is_made_as_the_match_loads_and_a_match_left_before_its_first_step_leaves_none()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var recorder = match.Runtime.FindAllWith<MatchRecorder>().Single();
+        Assert.Equal(0, match.Runtime.FindAllWith<MatchSnapshotSource>().Single().Latest.TimeMs);
+
+        Assert.Matches(@"_[A-Za-z0-9]+-[A-Za-z0-9]+_0-0\.tfr$", recorder.FileName);
+        Assert.Contains(match.Runtime.Files.List(), entry => entry.Name == recorder.FileName);
+        Assert.Single(match.LogLines, line => line.StartsWith("Recording the match to ", StringComparison.Ordinal));
+
+        match.Runtime.Scenes.Load(SceneNames.Menu);
+        match.RunFrames(1);
+
+        Assert.DoesNotContain(match.Runtime.Files.List(), entry => entry.Name.EndsWith(MatchRecorder.Extension, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -123,10 +123,18 @@ public sealed class PhysicsWorld
 
         if (memo.Version != RaycastVersion)
         {
-            var found = _lastSceneChange <= memo.Version && !HasMovedSince(memo)
-                ? RetestMovedBodies(memo, out hit)
-                : Raycast(ray, maxDistance, layerMask, out hit);
-            memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, found, hit);
+            if (_lastSceneChange > memo.Version || HasMovedSince(memo))
+            {
+                memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, Raycast(ray, maxDistance, layerMask, out hit), hit);
+            }
+            else if (NearerMovedBody(memo, out hit))
+            {
+                memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, true, hit);
+            }
+            else
+            {
+                memo.Confirm(RaycastVersion);
+            }
         }
 
         hit = memo.Hit;
@@ -135,9 +143,10 @@ public sealed class PhysicsWorld
 
     private static bool HasMovedSince(RaycastMemo memo) => memo.HasHit && memo.Hit.Collider.Host is { } host && host.RaycastStamp > memo.Version;
 
-    // The last answer stands unless a body the solver moved since now lies nearer along the ray. A memo kept since the
-    // last step began needs only the bodies that step moved, met in the same order as in the walk over every body.
-    private bool RetestMovedBodies(RaycastMemo memo, out RaycastHit hit)
+    // The last answer stands unless a body the solver moved since now lies nearer along the ray: that one is the new
+    // answer. A memo kept since the last step began needs only the bodies that step moved, met in the same order as in
+    // the walk over every body.
+    private bool NearerMovedBody(RaycastMemo memo, out RaycastHit hit)
     {
         var ray = memo.Ray;
         var best = memo.HasHit ? memo.Hit.Distance : memo.MaxDistance;
@@ -159,8 +168,8 @@ public sealed class PhysicsWorld
             }
         }
 
-        hit = nearest is null ? memo.Hit : new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
-        return nearest is not null || memo.HasHit;
+        hit = nearest is null ? default : new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
+        return nearest is not null;
     }
 
     private void TryNearer(Collider collider, Ray ray, int layerMask, ref float best, ref Collider? nearest, ref Vector3 nearestNormal)

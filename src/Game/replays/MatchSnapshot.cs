@@ -111,7 +111,7 @@ public sealed class MatchSnapshot
         Mode = other.Mode;
         Side1 = other.Side1;
         Side2 = other.Side2;
-        other.Poses.CopyTo(Poses, 0);
+        other.Poses.AsSpan().CopyTo(Poses);
         PlayerGoals = other.PlayerGoals;
         OpponentGoals = other.OpponentGoals;
         ClockSeconds = other.ClockSeconds;
@@ -130,8 +130,8 @@ public sealed class MatchSnapshot
     }
 
     /// <summary>
-    /// Makes this the picture <paramref name="other"/> is, given that they differ at most in the time, the events and the
-    /// fields of <paramref name="changes"/>.
+    /// Makes this the picture <paramref name="other"/> is but for its events, given that they differ at most in the time,
+    /// the events and the fields of <paramref name="changes"/>: a baseline to compare with, which has no use for events.
     /// </summary>
     internal void CopyChanged(MatchSnapshot other, int changes)
     {
@@ -142,6 +142,13 @@ public sealed class MatchSnapshot
         }
 
         TimeMs = other.TimeMs;
+        if (changes == 0)
+        {
+            EventCount = 0;
+            Series = null;
+            return;
+        }
+
         for (var poses = changes & SnapshotCodec.PoseBits; poses != 0; poses &= poses - 1)
         {
             var i = System.Numerics.BitOperations.TrailingZeroCount(poses);
@@ -199,8 +206,7 @@ public sealed class MatchSnapshot
             Side2 = other.Side2;
         }
 
-        other.Events.AsSpan(0, other.EventCount).CopyTo(Events);
-        EventCount = other.EventCount;
+        EventCount = 0;
         Series = null;
     }
 }

@@ -24,14 +24,13 @@ public sealed class MatchSnapshotSource : Component
     private long _steps;
     private GlobalGameManager? _manager;
     private PauseManager? _pause;
-    private readonly SceneObject?[] _units = new SceneObject?[MatchSnapshot.UnitCount];
+    private readonly SceneObject?[] _pieces = new SceneObject?[MatchSnapshot.PoseCount];
     private readonly Rigidbody?[] _bodies = new Rigidbody?[MatchSnapshot.UnitCount];
     private readonly Renderer?[] _glows = new Renderer?[MatchSnapshot.UnitCount];
     private readonly WatchedPose[] _poses = new WatchedPose[MatchSnapshot.PoseCount];
     private WatchedMarker _arrow;
     private WatchedMarker _circle;
     private WatchedMarker _banner;
-    private SceneObject? _ball;
     private SceneObject? _bannerCopy;
     private bool _bannerGone;
     private SceneObject? _resultObject;
@@ -81,7 +80,7 @@ public sealed class MatchSnapshotSource : Component
         _manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
         _manager?.TurnLostToClock += _onTimeUp;
         _pause = Runtime.FindAllWith<PauseManager>().FirstOrDefault();
-        _ball = Runtime.FindWithTag(Tags.Ball);
+        _pieces[MatchSnapshot.BallIndex] = Runtime.FindWithTag(Tags.Ball);
         _arrow = new WatchedMarker(Runtime.FindWithTag(Tags.HelperArrow));
         _circle = new WatchedMarker(Runtime.FindWithTag(Tags.ShootCircle));
         _cpu = Runtime.FindWithTag(Tags.OpponentAI)?.GetComponent<OpponentAI>();
@@ -92,7 +91,7 @@ public sealed class MatchSnapshotSource : Component
         {
             var team = i < 5 ? PlayerAI.playerTeam : sideTwo;
             var unit = i % 5 < team.Length ? team[i % 5] : null;
-            _units[i] = unit;
+            _pieces[i] = unit;
             _bodies[i] = unit?.GetComponent<Rigidbody>();
             _glows[i] = Markers.RendererOf(unit?.GetComponent<playerController>()?.selectionCircle ?? unit?.GetComponent<OpponentUnitController>()?.selectionCircle);
         }
@@ -201,7 +200,7 @@ public sealed class MatchSnapshotSource : Component
 
         for (var i = 0; i < MatchSnapshot.PoseCount; i++)
         {
-            if (_poses[i].Moved(i == MatchSnapshot.BallIndex ? _ball : _units[i], out var pose))
+            if (_poses[i].Moved(_pieces[i], out var pose))
             {
                 s.Poses[i] = pose;
                 changes |= 1 << i;

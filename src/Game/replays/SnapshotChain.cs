@@ -37,6 +37,11 @@ internal sealed class SnapshotChain
     {
         _last.CopyChanged(next, changes);
         var shifted = (changes | _moving) & Foreseen;
+        if (shifted == 0)
+        {
+            return;
+        }
+
         _moving = 0;
         for (var poses = shifted & PoseBits; poses != 0; poses &= poses - 1)
         {
@@ -64,7 +69,7 @@ internal sealed class SnapshotChain
     {
         var check = changes | _moving;
         expected = Expected(check);
-        return SnapshotFields.Changed(next, nextSteps, _last, expected, check);
+        return check == 0 ? 0 : SnapshotFields.Changed(next, nextSteps, _last, expected, check);
     }
 
     // Only the poses and bars of the mask are foreseen; the others' entries are left as they were.

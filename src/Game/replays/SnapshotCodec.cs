@@ -118,7 +118,11 @@ public sealed class SnapshotEncoder
         _lastSeries = snapshot.Series;
         _lastSequence = snapshot.Sequence;
         var writer = new SpanWriter(destination);
-        _now.Take(snapshot, changes);
+        if ((changes & (SnapshotCodec.PoseBits | SnapshotCodec.BarsBit)) != 0)
+        {
+            _now.Take(snapshot, changes);
+        }
+
         var now = _now.Steps;
         var full = !_hasKey || snapshot.TimeMs - _key.TimeMs >= KeyIntervalMs || snapshot.TimeMs < _key.TimeMs;
         if (full)

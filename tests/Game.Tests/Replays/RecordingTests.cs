@@ -209,6 +209,25 @@ public sealed class RecordingTests
         Assert.Equal(stream.Length, writer.BytesWritten);
     }
 
+    // Blocks are written off the match's thread; a refusal there must still reach the recorder, by a write or the flush.
+    [Fact]
+    public void A_block_the_stream_refuses_is_told_by_a_later_write_or_the_flush()
+    {
+        using var writer = new RecordingWriter(new FailingShelf(300).Create("full.tfr"), SnapshotCourse.StartedUtc);
+
+        var error = Assert.Throws<IOException>(() =>
+        {
+            for (var step = 0; step < SnapshotCourse.Steps; step++)
+            {
+                writer.Write(SnapshotCourse.At(step));
+            }
+
+            writer.Flush();
+        });
+
+        Assert.Equal("No space left on device.", error.Message);
+    }
+
     [Fact]
     public void Writing_snapshots_allocates_nothing_once_the_writer_is_made()
     {

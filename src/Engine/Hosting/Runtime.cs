@@ -22,8 +22,8 @@ public sealed class Runtime
     private readonly List<Component> _awaitingCreation = new(256);
     private readonly List<Component> _awaitingStart = new(256);
     private readonly List<Component> _starting = new(256);
-    private readonly StepList _updates = new(nameof(Component.OnUpdate), StepList.Membership.Updates);
-    private readonly StepList _lateUpdates = new(nameof(Component.OnLateUpdate), StepList.Membership.LateUpdates);
+    private readonly StepList _updates = new(StepList.Membership.Updates);
+    private readonly StepList _lateUpdates = new(StepList.Membership.LateUpdates);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly List<Component> _keySleepers = [];

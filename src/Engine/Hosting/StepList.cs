@@ -8,7 +8,7 @@ namespace TableFlick.Engine.Hosting;
 /// The started, awake components that have a given per-frame step, in the order of their objects' creation and then of
 /// their place on the object, so a frame walks only what has work and in the same order as a walk over every object would.
 /// </summary>
-internal sealed class StepList(string stepName, StepList.Membership membership)
+internal sealed class StepList(StepList.Membership membership)
 {
     /// <summary>Which of a component's lists this is, so it knows whether it is listed here.</summary>
     [Flags]
@@ -32,14 +32,21 @@ internal sealed class StepList(string stepName, StepList.Membership membership)
     public int Cursor { get; set; } = -1;
 
     /// <summary>Whether <paramref name="kind"/> has a step of its own named <paramref name="step"/> (the base one does nothing).</summary>
-    public static bool Overridden(Type kind, string step) =>
+    private static bool Overridden(Type kind, string step) =>
         Overrides.GetOrAdd((kind, step), static key =>
             key.Kind.GetMethod(key.Step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     /// <summary>Adds <paramref name="component"/> if its kind has this step, it is awake and not listed yet.</summary>
     public void AddIfStepped(Component component)
     {
-        if (component.IsAsleep || (component.ListedIn & membership) != 0 || !Overridden(component.GetType(), stepName))
+        if (component.IsAsleep || (component.ListedIn & membership) != 0)
+        {
+            return;
+        }
+
+        // Asked once per component: a sleeper woken again and again pays no look-up.
+        var stepped = component.StepsOfKind ??= StepsOf(component.GetType());
+        if ((stepped & membership) == 0)
         {
             return;
         }
@@ -57,6 +64,10 @@ internal sealed class StepList(string stepName, StepList.Membership membership)
             Cursor++;
         }
     }
+
+    private static Membership StepsOf(Type kind) =>
+        (Overridden(kind, nameof(Component.OnUpdate)) ? Membership.Updates : Membership.None) |
+        (Overridden(kind, nameof(Component.OnLateUpdate)) ? Membership.LateUpdates : Membership.None);
 
     /// <summary>A member fell asleep: it is skipped from now on and leaves the list before the next walk.</summary>
     public void NoteSleeper() => _sleepersListed = true;

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private float? _thinnest;
     private long _lastSceneChange;
     private long _lastStepFrom = long.MaxValue;
+    private bool _mayBeAwake = true;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -123,10 +124,18 @@ public sealed class PhysicsWorld
 
         if (memo.Version != RaycastVersion)
         {
-            var found = _lastSceneChange <= memo.Version && !HasMovedSince(memo)
-                ? RetestMovedBodies(memo, out hit)
-                : Raycast(ray, maxDistance, layerMask, out hit);
-            memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, found, hit);
+            if (_lastSceneChange > memo.Version || HasMovedSince(memo))
+            {
+                memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, Raycast(ray, maxDistance, layerMask, out hit), hit);
+            }
+            else if (NearerMovedBody(memo, out hit))
+            {
+                memo.Keep(this, ray, maxDistance, layerMask, RaycastVersion, true, hit);
+            }
+            else
+            {
+                memo.Confirm(RaycastVersion);
+            }
         }
 
         hit = memo.Hit;
@@ -135,9 +144,10 @@ public sealed class PhysicsWorld
 
     private static bool HasMovedSince(RaycastMemo memo) => memo.HasHit && memo.Hit.Collider.Host is { } host && host.RaycastStamp > memo.Version;
 
-    // The last answer stands unless a body the solver moved since now lies nearer along the ray. A memo kept since the
-    // last step began needs only the bodies that step moved, met in the same order as in the walk over every body.
-    private bool RetestMovedBodies(RaycastMemo memo, out RaycastHit hit)
+    // The last answer stands unless a body the solver moved since now lies nearer along the ray: that one is the new
+    // answer. A memo kept since the last step began needs only the bodies that step moved, met in the same order as in
+    // the walk over every body.
+    private bool NearerMovedBody(RaycastMemo memo, out RaycastHit hit)
     {
         var ray = memo.Ray;
         var best = memo.HasHit ? memo.Hit.Distance : memo.MaxDistance;
@@ -159,8 +169,8 @@ public sealed class PhysicsWorld
             }
         }
 
-        hit = nearest is null ? memo.Hit : new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
-        return nearest is not null || memo.HasHit;
+        hit = nearest is null ? default : new RaycastHit(ray.GetPoint(best), nearestNormal, best, nearest);
+        return nearest is not null;
     }
 
     private void TryNearer(Collider collider, Ray ray, int layerMask, ref float best, ref Collider? nearest, ref Vector3 nearestNormal)
@@ -211,36 +221,60 @@ public sealed class PhysicsWorld
         }
 
         FollowScene();
-        ChooseSweeps(step);
+        // With every body asleep since the last step and nothing done that wakes one, the solver moves none: neither
+        // the sweeps nor the write-back have anything to look at.
+        var mayMove = _mayBeAwake;
+        if (mayMove)
+        {
+            ChooseSweeps(step);
+        }
+
         _world.Step(step);
-        _solverWriting = true;
         _movedInLastStep.Clear();
         _lastStepFrom = RaycastVersion;
-        try
+        if (mayMove)
         {
-            for (var i = 0; i < _bodies.Count; i++)
-            {
-                WriteBack(_bodies[i]);
-            }
-        }
-        finally
-        {
-            _solverWriting = false;
+            WriteBackAll();
         }
 
         _events.Deliver(_runtime);
         RaiseStepped();
     }
 
+    private void WriteBackAll()
+    {
+        _solverWriting = true;
+        var anyAwake = false;
+        var walked = false;
+        try
+        {
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                anyAwake |= WriteBack(_bodies[i]);
+            }
+
+            walked = true;
+        }
+        finally
+        {
+            _solverWriting = false;
+            _mayBeAwake = anyAwake || !walked;
+        }
+    }
+
     // A body the solver moved is stamped, so that a kept ray cast can test just it; a body that carries other shapes
-    // below it moves them too, and counts as a change of the whole scene.
-    private void WriteBack(Rigidbody rigidbody)
+    // below it moves them too, and counts as a change of the whole scene. True while the body is awake.
+    private bool WriteBack(Rigidbody rigidbody)
     {
         var before = RaycastVersion;
-        rigidbody.WriteTransform();
+        if (!rigidbody.WriteTransform())
+        {
+            return false;
+        }
+
         if (RaycastVersion == before)
         {
-            return;
+            return true;
         }
 
         rigidbody.RaycastStamp = RaycastVersion;
@@ -249,7 +283,12 @@ public sealed class PhysicsWorld
         {
             _lastSceneChange = RaycastVersion;
         }
+
+        return true;
     }
+
+    /// <summary>A body may have been woken (moved, pushed, given a speed) or a shape came or went that may wake one.</summary>
+    internal void NoteBodiesMayWake() => _mayBeAwake = true;
 
     private void RaiseStepped()
     {
@@ -283,6 +322,7 @@ public sealed class PhysicsWorld
             return;
         }
 
+        NoteBodiesMayWake();
         rigidbody.Attach(_world, _dampingStep);
         rigidbody.Transform.CountShapes(1);
         _bodies.Add(rigidbody);
@@ -308,6 +348,7 @@ public sealed class PhysicsWorld
             return;
         }
 
+        NoteBodiesMayWake();
         _bodies.Remove(rigidbody);
         _movedInLastStep.Remove(rigidbody);
         rigidbody.OwnColliders.Clear();
@@ -365,6 +406,7 @@ public sealed class PhysicsWorld
     internal void Rebuild(Collider collider)
     {
         NoteRaycastChange();
+        NoteBodiesMayWake();
         var host = collider.Host;
         RemoveShape(collider);
         Remember(collider);
@@ -427,6 +469,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        rigidbody.Runtime.Physics.NoteBodiesMayWake();
         body.ResetMassData();
         if (area <= 0f)
         {
@@ -580,8 +623,9 @@ public sealed class PhysicsWorld
         collider.Host = null;
     }
 
-    private static void ApplyMaterial(Collider collider)
+    private void ApplyMaterial(Collider collider)
     {
+        NoteBodiesMayWake();
         var material = collider.Material;
         collider.MaterialVersion = material.Version;
         if (collider.Fixture is { } fixture)

@@ -22,6 +22,9 @@ public sealed class RaycastMemo
     internal bool IsFor(PhysicsWorld world, Ray ray, float maxDistance, int layerMask) =>
         world == _world && ray == Ray && maxDistance.Equals(MaxDistance) && layerMask == LayerMask;
 
+    /// <summary>The kept answer still stands at <paramref name="version"/>.</summary>
+    internal void Confirm(long version) => Version = version;
+
     internal void Keep(PhysicsWorld world, Ray ray, float maxDistance, int layerMask, long version, bool hasHit, RaycastHit hit)
     {
         _world = world;

@@ -98,6 +98,7 @@ public sealed class Rigidbody : Component
             _velocity = Finite(new Vector3(value.X, value.Y, 0f));
             if (Body is not null)
             {
+                Runtime.Physics.NoteBodiesMayWake();
                 Body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
                 Body.Awake = true;
             }
@@ -113,6 +114,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = float.IsFinite(value.Z) ? value.Z : 0f;
             if (Body is not null)
             {
+                Runtime.Physics.NoteBodiesMayWake();
                 Body.AngularVelocity = _angularVelocity;
                 Body.Awake = true;
             }
@@ -161,6 +163,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        Runtime.Physics.NoteBodiesMayWake();
         Body.ApplyLinearImpulse(new AetherVector2(impulse.X, impulse.Y));
     }
 
@@ -254,17 +257,18 @@ public sealed class Rigidbody : Component
 
         body.SetTransform(new AetherVector2(position.X, position.Y), angle);
         body.Awake = true;
+        Runtime.Physics.NoteBodiesMayWake();
         RememberWritten();
         return rebased;
     }
 
-    /// <summary>Puts the step's result into the transform, keeping its z.</summary>
-    internal void WriteTransform()
+    /// <summary>Puts the step's result into the transform, keeping its z; false (and nothing written) for a body asleep.</summary>
+    internal bool WriteTransform()
     {
         var body = Body!;
         if (!body.Awake)
         {
-            return;
+            return false;
         }
 
         var position = body.Position;
@@ -282,6 +286,7 @@ public sealed class Rigidbody : Component
 
         RememberWritten();
         SolverStamp = WrittenStamp;
+        return true;
     }
 
     /// <summary>

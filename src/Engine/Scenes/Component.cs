@@ -33,6 +33,9 @@ public abstract class Component
     /// <summary>The frame's step lists this component is in.</summary>
     internal StepList.Membership ListedIn { get; set; }
 
+    /// <summary>The frame's step lists its kind belongs in, once asked.</summary>
+    internal StepList.Membership? StepsOfKind { get; set; }
+
     /// <summary>Index among its object's components.</summary>
     internal int PlaceOnObject { get; private set; }
 

@@ -1,3 +1,4 @@
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 
 namespace TableFlick.Game.Adverts;
@@ -309,7 +310,8 @@ public sealed class AdsManager : Component
             SceneObject.KeepAcrossLoads();
             var screen = SceneObject.GetComponent<AdvertScreen>() ?? SceneObject.AddComponent(new AdvertScreen());
             var clock = Runtime.Clock;
-            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, () => clock.TimeScale == 0f, Runtime.Log);
+            // A finished match stands at time scale 0 too once its panel's buttons resume it: leaving it is no pause.
+            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, () => clock.TimeScale == 0f && !GlobalGameManager.gameIsFinished, Runtime.Log);
 
             // A new service has no ads yet, so the start-up configures it.
             adInitialize.initializeOnce = true;

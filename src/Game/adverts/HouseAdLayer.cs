@@ -56,6 +56,12 @@ public sealed class HouseAdLayer
     /// <summary>Finishes every load whose time has come. Loads asked for by the events wait for the next tick.</summary>
     public void Tick()
     {
+        // Most frames nothing is loading: the clock is not even read.
+        if (_loading.Count == 0)
+        {
+            return;
+        }
+
         var now = Now;
         var count = _loading.Count;
         var write = 0;

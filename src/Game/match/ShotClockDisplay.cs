@@ -61,7 +61,8 @@ public sealed class ShotClockDisplay : Component
     {
         if (manager is not null)
         {
-            Show(manager.p1TimeBarCurrentScale / fullOf(manager.p1TimeBarInitScale), manager.p1ShootTime, manager.p2TimeBarCurrentScale / fullOf(manager.p2TimeBarInitScale), manager.p2ShootTime);
+            follow(_p1, p1SecondsText, manager.p1TimeBarCurrentScale, manager.p1TimeBarInitScale, manager.p1ShootTime);
+            follow(_p2, p2SecondsText, manager.p2TimeBarCurrentScale, manager.p2TimeBarInitScale, manager.p2ShootTime);
         }
 
         settleTick(_p1, p1SecondsText);
@@ -73,11 +74,29 @@ public sealed class ShotClockDisplay : Component
     /// <summary>Each side's clock at a fraction (1 full, 0 empty) of its turn's length in seconds.</summary>
     public void Show(float p1Fraction, float p1Length, float p2Fraction, float p2Length)
     {
+        // Told from outside: the manager's clocks, if any, are shown again at the next step.
+        _p1.Scale = float.NaN;
+        _p2.Scale = float.NaN;
         show(_p1, p1SecondsText, p1Fraction, p1Length);
         show(_p2, p2SecondsText, p2Fraction, p2Length);
     }
 
     private static float fullOf(float initScale) => initScale > 0f ? initScale : 1f;
+
+    // Only the clock of the side to move drains; the other (and both, between shot and turn) stands still, and a clock
+    // that reads as in the last frame shows what it showed.
+    private void follow(SideClock side, TextLabel? label, float scale, float initScale, float length)
+    {
+        if (scale == side.Scale && initScale == side.InitScale && length == side.Length)
+        {
+            return;
+        }
+
+        side.Scale = scale;
+        side.InitScale = initScale;
+        side.Length = length;
+        show(side, label, scale / fullOf(initScale), length);
+    }
 
     private static string[] buildSecondsTexts(int most)
     {
@@ -173,5 +192,10 @@ public sealed class ShotClockDisplay : Component
         public int Shown = -1;
         public float TimeUpLeft;
         public float TickLeft;
+
+        // What the match manager's clock read when it was last shown.
+        public float Scale = float.NaN;
+        public float InitScale = float.NaN;
+        public float Length = float.NaN;
     }
 }

@@ -19,6 +19,7 @@ public sealed class MatchRecorder : Component
 
     private readonly Action<MatchSnapshot> _onSnapshot;
     private MatchSnapshotSource? _source;
+    private IFileShelf? _shelf;
     private RecordingWriter? _writer;
     private string? _name;
     private DateTime _startedLocal;
@@ -28,16 +29,30 @@ public sealed class MatchRecorder : Component
 
     public MatchRecorder() => _onSnapshot = OnSnapshot;
 
-    /// <summary>The file being written, or written; null before the first snapshot.</summary>
+    /// <summary>The file being written, or written; null before the match scene has started, or when the shelf failed at once.</summary>
     public string? FileName => _name;
 
     /// <summary>The recording is closed: the match is over, or the shelf failed.</summary>
     public bool IsClosed => _stopped;
 
+    // The file is made as the scene starts, so that looking at the shelf and making a file take no frame of play.
     protected override void OnStart()
     {
         _source = Runtime.FindAllWith<MatchSnapshotSource>().FirstOrDefault();
-        _source?.SnapshotTaken += _onSnapshot;
+        if (_source is null)
+        {
+            return;
+        }
+
+        _source.SnapshotTaken += _onSnapshot;
+        try
+        {
+            _writer = Begin(_source);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Fail(error);
+        }
     }
 
     protected override void OnDestroyed()
@@ -58,14 +73,13 @@ public sealed class MatchRecorder : Component
 
     private void OnSnapshot(MatchSnapshot snapshot)
     {
-        if (_stopped)
+        if (_stopped || _writer is null)
         {
             return;
         }
 
         try
         {
-            _writer ??= Begin(snapshot);
             _writer.Write(snapshot);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -86,14 +100,16 @@ public sealed class MatchRecorder : Component
         }
     }
 
-    private RecordingWriter Begin(MatchSnapshot first)
+    private RecordingWriter Begin(MatchSnapshotSource source)
     {
         _startedLocal = DateTime.Now;
 
-        // This runs in the match's first step: one look at the shelf serves both the name and the trimming.
-        var shelf = Runtime.Files.List();
-        _name = Unused(NameFor(_startedLocal, first.Side1.Team, first.Side2.Team, 0, 0), shelf);
-        var writer = new RecordingWriter(Runtime.Files.Create(_name), _startedLocal.ToUniversalTime());
+        // One look at the shelf serves both the name and the trimming; the file stays on this shelf to its end.
+        _shelf = Runtime.Files;
+        var shelf = _shelf.List();
+        source.ReadSides(out var side1, out var side2);
+        _name = Unused(NameFor(_startedLocal, side1.Team, side2.Team, 0, 0), shelf);
+        var writer = new RecordingWriter(_shelf.Create(_name), _startedLocal.ToUniversalTime());
         Runtime.Log.Info($"Recording the match to \"{_name}\".");
         KeepNewest(shelf);
         return writer;
@@ -108,21 +124,31 @@ public sealed class MatchRecorder : Component
         }
 
         _stopped = true;
-        if (_writer is null || _name is null || _last is null)
+        if (_writer is null || _name is null || _shelf is null)
         {
             return;
         }
 
         try
         {
+            if (_last is null)
+            {
+                // Left before its first step: a file with no snapshot is no recording to keep.
+                _writer.Dispose();
+                _writer = null;
+                _shelf.Delete(_name);
+                _name = null;
+                return;
+            }
+
             _writer.Flush();
             _writer.Dispose();
             _writer = null;
             var final = NameFor(_startedLocal, _last.Value.Team1, _last.Value.Team2, _last.Value.Goals1, _last.Value.Goals2);
             if (final != _name)
             {
-                final = Unused(final, Runtime.Files.List());
-                Runtime.Files.Rename(_name, final);
+                final = Unused(final, _shelf.List());
+                _shelf.Rename(_name, final);
                 _name = final;
             }
         }
@@ -164,10 +190,11 @@ public sealed class MatchRecorder : Component
     /// <summary>Makes room for the recording just begun: of those on the shelf before it, the newest but one fewer stay.</summary>
     private void KeepNewest(IReadOnlyList<ShelfEntry> before)
     {
+        var shelf = _shelf!;
         var recordings = before.Where(static entry => entry.Name.EndsWith(Extension, StringComparison.Ordinal)).ToList();
         for (var i = KeptRecordings - 1; i < recordings.Count; i++)
         {
-            Runtime.Files.Delete(recordings[i].Name);
+            shelf.Delete(recordings[i].Name);
         }
     }
 

@@ -68,6 +68,30 @@ public sealed class MatchSnapshot
 
     public ReadOnlySpan<MatchEvent> FrameEvents => Events.AsSpan(0, EventCount);
 
+    /// <summary>The source that took this picture into this very instance, or null (a copy, a decoded or a made one).</summary>
+    internal object? Series { get; private set; }
+
+    /// <summary>The number of this picture in its <see cref="Series"/>.</summary>
+    internal long Sequence { get; private set; }
+
+    /// <summary>The codec's field bits that may differ from the picture before in the series; a clear bit is the same value.</summary>
+    internal int Changes { get; private set; }
+
+    /// <summary>Marks this instance as picture <paramref name="sequence"/> of <paramref name="series"/>, which changed <paramref name="changes"/>.</summary>
+    internal void MarkTaken(object series, long sequence, int changes)
+    {
+        Series = series;
+        Sequence = sequence;
+        Changes = changes;
+    }
+
+    /// <summary>
+    /// The fields that may differ from the picture that was <paramref name="sequence"/> of <paramref name="series"/>: its
+    /// <see cref="Changes"/> when this is the very next one, otherwise all of them.
+    /// </summary>
+    internal int ChangesSince(object? series, long sequence) =>
+        series is not null && ReferenceEquals(series, Series) && Sequence == sequence + 1 ? Changes : SnapshotCodec.AllBits;
+
     /// <summary>Adds an event; false (and nothing kept) when this snapshot already holds <see cref="MaxEvents"/>.</summary>
     public bool AddEvent(MatchEvent matchEvent)
     {
@@ -87,7 +111,7 @@ public sealed class MatchSnapshot
         Mode = other.Mode;
         Side1 = other.Side1;
         Side2 = other.Side2;
-        other.Poses.CopyTo(Poses, 0);
+        other.Poses.AsSpan().CopyTo(Poses);
         PlayerGoals = other.PlayerGoals;
         OpponentGoals = other.OpponentGoals;
         ClockSeconds = other.ClockSeconds;
@@ -102,6 +126,88 @@ public sealed class MatchSnapshot
         ResultPicture = other.ResultPicture;
         other.Events.AsSpan(0, other.EventCount).CopyTo(Events);
         EventCount = other.EventCount;
+        Series = null;
+    }
+
+    /// <summary>
+    /// Makes this the picture <paramref name="other"/> is but for its events, given that they differ at most in the time,
+    /// the events and the fields of <paramref name="changes"/>: a baseline to compare with, which has no use for events.
+    /// </summary>
+    internal void CopyChanged(MatchSnapshot other, int changes)
+    {
+        if (changes == SnapshotCodec.AllBits)
+        {
+            CopyFrom(other);
+            return;
+        }
+
+        TimeMs = other.TimeMs;
+        if (changes == 0)
+        {
+            EventCount = 0;
+            Series = null;
+            return;
+        }
+
+        for (var poses = changes & SnapshotCodec.PoseBits; poses != 0; poses &= poses - 1)
+        {
+            var i = System.Numerics.BitOperations.TrailingZeroCount(poses);
+            Poses[i] = other.Poses[i];
+        }
+
+        if ((changes & SnapshotCodec.ScoreBit) != 0)
+        {
+            PlayerGoals = other.PlayerGoals;
+            OpponentGoals = other.OpponentGoals;
+        }
+
+        if ((changes & SnapshotCodec.ClockBit) != 0)
+        {
+            ClockSeconds = other.ClockSeconds;
+        }
+
+        if ((changes & SnapshotCodec.BarsBit) != 0)
+        {
+            Bar1 = other.Bar1;
+            Bar2 = other.Bar2;
+        }
+
+        if ((changes & SnapshotCodec.TurnBit) != 0)
+        {
+            Turn = other.Turn;
+            GlowMask = other.GlowMask;
+        }
+
+        if ((changes & SnapshotCodec.ArrowBit) != 0)
+        {
+            Arrow = other.Arrow;
+        }
+
+        if ((changes & SnapshotCodec.CircleBit) != 0)
+        {
+            PowerCircle = other.PowerCircle;
+        }
+
+        if ((changes & SnapshotCodec.BannerBit) != 0)
+        {
+            GoalBanner = other.GoalBanner;
+        }
+
+        if ((changes & SnapshotCodec.PanelsBit) != 0)
+        {
+            Panels = other.Panels;
+            ResultPicture = other.ResultPicture;
+        }
+
+        if ((changes & SnapshotCodec.SidesBit) != 0)
+        {
+            Mode = other.Mode;
+            Side1 = other.Side1;
+            Side2 = other.Side2;
+        }
+
+        EventCount = 0;
+        Series = null;
     }
 }
 

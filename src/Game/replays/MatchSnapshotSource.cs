@@ -9,8 +9,9 @@ namespace TableFlick.Game.Replays;
 /// <summary>
 /// The match scene's snapshot source: after every physics step it takes a <see cref="MatchSnapshot"/> of the match and
 /// hands it to <see cref="SnapshotTaken"/>. It only reads the match; what it sees of a frame's events (sounds, a shot,
-/// a goal, a pause, the result) goes with the next snapshot. The snapshot passed is reused: a listener copies what it keeps.
-/// A match is mostly at rest between shots, so a piece or marker is read again only when its transform has changed.
+/// a goal, a pause, the result) goes with the next snapshot. The snapshot passed is reused: a listener copies what it keeps,
+/// and never writes to it. A match is mostly at rest between shots, so a piece or marker is read again only when its
+/// transform has changed, and the snapshot says which of its fields changed, so that its readers look at those only.
 /// </summary>
 public sealed class MatchSnapshotSource : Component
 {
@@ -23,16 +24,17 @@ public sealed class MatchSnapshotSource : Component
     private long _steps;
     private GlobalGameManager? _manager;
     private PauseManager? _pause;
-    private readonly SceneObject?[] _units = new SceneObject?[MatchSnapshot.UnitCount];
+    private readonly SceneObject?[] _pieces = new SceneObject?[MatchSnapshot.PoseCount];
     private readonly Rigidbody?[] _bodies = new Rigidbody?[MatchSnapshot.UnitCount];
     private readonly Renderer?[] _glows = new Renderer?[MatchSnapshot.UnitCount];
     private readonly WatchedPose[] _poses = new WatchedPose[MatchSnapshot.PoseCount];
     private WatchedMarker _arrow;
     private WatchedMarker _circle;
     private WatchedMarker _banner;
-    private SceneObject? _ball;
     private SceneObject? _bannerCopy;
     private bool _bannerGone;
+    private SceneObject? _resultObject;
+    private Renderer? _resultRenderer;
     private Texture? _shownResult;
     private int _shownResultPicture;
     private bool _resultRead;
@@ -58,6 +60,15 @@ public sealed class MatchSnapshotSource : Component
     /// <summary>The latest snapshot taken (before the first step: an empty one).</summary>
     public MatchSnapshot Latest => _snapshot;
 
+    /// <summary>The two sides as the next snapshot will show them (known once the scene has been started).</summary>
+    public void ReadSides(out SideInfo side1, out SideInfo side2)
+    {
+        side1 = new SideInfo(PlayerAI.playerFlag, PlayerAI.playerFormation, GlobalGameManager.player1Name);
+        side2 = GlobalGameManager.gameMode == 1
+            ? new SideInfo(PlayerAI.player2Flag, PlayerAI.player2Formation, GlobalGameManager.player2Name)
+            : new SideInfo(_cpuTeam, _cpu?.opponentFormation ?? 0, GlobalGameManager.cpuName);
+    }
+
     protected override void OnCreate() => Listen(true);
 
     // Switched off, the source takes no snapshots at all: the match then runs as it would with no recorder.
@@ -69,7 +80,7 @@ public sealed class MatchSnapshotSource : Component
         _manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
         _manager?.TurnLostToClock += _onTimeUp;
         _pause = Runtime.FindAllWith<PauseManager>().FirstOrDefault();
-        _ball = Runtime.FindWithTag(Tags.Ball);
+        _pieces[MatchSnapshot.BallIndex] = Runtime.FindWithTag(Tags.Ball);
         _arrow = new WatchedMarker(Runtime.FindWithTag(Tags.HelperArrow));
         _circle = new WatchedMarker(Runtime.FindWithTag(Tags.ShootCircle));
         _cpu = Runtime.FindWithTag(Tags.OpponentAI)?.GetComponent<OpponentAI>();
@@ -80,7 +91,7 @@ public sealed class MatchSnapshotSource : Component
         {
             var team = i < 5 ? PlayerAI.playerTeam : sideTwo;
             var unit = i % 5 < team.Length ? team[i % 5] : null;
-            _units[i] = unit;
+            _pieces[i] = unit;
             _bodies[i] = unit?.GetComponent<Rigidbody>();
             _glows[i] = Markers.RendererOf(unit?.GetComponent<playerController>()?.selectionCircle ?? unit?.GetComponent<OpponentUnitController>()?.selectionCircle);
         }
@@ -171,40 +182,97 @@ public sealed class MatchSnapshotSource : Component
         SnapshotTaken?.Invoke(_snapshot);
     }
 
+    // Only what differs from the snapshot before is written into it, and its bit set: the readers then look at no more.
     private void Take(MatchSnapshot s)
     {
         var manager = _manager!;
+        var changes = 0;
         s.TimeMs = (int)Math.Round(_steps * Runtime.Clock.FixedDeltaTime * 1000.0);
-        s.Mode = GlobalGameManager.gameMode;
-        s.Side1 = new SideInfo(PlayerAI.playerFlag, PlayerAI.playerFormation, GlobalGameManager.player1Name);
-        s.Side2 = GlobalGameManager.gameMode == 1
-            ? new SideInfo(PlayerAI.player2Flag, PlayerAI.player2Formation, GlobalGameManager.player2Name)
-            : new SideInfo(_cpuTeam, _cpu?.opponentFormation ?? 0, GlobalGameManager.cpuName);
-        for (var i = 0; i < MatchSnapshot.UnitCount; i++)
+        var mode = GlobalGameManager.gameMode;
+        ReadSides(out var side1, out var side2);
+        if (mode != s.Mode || side1 != s.Side1 || side2 != s.Side2)
         {
-            s.Poses[i] = _poses[i].Of(_units[i]);
+            s.Mode = mode;
+            s.Side1 = side1;
+            s.Side2 = side2;
+            changes |= SnapshotCodec.SidesBit;
         }
 
-        s.Poses[MatchSnapshot.BallIndex] = _poses[MatchSnapshot.BallIndex].Of(_ball);
-        s.PlayerGoals = GlobalGameManager.playerGoals;
-        s.OpponentGoals = GlobalGameManager.opponentGoals;
-        s.ClockSeconds = (manager.minutes * 60) + manager.seconds;
-        s.Bar1 = manager.p1TimeBarCurrentScale / NonZero(manager.p1TimeBarInitScale);
-        s.Bar2 = manager.p2TimeBarCurrentScale / NonZero(manager.p2TimeBarInitScale);
-        s.Turn = GlobalGameManager.playersTurn ? 1 : GlobalGameManager.opponentsTurn ? 2 : 0;
-        s.GlowMask = GlowMask();
-        s.Arrow = _arrow.Pose();
-        s.PowerCircle = _circle.Pose();
+        for (var i = 0; i < MatchSnapshot.PoseCount; i++)
+        {
+            if (_poses[i].Moved(_pieces[i], out var pose))
+            {
+                s.Poses[i] = pose;
+                changes |= 1 << i;
+            }
+        }
+
+        if (GlobalGameManager.playerGoals != s.PlayerGoals || GlobalGameManager.opponentGoals != s.OpponentGoals)
+        {
+            s.PlayerGoals = GlobalGameManager.playerGoals;
+            s.OpponentGoals = GlobalGameManager.opponentGoals;
+            changes |= SnapshotCodec.ScoreBit;
+        }
+
+        var clock = (manager.minutes * 60) + manager.seconds;
+        if (clock != s.ClockSeconds)
+        {
+            s.ClockSeconds = clock;
+            changes |= SnapshotCodec.ClockBit;
+        }
+
+        var bar1 = manager.p1TimeBarCurrentScale / NonZero(manager.p1TimeBarInitScale);
+        var bar2 = manager.p2TimeBarCurrentScale / NonZero(manager.p2TimeBarInitScale);
+        if (!bar1.Equals(s.Bar1) || !bar2.Equals(s.Bar2))
+        {
+            s.Bar1 = bar1;
+            s.Bar2 = bar2;
+            changes |= SnapshotCodec.BarsBit;
+        }
+
+        var turn = GlobalGameManager.playersTurn ? 1 : GlobalGameManager.opponentsTurn ? 2 : 0;
+        var glow = GlowMask();
+        if (turn != s.Turn || glow != s.GlowMask)
+        {
+            s.Turn = turn;
+            s.GlowMask = glow;
+            changes |= SnapshotCodec.TurnBit;
+        }
+
+        if (_arrow.Moved(out var arrow))
+        {
+            s.Arrow = arrow;
+            changes |= SnapshotCodec.ArrowBit;
+        }
+
+        if (_circle.Moved(out var circle))
+        {
+            s.PowerCircle = circle;
+            changes |= SnapshotCodec.CircleBit;
+        }
+
         var banner = GoalBannerCopy(manager);
         if (!ReferenceEquals(banner, _banner.Marker))
         {
             _banner = new WatchedMarker(banner);
         }
 
-        s.GoalBanner = _banner.Pose();
-        s.Panels = (manager.gameStatusPlane?.ActiveSelf == true ? ShownPanels.Result : ShownPanels.None)
-                   | (_pause?.pausePlane?.ActiveSelf == true ? ShownPanels.Pause : ShownPanels.None);
-        s.ResultPicture = ResultPicture();
+        if (_banner.Moved(out var bannerPose))
+        {
+            s.GoalBanner = bannerPose;
+            changes |= SnapshotCodec.BannerBit;
+        }
+
+        var panels = (manager.gameStatusPlane?.ActiveSelf == true ? ShownPanels.Result : ShownPanels.None)
+                     | (_pause?.pausePlane?.ActiveSelf == true ? ShownPanels.Pause : ShownPanels.None);
+        var picture = ResultPicture();
+        if (panels != s.Panels || picture != s.ResultPicture)
+        {
+            s.Panels = panels;
+            s.ResultPicture = picture;
+            changes |= SnapshotCodec.PanelsBit;
+        }
+
         s.EventCount = 0;
 
         // A goal counts inside the step that carried the ball in: its event goes with that step's snapshot.
@@ -221,6 +289,7 @@ public sealed class MatchSnapshotSource : Component
         }
 
         _pendingCount = 0;
+        s.MarkTaken(this, _steps, changes);
     }
 
     private void Add(MatchEvent matchEvent)
@@ -263,7 +332,14 @@ public sealed class MatchSnapshotSource : Component
 
     private int ResultPicture()
     {
-        var shown = _manager?.statusTextureObject?.GetComponent<Renderer>()?.Material.MainTexture;
+        var shownOn = _manager?.statusTextureObject;
+        if (!ReferenceEquals(shownOn, _resultObject))
+        {
+            _resultObject = shownOn;
+            _resultRenderer = shownOn?.GetComponent<Renderer>();
+        }
+
+        var shown = _resultRenderer?.Material.MainTexture;
         if (_resultRead && ReferenceEquals(shown, _shownResult))
         {
             return _shownResultPicture;
@@ -332,29 +408,32 @@ public sealed class MatchSnapshotSource : Component
     /// <summary>A unit's or the ball's pose, read again only after its transform changed.</summary>
     private struct WatchedPose
     {
-        private long _stamp;
-        private bool _read;
+        private LastSeen _seen;
         private Pose _pose;
 
-        public Pose Of(SceneObject? unit)
+        /// <summary>The pose now; false when it is surely the one given last time.</summary>
+        public bool Moved(SceneObject? unit, out Pose pose)
         {
             if (unit is null || !unit.ActiveInHierarchy)
             {
-                return default;
+                pose = default;
+                return _seen.Hide();
             }
 
             var stamp = unit.Transform.ChangeStamp;
-            if (!_read || stamp != _stamp)
+            if (!_seen.Still(stamp))
             {
                 // The physics turns a piece about world z on top of its standing pose, and that turn carries its local x axis round.
                 var position = unit.Transform.Position;
                 var right = unit.Transform.Right;
                 _pose = new Pose(position.X, position.Y, MathF.Atan2(right.Y, right.X) * (180f / MathF.PI));
-                _stamp = stamp;
-                _read = true;
+                _seen.Show(stamp);
+                pose = _pose;
+                return true;
             }
 
-            return _pose;
+            pose = _pose;
+            return false;
         }
     }
 
@@ -362,30 +441,64 @@ public sealed class MatchSnapshotSource : Component
     private struct WatchedMarker(SceneObject? marker)
     {
         private readonly Renderer? _renderer = marker?.GetComponent<Renderer>();
-        private long _stamp;
-        private bool _read;
+        private LastSeen _seen;
         private MarkerPose _pose;
 
         public readonly SceneObject? Marker => marker;
 
-        public MarkerPose Pose()
+        /// <summary>The marker's pose now (default while hidden); false when it is surely the one given last time.</summary>
+        public bool Moved(out MarkerPose pose)
         {
             if (marker is null || _renderer?.IsVisible != true)
             {
-                return default;
+                pose = default;
+                return _seen.Hide();
             }
 
             var transform = marker.Transform;
             var stamp = transform.ChangeStamp;
-            if (!_read || stamp != _stamp)
+            if (!_seen.Still(stamp))
             {
                 var position = transform.Position;
                 _pose = new MarkerPose(true, position.X, position.Y, transform.EulerAngles.Z, transform.LocalScale.X);
-                _stamp = stamp;
-                _read = true;
+                _seen.Show(stamp);
+                pose = _pose;
+                return true;
             }
 
-            return _pose;
+            pose = _pose;
+            return false;
+        }
+    }
+
+    /// <summary>What a watched piece or marker was last time: not looked at yet, hidden, or shown as read at a transform stamp.</summary>
+    private struct LastSeen
+    {
+        private long _stamp;
+        private bool _read;
+        private bool _shown;
+
+        /// <summary>Notes it hidden; false when it already was.</summary>
+        public bool Hide()
+        {
+            if (_read && !_shown)
+            {
+                return false;
+            }
+
+            _read = true;
+            _shown = false;
+            return true;
+        }
+
+        /// <summary>True when it was shown as read at this very stamp.</summary>
+        public readonly bool Still(long stamp) => _read && _shown && stamp == _stamp;
+
+        public void Show(long stamp)
+        {
+            _stamp = stamp;
+            _read = true;
+            _shown = true;
         }
     }
 

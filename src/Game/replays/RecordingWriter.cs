@@ -2,47 +2,51 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.ExceptionServices;
 
 namespace TableFlick.Game.Replays;
 
 /// <summary>
 /// Writes a recording to a stream: a header, then one block per second of match, each a full snapshot and the deltas
-/// after it, compressed and checksummed. A block is written and flushed when the next full snapshot begins it anew, so a
-/// crash loses at most the second under way. Writing a snapshot allocates nothing, and the block buffers come from the
-/// shared pool and go back to it on closing, so the next match takes the same ones.
+/// after it, compressed and checksummed. A block is handed to a <see cref="BlockPacker"/> when the next full snapshot
+/// begins it anew, and packed and written off the match's thread, as a rule at once: a crash loses the second under way
+/// and, at worst, the few still in line. Writing a snapshot allocates nothing, and the block buffers come from the shared
+/// pool and go back to it on closing, so the next match takes the same ones.
 /// </summary>
 public sealed class RecordingWriter : IDisposable
 {
-    private readonly Stream _output;
     private readonly SnapshotEncoder _encoder = new() { Chained = true };
     private readonly byte[] _message = new byte[SnapshotCodec.MaxMessageSize];
-    private readonly byte[] _block = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
-    private readonly byte[] _packed = ArrayPool<byte>.Shared.Rent(RecordingFormat.BlockHeaderBytes + BrotliEncoder.GetMaxCompressedLength(RecordingFormat.MaxBlockBytes));
+    private readonly BlockPacker _packer;
+    private byte[] _block;
     private int _blockLength;
     private bool _disposed;
 
     /// <summary>Starts a recording of a match that began at <paramref name="startedUtc"/>; the header is written at once.</summary>
     public RecordingWriter(Stream output, DateTime startedUtc)
     {
-        _output = output;
+        ArgumentNullException.ThrowIfNull(output);
         Span<byte> header = stackalloc byte[RecordingFormat.HeaderBytes];
         RecordingFormat.WriteHeader(header, startedUtc);
-        _output.Write(header);
-        _output.Flush();
+        output.Write(header);
+        output.Flush();
+        _packer = new BlockPacker(output);
+        _block = _packer.Empty();
     }
 
     /// <summary>Bytes written to the stream so far.</summary>
-    public long BytesWritten { get; private set; } = RecordingFormat.HeaderBytes;
+    public long BytesWritten => RecordingFormat.HeaderBytes + _packer.Written;
 
-    /// <exception cref="IOException">The stream cannot take the bytes (a full disk).</exception>
+    /// <exception cref="IOException">The stream cannot take the bytes (a full disk); told a few blocks after the one that failed at most.</exception>
     public void Write(MatchSnapshot snapshot)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _packer.ThrowIfFailed();
         var length = _encoder.Encode(snapshot, _message);
         var full = SnapshotCodec.IsFull(_message.AsSpan(0, length));
         if (_blockLength > 0 && (full || _blockLength + length + 2 > RecordingFormat.MaxBlockBytes))
         {
-            Flush();
+            HandOver();
             if (!full)
             {
                 // A block always opens with a key, so each can be read on its own.
@@ -56,34 +60,19 @@ public sealed class RecordingWriter : IDisposable
         _blockLength += length;
     }
 
-    /// <summary>Writes the block under way and flushes the stream.</summary>
+    /// <summary>Writes the block under way and every one before it, and flushes the stream.</summary>
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_blockLength == 0)
+        if (_blockLength > 0)
         {
-            return;
+            HandOver();
         }
 
-        var raw = _block.AsSpan(0, _blockLength);
-        var body = _packed.AsSpan(RecordingFormat.BlockHeaderBytes);
-        if (!BrotliEncoder.TryCompress(raw, body, out var packedLength, RecordingFormat.BrotliQuality, RecordingFormat.BrotliWindow))
-        {
-            throw new InvalidOperationException("A recording block did not compress into its buffer.");
-        }
-
-        var header = _packed.AsSpan(0, RecordingFormat.BlockHeaderBytes);
-        BinaryPrimitives.WriteUInt32LittleEndian(header, RecordingFormat.BlockMagic);
-        BinaryPrimitives.WriteInt32LittleEndian(header[4..], packedLength);
-        BinaryPrimitives.WriteInt32LittleEndian(header[8..], _blockLength);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[12..], Crc32.HashToUInt32(body[..packedLength]));
-        _blockLength = 0;
-        var total = RecordingFormat.BlockHeaderBytes + packedLength;
-        _output.Write(_packed, 0, total);
-        _output.Flush();
-        BytesWritten += total;
+        _packer.Drain();
     }
 
+    /// <summary>Waits for the blocks handed over, then closes the stream; the block under way is dropped unless flushed.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -92,9 +81,195 @@ public sealed class RecordingWriter : IDisposable
         }
 
         _disposed = true;
-        ArrayPool<byte>.Shared.Return(_block);
+        _packer.Dispose(_block);
+    }
+
+    private void HandOver()
+    {
+        _block = _packer.Pack(_block, _blockLength);
+        _blockLength = 0;
+    }
+}
+
+/// <summary>
+/// Compresses a recording's blocks and writes them to its stream in order, on the thread pool: a block's compressor is
+/// set up anew each time, which costs more than the rest of a second of recording together, and the disk may be slow.
+/// The writer hands over a full block and takes an empty buffer; it waits only when <see cref="InLine"/> blocks are still
+/// unwritten, so a failure to write is told to it within that many hand-overs (seconds of match), at its next call.
+/// </summary>
+internal sealed class BlockPacker : IThreadPoolWorkItem
+{
+    /// <summary>Blocks handed over and not yet written, at most: a match played headless, faster than time, may hand
+    /// over one every few dozen microseconds, while the pool thread waits a moment for a core.</summary>
+    public const int InLine = 3;
+
+    private const int Buffers = InLine + 1;
+
+    private readonly Stream _output;
+    private readonly object _gate = new();
+    private readonly byte[][] _free = new byte[Buffers][];
+    private readonly byte[][] _line = new byte[InLine][];
+    private readonly int[] _lineLengths = new int[InLine];
+    private readonly byte[] _packed = ArrayPool<byte>.Shared.Rent(RecordingFormat.BlockHeaderBytes + BrotliEncoder.GetMaxCompressedLength(RecordingFormat.MaxBlockBytes));
+    private int _freeCount;
+    private int _lineStart;
+    private int _lineCount;
+    private bool _working;
+    private long _written;
+    private volatile ExceptionDispatchInfo? _failure;
+
+    public BlockPacker(Stream output)
+    {
+        _output = output;
+        for (var i = 0; i < Buffers; i++)
+        {
+            _free[_freeCount++] = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
+        }
+    }
+
+    /// <summary>Bytes of blocks written so far.</summary>
+    public long Written
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _written;
+            }
+        }
+    }
+
+    /// <summary>An empty buffer to fill, once one is free.</summary>
+    public byte[] Empty()
+    {
+        lock (_gate)
+        {
+            while (_freeCount == 0)
+            {
+                Monitor.Wait(_gate);
+            }
+
+            return _free[--_freeCount];
+        }
+    }
+
+    /// <summary>Puts the first <paramref name="length"/> bytes of <paramref name="block"/> in line to be packed and written; returns an empty buffer.</summary>
+    public byte[] Pack(byte[] block, int length)
+    {
+        lock (_gate)
+        {
+            while (_lineCount == InLine)
+            {
+                Monitor.Wait(_gate);
+            }
+
+            var at = (_lineStart + _lineCount) % InLine;
+            _line[at] = block;
+            _lineLengths[at] = length;
+            _lineCount++;
+            if (!_working)
+            {
+                _working = true;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+
+        return Empty();
+    }
+
+    /// <summary>Waits until every block handed over is written; throws what failed.</summary>
+    public void Drain()
+    {
+        WaitIdle();
+        ThrowIfFailed();
+    }
+
+    public void ThrowIfFailed() => _failure?.Throw();
+
+    /// <summary>Waits for the blocks in line, gives every buffer back to the pool and closes the stream.</summary>
+    public void Dispose(byte[] inHand)
+    {
+        WaitIdle();
+        ArrayPool<byte>.Shared.Return(inHand);
+        for (var i = 0; i < _freeCount; i++)
+        {
+            ArrayPool<byte>.Shared.Return(_free[i]);
+        }
+
+        _freeCount = 0;
         ArrayPool<byte>.Shared.Return(_packed);
         _output.Dispose();
+    }
+
+    public void Execute()
+    {
+        while (true)
+        {
+            byte[] block;
+            int length;
+            lock (_gate)
+            {
+                if (_lineCount == 0)
+                {
+                    _working = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+
+                block = _line[_lineStart];
+                length = _lineLengths[_lineStart];
+            }
+
+            var written = _failure is null ? Write(block.AsSpan(0, length)) : 0;
+            lock (_gate)
+            {
+                _line[_lineStart] = null!;
+                _lineStart = (_lineStart + 1) % InLine;
+                _lineCount--;
+                _written += written;
+                _free[_freeCount++] = block;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void WaitIdle()
+    {
+        lock (_gate)
+        {
+            while (_working)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    private int Write(ReadOnlySpan<byte> raw)
+    {
+        try
+        {
+            var body = _packed.AsSpan(RecordingFormat.BlockHeaderBytes);
+            if (!BrotliEncoder.TryCompress(raw, body, out var packedLength, RecordingFormat.BrotliQuality, RecordingFormat.BrotliWindow))
+            {
+                throw new InvalidOperationException("A recording block did not compress into its buffer.");
+            }
+
+            var header = _packed.AsSpan(0, RecordingFormat.BlockHeaderBytes);
+            BinaryPrimitives.WriteUInt32LittleEndian(header, RecordingFormat.BlockMagic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], packedLength);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], raw.Length);
+            BinaryPrimitives.WriteUInt32LittleEndian(header[12..], Crc32.HashToUInt32(body[..packedLength]));
+            var total = RecordingFormat.BlockHeaderBytes + packedLength;
+            _output.Write(_packed, 0, total);
+            _output.Flush();
+            return total;
+        }
+        catch (Exception error)
+        {
+            // Off the match's thread nothing may escape; the writer throws it on its next call.
+            _failure = ExceptionDispatchInfo.Capture(error);
+            return 0;
+        }
     }
 }
 

@@ -88,6 +88,11 @@ public sealed class SnapshotEncoder
     private readonly SnapshotChain _chain = new();
     private bool _hasKey;
     private byte _keySequence;
+    private object? _lastSeries;
+    private long _lastSequence;
+
+    // The fields the last delta carried against the key: while a field stays as it was, it goes on differing or not.
+    private int _deltaMask;
 
     /// <summary>Match time between two full snapshots.</summary>
     public int KeyIntervalMs { get; init; } = 1000;
@@ -108,8 +113,16 @@ public sealed class SnapshotEncoder
             throw new ArgumentException($"A snapshot needs a buffer of {SnapshotCodec.MaxMessageSize} bytes.", nameof(destination));
         }
 
+        // A snapshot straight from the source that gave the last one says what changed since; any other may differ anywhere.
+        var changes = _hasKey ? snapshot.ChangesSince(_lastSeries, _lastSequence) : SnapshotCodec.AllBits;
+        _lastSeries = snapshot.Series;
+        _lastSequence = snapshot.Sequence;
         var writer = new SpanWriter(destination);
-        _now.Take(snapshot);
+        if ((changes & (SnapshotCodec.PoseBits | SnapshotCodec.BarsBit)) != 0)
+        {
+            _now.Take(snapshot, changes);
+        }
+
         var now = _now.Steps;
         var full = !_hasKey || snapshot.TimeMs - _key.TimeMs >= KeyIntervalMs || snapshot.TimeMs < _key.TimeMs;
         if (full)
@@ -122,22 +135,23 @@ public sealed class SnapshotEncoder
             _key.CopyFrom(snapshot);
             now.CopyTo(_keySteps, 0);
             _chain.Restart(snapshot, now);
+            _deltaMask = 0;
             _hasKey = true;
         }
         else if (Chained)
         {
             writer.Byte(SnapshotCodec.ChainedTag);
             writer.Byte(_keySequence);
-            var last = _chain.Last;
-            var expected = _chain.Expected();
-            SnapshotFields.Write(ref writer, snapshot, now, last, expected, SnapshotFields.Changed(snapshot, now, last, expected));
-            _chain.Push(snapshot, now);
+            var strays = _chain.Strays(snapshot, now, changes, out var expected);
+            SnapshotFields.Write(ref writer, snapshot, now, _chain.Last, expected, strays);
+            _chain.Push(snapshot, now, changes);
         }
         else
         {
             writer.Byte(SnapshotCodec.DeltaTag);
             writer.Byte(_keySequence);
-            SnapshotFields.Write(ref writer, snapshot, now, _key, _keySteps, SnapshotFields.Changed(snapshot, now, _key, _keySteps));
+            _deltaMask = (_deltaMask & ~changes) | SnapshotFields.Changed(snapshot, now, _key, _keySteps, changes);
+            SnapshotFields.Write(ref writer, snapshot, now, _key, _keySteps, _deltaMask);
         }
 
         return writer.Written;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using static TableFlick.Game.Replays.SnapshotCodec;
 
@@ -14,14 +15,16 @@ internal static class SnapshotFields
     private const int MaxPicture = 4;
 
     /// <summary>
-    /// The fields whose quantised values differ between <paramref name="current"/> (its poses and bars in
-    /// <paramref name="now"/>) and the baseline (the rest in <paramref name="baseline"/>, poses and bars in <paramref name="from"/>).
+    /// The fields of <paramref name="check"/> whose quantised values differ between <paramref name="current"/> (its poses
+    /// and bars in <paramref name="now"/>) and the baseline (the rest in <paramref name="baseline"/>, poses and bars in
+    /// <paramref name="from"/>). A caller that knows a field the same leaves it out of the check.
     /// </summary>
-    public static int Changed(MatchSnapshot current, ReadOnlySpan<int> now, MatchSnapshot baseline, ReadOnlySpan<int> from)
+    public static int Changed(MatchSnapshot current, ReadOnlySpan<int> now, MatchSnapshot baseline, ReadOnlySpan<int> from, int check)
     {
         var mask = 0;
-        for (var i = 0; i < MatchSnapshot.PoseCount; i++)
+        for (var poses = check & PoseBits; poses != 0; poses &= poses - 1)
         {
+            var i = BitOperations.TrailingZeroCount(poses);
             var at = i * 3;
             if (now[at] != from[at] || now[at + 1] != from[at + 1] || now[at + 2] != from[at + 2])
             {
@@ -29,15 +32,20 @@ internal static class SnapshotFields
             }
         }
 
-        mask |= current.PlayerGoals != baseline.PlayerGoals || current.OpponentGoals != baseline.OpponentGoals ? ScoreBit : 0;
-        mask |= current.ClockSeconds != baseline.ClockSeconds ? ClockBit : 0;
-        mask |= now[QuantisedPoses.Bar1] != from[QuantisedPoses.Bar1] || now[QuantisedPoses.Bar2] != from[QuantisedPoses.Bar2] ? BarsBit : 0;
-        mask |= current.Turn != baseline.Turn || current.GlowMask != baseline.GlowMask ? TurnBit : 0;
-        mask |= !SameMarker(current.Arrow, baseline.Arrow) ? ArrowBit : 0;
-        mask |= !SameMarker(current.PowerCircle, baseline.PowerCircle) ? CircleBit : 0;
-        mask |= !SameMarker(current.GoalBanner, baseline.GoalBanner) ? BannerBit : 0;
-        mask |= current.Panels != baseline.Panels || current.ResultPicture != baseline.ResultPicture ? PanelsBit : 0;
-        mask |= current.Mode != baseline.Mode || !SameSide(current.Side1, baseline.Side1) || !SameSide(current.Side2, baseline.Side2) ? SidesBit : 0;
+        if ((check & ~PoseBits) == 0)
+        {
+            return mask;
+        }
+
+        mask |= (check & ScoreBit) != 0 && (current.PlayerGoals != baseline.PlayerGoals || current.OpponentGoals != baseline.OpponentGoals) ? ScoreBit : 0;
+        mask |= (check & ClockBit) != 0 && current.ClockSeconds != baseline.ClockSeconds ? ClockBit : 0;
+        mask |= (check & BarsBit) != 0 && (now[QuantisedPoses.Bar1] != from[QuantisedPoses.Bar1] || now[QuantisedPoses.Bar2] != from[QuantisedPoses.Bar2]) ? BarsBit : 0;
+        mask |= (check & TurnBit) != 0 && (current.Turn != baseline.Turn || current.GlowMask != baseline.GlowMask) ? TurnBit : 0;
+        mask |= (check & ArrowBit) != 0 && !SameMarker(current.Arrow, baseline.Arrow) ? ArrowBit : 0;
+        mask |= (check & CircleBit) != 0 && !SameMarker(current.PowerCircle, baseline.PowerCircle) ? CircleBit : 0;
+        mask |= (check & BannerBit) != 0 && !SameMarker(current.GoalBanner, baseline.GoalBanner) ? BannerBit : 0;
+        mask |= (check & PanelsBit) != 0 && (current.Panels != baseline.Panels || current.ResultPicture != baseline.ResultPicture) ? PanelsBit : 0;
+        mask |= (check & SidesBit) != 0 && (current.Mode != baseline.Mode || !SameSide(current.Side1, baseline.Side1) || !SameSide(current.Side2, baseline.Side2)) ? SidesBit : 0;
         return mask;
     }
 
@@ -46,15 +54,18 @@ internal static class SnapshotFields
     {
         writer.Signed(s.TimeMs - baseline.TimeMs);
         writer.Unsigned((uint)mask);
-        for (var i = 0; i < MatchSnapshot.PoseCount; i++)
+        for (var poses = mask & PoseBits; poses != 0; poses &= poses - 1)
         {
-            if ((mask & (1 << i)) != 0)
-            {
-                var at = i * 3;
-                writer.Signed(now[at] - from[at]);
-                writer.Signed(now[at + 1] - from[at + 1]);
-                writer.Signed(TurnDelta(from[at + 2], now[at + 2]));
-            }
+            var at = BitOperations.TrailingZeroCount(poses) * 3;
+            writer.Signed(now[at] - from[at]);
+            writer.Signed(now[at + 1] - from[at + 1]);
+            writer.Signed(TurnDelta(from[at + 2], now[at + 2]));
+        }
+
+        if ((mask & ~PoseBits) == 0)
+        {
+            WriteEvents(ref writer, s);
+            return;
         }
 
         if ((mask & ScoreBit) != 0)
@@ -97,6 +108,11 @@ internal static class SnapshotFields
             WriteSide(ref writer, s.Side2);
         }
 
+        WriteEvents(ref writer, s);
+    }
+
+    private static void WriteEvents(ref SpanWriter writer, MatchSnapshot s)
+    {
         var events = s.FrameEvents;
         writer.Unsigned((uint)events.Length);
         for (var i = 0; i < events.Length; i++)

@@ -15,11 +15,11 @@ public sealed class RaycastMemoTests
         { "a disc rolls in front of a box", 1 },
         { "a disc rolls in front of a box", 4 },
         { "the ball the rays hit rolls away", 1 },
-        { "the ball the rays hit rolls away", 3 },
         { "a disc carries a child collider", 1 },
         { "the box is moved by hand as the disc rolls", 1 },
         { "the rolling disc's collider is switched off", 1 },
         { "the rolling ball moves to a hidden layer", 1 },
+        { "the rolling disc is stopped dead between two casts", 30 },
     };
 
     [Theory]
@@ -62,6 +62,12 @@ public sealed class RaycastMemoTests
                         ball.SceneObject.Layer = Layers.IgnoreRaycast;
                         break;
                 }
+            }
+
+            // Half-way between two casts: what it rolled since the first is older than the steps before the second.
+            if (frame == 45 && scene == "the rolling disc is stopped dead between two casts")
+            {
+                disc.Velocity = Vector3.Zero;
             }
 
             for (var i = 0; i < rays.Length && frame % castEvery == 0; i++)

@@ -127,4 +127,33 @@ public sealed class FullWindowPacingTests
         Assert.Equal(ads.bannerView, ads.Screen.ShownBanner);
         Assert.Equal(0f, match.Runtime.Clock.TimeScale);
     }
+
+    [Theory]
+    [InlineData("MenuBtn")]
+    [InlineData("RestartBtn")]
+    public void Leaving_a_finished_match_is_not_taken_for_a_pause_though_its_panel_resumes_it_to_a_standstill(string button)
+    {
+        // The whistle's requests fall in the quiet start; leaving after it, the loaded ad opens.
+        AdvertSettings.Current = new AdvertSettings() with { FullWindowQuietStartSeconds = 20f, FullWindowGapSeconds = 0f };
+        try
+        {
+            using var match = MatchHarness.Start(mode: 0);
+            GlobalGameManager.playerGoals = 5;
+            match.ScoreInto("opponentGoalTrigger");
+            Assert.True(match.RunUntil(static () => GlobalGameManager.gameIsFinished, 10));
+            match.Run(25);
+            var screen = AdsManager.Instance!.Screen!;
+            Assert.Null(screen.Current);
+
+            match.Host.PressOn(button);
+            match.Host.Release();
+
+            Assert.NotNull(screen.Current);
+            Assert.DoesNotContain("Interstitial declined: the game is paused.", match.LogLines);
+        }
+        finally
+        {
+            AdvertSettings.Current = new AdvertSettings();
+        }
+    }
 }

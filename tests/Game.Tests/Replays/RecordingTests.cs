@@ -1,5 +1,6 @@
 using TableFlick.Engine.Storage;
 using TableFlick.Game.Match;
+using TableFlick.Game.Persistence;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Tests.Support;
 
@@ -151,6 +152,23 @@ public sealed class RecordingTests
     }
 
     [Fact]
+    public void The_file_is_made_as_the_match_loads_and_a_match_left_before_its_first_step_leaves_none()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        var recorder = match.Runtime.FindAllWith<MatchRecorder>().Single();
+        Assert.Equal(0, match.Runtime.FindAllWith<MatchSnapshotSource>().Single().Latest.TimeMs);
+
+        Assert.Matches(@"_[A-Za-z0-9]+-[A-Za-z0-9]+_0-0\.tfr$", recorder.FileName);
+        Assert.Contains(match.Runtime.Files.List(), entry => entry.Name == recorder.FileName);
+        Assert.Single(match.LogLines, line => line.StartsWith("Recording the match to ", StringComparison.Ordinal));
+
+        match.Runtime.Scenes.Load(SceneNames.Menu);
+        match.RunFrames(1);
+
+        Assert.DoesNotContain(match.Runtime.Files.List(), entry => entry.Name.EndsWith(MatchRecorder.Extension, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_newest_fifty_recordings_are_kept_and_other_files_left_alone()
     {
         var shelf = new InMemoryShelf();
@@ -189,6 +207,25 @@ public sealed class RecordingTests
         Assert.Null(read.Damage);
         Assert.Equal(120, read.Snapshots.Count);
         Assert.Equal(stream.Length, writer.BytesWritten);
+    }
+
+    // Blocks are written off the match's thread; a refusal there must still reach the recorder, by a write or the flush.
+    [Fact]
+    public void A_block_the_stream_refuses_is_told_by_a_later_write_or_the_flush()
+    {
+        using var writer = new RecordingWriter(new FailingShelf(300).Create("full.tfr"), SnapshotCourse.StartedUtc);
+
+        var error = Assert.Throws<IOException>(() =>
+        {
+            for (var step = 0; step < SnapshotCourse.Steps; step++)
+            {
+                writer.Write(SnapshotCourse.At(step));
+            }
+
+            writer.Flush();
+        });
+
+        Assert.Equal("No space left on device.", error.Message);
     }
 
     [Fact]

@@ -19,8 +19,9 @@ public static partial class NativeHeap
     // picture), while the software rasteriser's 64 KB blocks of every frame stay below it.
     private const int MappedFrom = 128 * 1024;
 
-    // The free top of a heap is handed back once it is this large.
-    private const int TrimFrom = 128 * 1024;
+    // The free top of a heap is handed back once it is this large. At 128 KB the start was a few per cent slower: the
+    // pages handed back while the pictures are painted are faulted in again for the next picture.
+    private const int TrimFrom = 512 * 1024;
 
     // Threads started from here on share two arenas (the runtime's own threads have theirs already).
     private const int Arenas = 2;

@@ -102,8 +102,10 @@ public sealed class RecordingWriter : IDisposable
 /// </summary>
 internal sealed class BlockPacker : IThreadPoolWorkItem
 {
-    /// <summary>Blocks handed over and not yet written, at most: a match played headless, faster than time, may hand
-    /// over one every few dozen microseconds, while the pool thread waits a moment for a core.</summary>
+    /// <summary>
+    /// Blocks handed over and not yet written before the match's thread writes the oldest itself: a match played
+    /// headless, faster than time, hands one over every few dozen microseconds, and the pool thread may wait for a core.
+    /// </summary>
     public const int InLine = 3;
 
     private readonly Stream _output;

@@ -387,7 +387,7 @@ public sealed class Runtime
 
     private void WakeKeySleepers()
     {
-        if (!Input.HasKeyEdges || _keySleepers.Count == 0)
+        if (!Input.AnyKeyMoved || _keySleepers.Count == 0)
         {
             return;
         }

@@ -68,8 +68,11 @@ public sealed class InputState
         }
     }
 
-    /// <summary>A key went down or up in this frame (seen even while an overlay holds the input).</summary>
-    internal bool HasKeyEdges => _keyEdges;
+    /// <summary>
+    /// A key went down or up in this frame (told even while an overlay holds the input): without one, no key is pressed or
+    /// released this frame, so whoever only reacts to those may skip asking.
+    /// </summary>
+    public bool AnyKeyMoved => _keyEdges;
 
     public bool KeyHeld(Key key) => !_captured && _keysDown[(int)key];
 

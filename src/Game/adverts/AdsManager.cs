@@ -311,7 +311,10 @@ public sealed class AdsManager : Component
             var screen = SceneObject.GetComponent<AdvertScreen>() ?? SceneObject.AddComponent(new AdvertScreen());
             var clock = Runtime.Clock;
             // A finished match stands at time scale 0 too once its panel's buttons resume it: leaving it is no pause.
-            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, () => clock.TimeScale == 0f && !GlobalGameManager.gameIsFinished, Runtime.Log);
+            Layer = new HouseAdLayer(settings, screen, () => clock.RealTime, () => clock.TimeScale == 0f && !GlobalGameManager.gameIsFinished, Runtime.Log)
+            {
+                LoadStarted = Wake,
+            };
 
             // A new service has no ads yet, so the start-up configures it.
             adInitialize.initializeOnce = true;
@@ -322,8 +325,15 @@ public sealed class AdsManager : Component
         }
     }
 
-    // Real time: a paused match still loads adverts.
-    protected override void OnUpdate() => Layer?.Tick();
+    // Real time: a paused match still loads adverts. With none on its way the step rests until a load starts.
+    protected override void OnUpdate()
+    {
+        Layer?.Tick();
+        if (Layer is not { IsIdle: false })
+        {
+            Sleep();
+        }
+    }
 
     private BannerAd? CreateBanner(string id, BannerSize size)
     {

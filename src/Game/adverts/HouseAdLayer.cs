@@ -82,7 +82,17 @@ public sealed class HouseAdLayer
         _loading.RemoveRange(write, _loading.Count - write);
     }
 
-    internal void Track(AdObject ad) => _loading.Add(ad);
+    /// <summary>No advert is on its way: a tick has nothing to do until the next load starts.</summary>
+    public bool IsIdle => _loading.Count == 0;
+
+    /// <summary>Called when an advert starts loading, for whoever ticks the layer and rests while it is idle.</summary>
+    internal Action? LoadStarted { get; set; }
+
+    internal void Track(AdObject ad)
+    {
+        _loading.Add(ad);
+        LoadStarted?.Invoke();
+    }
 
     internal bool Fills(float rate) => rate >= 1f || (rate > 0f && _fills.Value01() < rate);
 

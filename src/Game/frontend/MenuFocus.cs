@@ -46,12 +46,14 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
     public bool ReadKeys(InputState input)
     {
-        var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
-        if (input.KeyPressed(Key.Tab))
+        // Every move and tap here needs a key pressed in this frame.
+        var keys = input.AnyKeyMoved;
+        if (keys && input.KeyPressed(Key.Tab))
         {
+            var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
             Move(shift ? -1 : 1);
         }
-        else if (arrowsAndSpace && ArrowDirection(input) is { } direction)
+        else if (keys && arrowsAndSpace && ArrowDirection(input) is { } direction)
         {
             MoveTowards(direction);
         }
@@ -61,9 +63,14 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
             Focused = null;
         }
 
+        if (!keys || Focused is null)
+        {
+            return false;
+        }
+
         // Alt+Enter is the window's full-screen key, not a tap.
         var alt = input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
-        return Focused is not null && !alt && (input.KeyPressed(Key.Enter) || (arrowsAndSpace && input.KeyPressed(Key.Space)));
+        return !alt && (input.KeyPressed(Key.Enter) || (arrowsAndSpace && input.KeyPressed(Key.Space)));
     }
 
     /// <summary>This frame's arrow as a direction on screen (x to the right, y up), the same in either language.</summary>

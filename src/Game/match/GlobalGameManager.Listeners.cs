@@ -11,7 +11,7 @@ public sealed partial class GlobalGameManager
     // The manager's step comes before theirs and looks last, so a change made anywhere since its last look (its own
     // clocks, a routine, an event, a test) wakes them in time for their own steps in this frame.
     private readonly List<Component> _matchListeners = [];
-    private MatchLook _seenMatch;
+    private long _seenMatch = -1;
 
     /// <summary>
     /// Wakes <paramref name="listener"/> whenever whose turn it is, the CPU's shot permission, a goal under way or the score
@@ -29,7 +29,7 @@ public sealed partial class GlobalGameManager
 
     private void wakeMatchListeners()
     {
-        var now = MatchLook.Now;
+        var now = matchLook();
         if (now == _seenMatch)
         {
             return;
@@ -42,9 +42,11 @@ public sealed partial class GlobalGameManager
         }
     }
 
-    /// <summary>The shared state the listeners read: fields anyone may write, so it is compared, not announced.</summary>
-    private readonly record struct MatchLook(bool PlayersTurn, bool OpponentsTurn, bool OpponentCanShoot, bool GoalHappened, int PlayerGoals, int OpponentGoals)
-    {
-        public static MatchLook Now => new(playersTurn, opponentsTurn, OpponentAI.opponentCanShoot, goalHappened, playerGoals, opponentGoals);
-    }
+    /// <summary>
+    /// The shared state the listeners read, packed into one number: fields anyone may write, so it is compared, not
+    /// announced. Each score keeps 28 bits, far beyond a match's goals.
+    /// </summary>
+    private static long matchLook() =>
+        (playersTurn ? 1L : 0L) | (opponentsTurn ? 2L : 0L) | (OpponentAI.opponentCanShoot ? 4L : 0L) | (goalHappened ? 8L : 0L) |
+        ((playerGoals & 0xFFFFFFFL) << 4) | ((opponentGoals & 0xFFFFFFFL) << 32);
 }

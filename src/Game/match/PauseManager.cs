@@ -51,6 +51,11 @@ public sealed class PauseManager : Component
         }
 
         _focus.FindHovered(Runtime.MainCamera, input.PointerPosition);
+        if (!input.AnyKeyMoved)
+        {
+            return;
+        }
+
         if (input.KeyPressed(Key.P) || input.KeyReleased(Key.Escape))
         {
             toggle();

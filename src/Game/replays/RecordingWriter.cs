@@ -18,7 +18,9 @@ public sealed class RecordingWriter : IDisposable
     private readonly SnapshotEncoder _encoder = new() { Chained = true };
     private readonly byte[] _message = new byte[SnapshotCodec.MaxMessageSize];
     private readonly BlockPacker _packer;
-    private byte[] _block;
+
+    // The block under way stays in this one buffer, warm in the match thread's cache; the packer takes a copy.
+    private readonly byte[] _block = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
     private int _blockLength;
     private bool _disposed;
 
@@ -31,7 +33,6 @@ public sealed class RecordingWriter : IDisposable
         output.Write(header);
         output.Flush();
         _packer = new BlockPacker(output);
-        _block = _packer.Empty();
     }
 
     /// <summary>Bytes written to the stream so far.</summary>
@@ -81,12 +82,13 @@ public sealed class RecordingWriter : IDisposable
         }
 
         _disposed = true;
-        _packer.Dispose(_block);
+        _packer.Dispose();
+        ArrayPool<byte>.Shared.Return(_block);
     }
 
     private void HandOver()
     {
-        _block = _packer.Pack(_block, _blockLength);
+        _packer.Pack(_block.AsSpan(0, _blockLength));
         _blockLength = 0;
     }
 }
@@ -94,20 +96,21 @@ public sealed class RecordingWriter : IDisposable
 /// <summary>
 /// Compresses a recording's blocks and writes them to its stream in order, on the thread pool: a block's compressor is
 /// set up anew each time, which costs more than the rest of a second of recording together, and the disk may be slow.
-/// The writer hands over a full block and takes an empty buffer; it waits only when <see cref="InLine"/> blocks are still
-/// unwritten, so a failure to write is told to it within that many hand-overs (seconds of match), at its next call.
+/// The writer hands over a copy of a full block. When <see cref="InLine"/> blocks are still unwritten, the writer's thread
+/// writes the oldest itself, as it did before there was a packer; so a failure to write is told to the writer within that
+/// many hand-overs (seconds of match), at its next call.
 /// </summary>
 internal sealed class BlockPacker : IThreadPoolWorkItem
 {
-    /// <summary>Blocks handed over and not yet written, at most: a match played headless, faster than time, may hand
-    /// over one every few dozen microseconds, while the pool thread waits a moment for a core.</summary>
+    /// <summary>
+    /// Blocks handed over and not yet written before the match's thread writes the oldest itself: a match played
+    /// headless, faster than time, hands one over every few dozen microseconds, and the pool thread may wait for a core.
+    /// </summary>
     public const int InLine = 3;
-
-    private const int Buffers = InLine + 1;
 
     private readonly Stream _output;
     private readonly object _gate = new();
-    private readonly byte[][] _free = new byte[Buffers][];
+    private readonly byte[][] _free = new byte[InLine][];
     private readonly byte[][] _line = new byte[InLine][];
     private readonly int[] _lineLengths = new int[InLine];
     private readonly byte[] _packed = ArrayPool<byte>.Shared.Rent(RecordingFormat.BlockHeaderBytes + BrotliEncoder.GetMaxCompressedLength(RecordingFormat.MaxBlockBytes));
@@ -115,13 +118,14 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
     private int _lineStart;
     private int _lineCount;
     private bool _working;
+    private bool _writing;
     private long _written;
     private volatile ExceptionDispatchInfo? _failure;
 
     public BlockPacker(Stream output)
     {
         _output = output;
-        for (var i = 0; i < Buffers; i++)
+        for (var i = 0; i < InLine; i++)
         {
             _free[_freeCount++] = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
         }
@@ -139,58 +143,33 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>An empty buffer to fill, once one is free.</summary>
-    public byte[] Empty()
+    /// <summary>Puts a copy of <paramref name="block"/> in line to be packed and written.</summary>
+    public void Pack(ReadOnlySpan<byte> block)
     {
-        lock (_gate)
+        while (!TryPutInLine(block))
         {
-            while (_freeCount == 0)
+            // Every buffer is in line: the pool thread has not come to them yet. Writing the oldest here costs what
+            // packing on this thread always did, where sleeping until that thread gets a core can cost a great deal more.
+            if (!WriteOldest())
             {
-                Monitor.Wait(_gate);
+                WaitWhileOneIsWritten();
             }
-
-            return _free[--_freeCount];
         }
     }
 
-    /// <summary>Puts the first <paramref name="length"/> bytes of <paramref name="block"/> in line to be packed and written; returns an empty buffer.</summary>
-    public byte[] Pack(byte[] block, int length)
-    {
-        lock (_gate)
-        {
-            while (_lineCount == InLine)
-            {
-                Monitor.Wait(_gate);
-            }
-
-            var at = (_lineStart + _lineCount) % InLine;
-            _line[at] = block;
-            _lineLengths[at] = length;
-            _lineCount++;
-            if (!_working)
-            {
-                _working = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            }
-        }
-
-        return Empty();
-    }
-
-    /// <summary>Waits until every block handed over is written; throws what failed.</summary>
+    /// <summary>Writes every block in line, here if the pool thread has not come to them; throws what failed.</summary>
     public void Drain()
     {
-        WaitIdle();
+        WriteAll();
         ThrowIfFailed();
     }
 
     public void ThrowIfFailed() => _failure?.Throw();
 
-    /// <summary>Waits for the blocks in line, gives every buffer back to the pool and closes the stream.</summary>
-    public void Dispose(byte[] inHand)
+    /// <summary>Writes the blocks in line, gives every buffer back to the pool and closes the stream.</summary>
+    public void Dispose()
     {
-        WaitIdle();
-        ArrayPool<byte>.Shared.Return(inHand);
+        WriteAll();
         for (var i = 0; i < _freeCount; i++)
         {
             ArrayPool<byte>.Shared.Return(_free[i]);
@@ -205,42 +184,108 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
     {
         while (true)
         {
-            byte[] block;
-            int length;
             lock (_gate)
             {
                 if (_lineCount == 0)
                 {
                     _working = false;
-                    Monitor.PulseAll(_gate);
                     return;
                 }
-
-                block = _line[_lineStart];
-                length = _lineLengths[_lineStart];
             }
 
-            var written = _failure is null ? Write(block.AsSpan(0, length)) : 0;
-            lock (_gate)
+            if (!WriteOldest())
             {
-                _line[_lineStart] = null!;
-                _lineStart = (_lineStart + 1) % InLine;
-                _lineCount--;
-                _written += written;
-                _free[_freeCount++] = block;
-                Monitor.PulseAll(_gate);
+                WaitWhileOneIsWritten();
             }
         }
     }
 
-    private void WaitIdle()
+    private bool TryPutInLine(ReadOnlySpan<byte> block)
     {
         lock (_gate)
         {
-            while (_working)
+            if (_freeCount == 0)
+            {
+                return false;
+            }
+
+            var buffer = _free[--_freeCount];
+            block.CopyTo(buffer);
+            var at = (_lineStart + _lineCount) % InLine;
+            _line[at] = buffer;
+            _lineLengths[at] = block.Length;
+            _lineCount++;
+            if (!_working)
+            {
+                _working = true;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Packs and writes the oldest block in line, unless none is or another thread is writing one.</summary>
+    private bool WriteOldest()
+    {
+        byte[] block;
+        int length;
+        lock (_gate)
+        {
+            if (_lineCount == 0 || _writing)
+            {
+                return false;
+            }
+
+            _writing = true;
+            block = _line[_lineStart];
+            length = _lineLengths[_lineStart];
+        }
+
+        var written = _failure is null ? Write(block.AsSpan(0, length)) : 0;
+        lock (_gate)
+        {
+            _line[_lineStart] = null!;
+            _lineStart = (_lineStart + 1) % InLine;
+            _lineCount--;
+            _written += written;
+            _free[_freeCount++] = block;
+            _writing = false;
+            Monitor.PulseAll(_gate);
+        }
+
+        return true;
+    }
+
+    private void WaitWhileOneIsWritten()
+    {
+        lock (_gate)
+        {
+            while (_writing)
             {
                 Monitor.Wait(_gate);
             }
+        }
+    }
+
+    private void WriteAll()
+    {
+        while (true)
+        {
+            if (WriteOldest())
+            {
+                continue;
+            }
+
+            lock (_gate)
+            {
+                if (_lineCount == 0 && !_writing)
+                {
+                    return;
+                }
+            }
+
+            WaitWhileOneIsWritten();
         }
     }
 

@@ -56,7 +56,8 @@ public static class SnapshotCodec
             return 0;
         }
 
-        var wrapped = degrees % 360f;
+        // A turn read off a piece lies within ±180°, where the remainder is the turn itself, exactly: it needs no division.
+        var wrapped = degrees is > -360f and < 360f ? degrees : degrees % 360f;
         if (wrapped < 0f)
         {
             wrapped += 360f;

@@ -435,7 +435,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Spreads the body's mass over its solid shapes so that its inertia follows their outline.</summary>
-    internal static void UpdateMass(Rigidbody rigidbody)
+    internal void UpdateMass(Rigidbody rigidbody)
     {
         var body = rigidbody.Body;
         if (body is null)
@@ -457,7 +457,7 @@ public sealed class PhysicsWorld
         if (reach != rigidbody.Reach)
         {
             rigidbody.Reach = reach;
-            rigidbody.Runtime.Physics._thinnest = null;
+            _thinnest = null;
         }
 
         var density = area > 0f ? rigidbody.Mass / area : 0f;
@@ -469,7 +469,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        rigidbody.Runtime.Physics.NoteBodiesMayWake();
+        NoteBodiesMayWake();
         body.ResetMassData();
         if (area <= 0f)
         {

@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
             _mass = value;
             if (Body is not null)
             {
-                PhysicsWorld.UpdateMass(this);
+                Runtime.Physics.UpdateMass(this);
             }
         }
     }

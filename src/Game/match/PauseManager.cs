@@ -167,12 +167,28 @@ public sealed class PauseManager : Component
 
                 break;
             case Page.PAUSE:
-                UnPauseGame();
+                if (mayResume())
+                {
+                    UnPauseGame();
+                }
+
                 break;
             default:
                 currentPage = Page.PLAY;
                 break;
         }
+    }
+
+    /// <summary>While the other machine's player is away the match waits for them; their return resumes it.</summary>
+    private bool mayResume()
+    {
+        if (SessionStatus.Notice is not (SessionNotice.PeerWaiting or SessionNotice.PeerGone))
+        {
+            return true;
+        }
+
+        Runtime.Log.Info("Resume refused: the match waits for the other player.");
+        return false;
     }
 
     /// <summary>

@@ -62,6 +62,35 @@ public sealed class OnlinePanelsTests : IDisposable
         Assert.Contains(match.LogLines, line => line.StartsWith("Restart refused: the other player's match", StringComparison.Ordinal));
     }
 
+    // Lost on the other machine, the player is waited for: the host's own keys and buttons do not resume without them.
+    [Theory]
+    [InlineData(SessionNotice.PeerWaiting)]
+    [InlineData(SessionNotice.PeerGone)]
+    public void While_the_other_player_is_away_neither_p_nor_the_focused_resume_plays_on(SessionNotice notice)
+    {
+        RemoteSides.Take(2);
+        using var match = MatchHarness.Start(mode: 1);
+        match.Run(2);
+        var pause = match.Runtime.FindAllWith<PauseManager>()[0];
+        pause.PauseGame();
+        SessionStatus.Notice = notice;
+
+        match.RunFrames(2);
+        match.Host.TapKey(Key.P);
+        // The notice's shade takes the pointer; the focus ring still reaches the pause panel's top row beneath it.
+        match.Host.TapKey(Key.Tab);
+        match.Host.TapKey(Key.Enter);
+        match.RunFrames(2);
+
+        Assert.Equal(PauseManager.Page.PAUSE, pause.currentPage);
+        Assert.Equal(0f, match.Runtime.Clock.TimeScale);
+        Assert.Equal(2, match.LogLines.Count(static line => line == "Resume refused: the match waits for the other player."));
+
+        SessionStatus.Notice = SessionNotice.None;
+        match.Host.TapKey(Key.P);
+        Assert.Equal(PauseManager.Page.PLAY, pause.currentPage);
+    }
+
     [Fact]
     public void Against_a_peer_the_pause_panels_replay_button_stands_in_the_free_row_inside_the_panel()
     {

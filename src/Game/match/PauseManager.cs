@@ -42,6 +42,13 @@ public sealed class PauseManager : Component
             pauseBtn.SetActive(false);
         }
 
+        // An online notice stands over the match; the pause panel waits beneath it unseen, out of the Tab ring.
+        var covered = SessionNoticePanel.Shows(SessionStatus.Notice);
+        if (currentPage == Page.PAUSE && pausePlane is { } plane && plane.ActiveSelf == covered)
+        {
+            plane.SetActive(!covered);
+        }
+
         touchManager();
         var input = Runtime.Input;
         _focus ??= new MenuFocus(Runtime, arrowsAndSpace: false);

@@ -14,13 +14,14 @@ public sealed class SessionNoticePanel : Component
 
     private SessionNotice _shown = SessionNotice.None;
 
+    /// <summary>The notices shown over the match.</summary>
+    public static bool Shows(SessionNotice notice) => notice is SessionNotice.PeerWaiting or SessionNotice.PeerGone or SessionNotice.HostLost;
+
     protected override void OnCreate() => panel?.SetActive(false);
 
     protected override void OnUpdate()
     {
-        var notice = SessionStatus.Notice is SessionNotice.PeerWaiting or SessionNotice.PeerGone or SessionNotice.HostLost
-            ? SessionStatus.Notice
-            : SessionNotice.None;
+        var notice = Shows(SessionStatus.Notice) ? SessionStatus.Notice : SessionNotice.None;
         if (notice == _shown)
         {
             return;

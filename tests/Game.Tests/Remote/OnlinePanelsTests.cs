@@ -62,11 +62,11 @@ public sealed class OnlinePanelsTests : IDisposable
         Assert.Contains(match.LogLines, line => line.StartsWith("Restart refused: the other player's match", StringComparison.Ordinal));
     }
 
-    // Lost on the other machine, the player is waited for: the host's own keys and buttons do not resume without them.
+    // Lost on the other machine, the player is waited for: the host's own keys do not resume without them.
     [Theory]
     [InlineData(SessionNotice.PeerWaiting)]
     [InlineData(SessionNotice.PeerGone)]
-    public void While_the_other_player_is_away_neither_p_nor_the_focused_resume_plays_on(SessionNotice notice)
+    public void While_the_other_player_is_away_the_notice_stands_alone_and_no_key_plays_on(SessionNotice notice)
     {
         RemoteSides.Take(2);
         using var match = MatchHarness.Start(mode: 1);
@@ -77,18 +77,22 @@ public sealed class OnlinePanelsTests : IDisposable
 
         match.RunFrames(2);
         match.Host.TapKey(Key.P);
-        // The notice's shade takes the pointer; the focus ring still reaches the pause panel's top row beneath it.
-        match.Host.TapKey(Key.Tab);
-        match.Host.TapKey(Key.Enter);
+        match.Host.TapKey(Key.Escape);
         match.RunFrames(2);
 
         Assert.Equal(PauseManager.Page.PAUSE, pause.currentPage);
         Assert.Equal(0f, match.Runtime.Clock.TimeScale);
         Assert.Equal(2, match.LogLines.Count(static line => line == "Resume refused: the match waits for the other player."));
+        // The notice stands alone: the pause panel beneath it is neither seen nor in the Tab ring.
+        Assert.False(pause.pausePlane!.ActiveSelf);
+        Assert.True(match.Named("sessionNotice").ActiveSelf);
 
         SessionStatus.Notice = SessionNotice.None;
+        match.RunFrames(2);
+        Assert.True(pause.pausePlane.ActiveSelf);
         match.Host.TapKey(Key.P);
         Assert.Equal(PauseManager.Page.PLAY, pause.currentPage);
+        Assert.False(pause.pausePlane.ActiveSelf);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public static class Launcher
         // the window opening; whatever uses one of them first waits for it.
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
         using var fonts = FontSet.LoadInBackground(settings.FontFile, log);
-        var icon = Task.Run(static () => GameIcon.Draw(WindowIconSize));
+        var icon = settings.Headless ? null : Task.Run(static () => GameIcon.Draw(WindowIconSize));
         var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
         Scenes.RegisterAll(runtime.Scenes);
         pubR.language_option = settings.Arabic ? 1 : 0;
@@ -92,7 +92,7 @@ public static class Launcher
         var options = new DesktopOptions
         {
             Title = $"TableFlick {GameVersion.Text}",
-            Icon = icon.GetAwaiter().GetResult(),
+            Icon = icon!.GetAwaiter().GetResult(),
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,

@@ -37,7 +37,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private double _lastFrameAt;
     private bool _fullscreen;
     private PointerCursor _cursor;
-    private WindowPlacement _windowed;
+    private WindowPlacement? _windowed;
 
     public DesktopPlatform(DesktopOptions options, Runtime runtime)
     {
@@ -77,7 +77,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             RestorePosition(placement);
         }
 
-        _windowed = ReadPlacement();
         SyncFullscreen();
 
         _ownsFonts = options.Fonts is null;
@@ -110,7 +109,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     public bool DevView => _settings.DevView;
 
     /// <summary>The window's last windowed place and size, and whether it is full screen now.</summary>
-    public WindowPlacement Placement => _fullscreen ? _windowed with { Fullscreen = true } : ReadPlacement();
+    public WindowPlacement Placement => _fullscreen && _windowed is { } windowed ? windowed with { Fullscreen = true } : ReadPlacement();
 
     internal SceneRenderer Renderer => _renderer;
 
@@ -248,7 +247,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _settings.Muted = !_settings.Muted;
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
         }
-
     }
 
     /// <summary>The screenshots this frame asks for, read from wherever the picture was just drawn.</summary>

@@ -28,9 +28,6 @@ internal sealed class KeyFrames
     /// <summary>The key went down in this frame.</summary>
     public bool WentDown(Key key) => _changed[(int)key] && _down[(int)key];
 
-    /// <summary>The key is down after every change reported so far, dealt out or not.</summary>
-    public bool IsLatestDown(Key key) => _latest[(int)key];
-
     /// <summary>Reports a press or a release; one that changes nothing (a repeat, a release of a key never seen down) is dropped.</summary>
     public void Add(Key key, bool down)
     {

@@ -394,7 +394,10 @@ public sealed class Runtime
 
         for (var i = 0; i < _keySleepers.Count; i++)
         {
-            _keySleepers[i].Wake();
+            if (_keySleepers[i].WakesOnKey)
+            {
+                _keySleepers[i].Wake();
+            }
         }
 
         _keySleepers.Clear();

@@ -30,6 +30,9 @@ public abstract class Component
     /// </summary>
     public bool IsAsleep { get; private set; }
 
+    /// <summary>Asleep until a key moves (<see cref="SleepUntilKey"/>); a later sleep or wake of any kind ends that.</summary>
+    internal bool WakesOnKey { get; private set; }
+
     /// <summary>The frame's step lists this component is in.</summary>
     internal StepList.Membership ListedIn { get; set; }
 
@@ -48,6 +51,7 @@ public abstract class Component
     /// </summary>
     public void Sleep()
     {
+        WakesOnKey = false;
         if (IsAsleep)
         {
             return;
@@ -64,12 +68,14 @@ public abstract class Component
     public void SleepUntilKey()
     {
         Sleep();
+        WakesOnKey = true;
         Runtime.WakeOnKey(this);
     }
 
     /// <summary>Brings the steps back: woken during the frame's walk, it takes its step in this walk if its turn is still to come.</summary>
     public void Wake()
     {
+        WakesOnKey = false;
         if (!IsAsleep)
         {
             return;

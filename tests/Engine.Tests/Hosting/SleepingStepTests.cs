@@ -166,6 +166,28 @@ public sealed class SleepingStepTests : IDisposable
         Assert.Equal([], _journal.Where(static line => line.StartsWith("late sleeper", StringComparison.Ordinal)));
     }
 
+    // A wake, or a sleep until woken, after SleepUntilKey ends the key's claim: a key then wakes nothing.
+    [Fact]
+    public void A_key_sleeper_woken_and_sent_back_to_plain_sleep_stays_asleep_through_a_key()
+    {
+        var sleeper = Add("sleeper");
+        sleeper.OnUpdated = static probe => probe.SleepUntilKey();
+        _host.RunFrame();
+        sleeper.Wake();
+        sleeper.OnUpdated = static probe => probe.Sleep();
+        _host.RunFrame();
+        var stepped = 0;
+        sleeper.OnUpdated = _ => stepped++;
+
+        _host.PressKey(Key.G);
+        _host.RunFrames(2);
+        _host.ReleaseKey(Key.G);
+        _host.RunFrames(2);
+
+        Assert.True(sleeper.IsAsleep);
+        Assert.Equal(0, stepped);
+    }
+
     private Probe Add(string label)
     {
         var probe = Runtime.CreateObject(label).AddComponent(new Probe(label, _journal));

@@ -245,21 +245,20 @@ public sealed class PhysicsWorld
     {
         _solverWriting = true;
         var anyAwake = false;
-        var walked = false;
         try
         {
             for (var i = 0; i < _bodies.Count; i++)
             {
                 anyAwake |= WriteBack(_bodies[i]);
             }
-
-            walked = true;
         }
         finally
         {
             _solverWriting = false;
-            _mayBeAwake = anyAwake || !walked;
         }
+
+        // Only a walk that went through may say every body sleeps: a throw leaves the step's walks on.
+        _mayBeAwake = anyAwake;
     }
 
     // A body the solver moved is stamped, so that a kept ray cast can test just it; a body that carries other shapes

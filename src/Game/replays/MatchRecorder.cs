@@ -108,8 +108,20 @@ public sealed class MatchRecorder : Component
         _shelf = Runtime.Files;
         var shelf = _shelf.List();
         source.ReadSides(out var side1, out var side2);
-        _name = Unused(NameFor(_startedLocal, side1.Team, side2.Team, 0, 0), shelf);
-        var writer = new RecordingWriter(_shelf.Create(_name), _startedLocal.ToUniversalTime());
+        var name = Unused(NameFor(_startedLocal, side1.Team, side2.Team, 0, 0), shelf);
+        var file = _shelf.Create(name);
+        RecordingWriter writer;
+        try
+        {
+            writer = new RecordingWriter(file, _startedLocal.ToUniversalTime());
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+
+        _name = name;
         Runtime.Log.Info($"Recording the match to \"{_name}\".");
         KeepNewest(shelf);
         return writer;

@@ -82,8 +82,14 @@ public sealed class RecordingWriter : IDisposable
         }
 
         _disposed = true;
-        _packer.Dispose();
-        ArrayPool<byte>.Shared.Return(_block);
+        try
+        {
+            _packer.Dispose();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(_block);
+        }
     }
 
     private void HandOver()

@@ -149,6 +149,8 @@ public sealed class RecordingTests
 
         Assert.Single(match.LogLines, line => line.StartsWith("Recording stopped: ", StringComparison.Ordinal));
         Assert.InRange(match.Manager.minutes * 60 + match.Manager.seconds, 171, 172);
+        // A file the shelf never made is named nowhere.
+        Assert.Equal(failsLater, match.Runtime.FindAllWith<MatchRecorder>().Single().FileName is not null);
     }
 
     [Fact]

@@ -27,7 +27,6 @@ public sealed class GameContent
     {
         _ = MenuArt.Shared;
         var content = Shared;
-        _ = content.Sounds.Clicks;
         _ = content.Flags;
         _ = content.Art;
         content.Sounds.MakeAll();

@@ -71,22 +71,13 @@ public sealed partial class GlobalGameManager
         switch (gameMode)
         {
             case 0:
-                showText(playerOneName, player1Name);
-                showText(playerTwoName, cpuName);
+                playerOneName?.Text = player1Name;
+                playerTwoName?.Text = cpuName;
                 break;
             case 1:
-                showText(playerOneName, player1Name);
-                showText(playerTwoName, player2Name);
+                playerOneName?.Text = player1Name;
+                playerTwoName?.Text = player2Name;
                 break;
-        }
-    }
-
-    // Written every frame, but only stored when it is another string: the label's text is the same either way.
-    private static void showText(TextLabel? label, string text)
-    {
-        if (label is not null && !ReferenceEquals(label.Text, text))
-        {
-            label.Text = text;
         }
     }
 }

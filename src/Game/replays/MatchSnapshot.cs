@@ -107,26 +107,9 @@ public sealed class MatchSnapshot
     public void CopyFrom(MatchSnapshot other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        TimeMs = other.TimeMs;
-        Mode = other.Mode;
-        Side1 = other.Side1;
-        Side2 = other.Side2;
-        other.Poses.AsSpan().CopyTo(Poses);
-        PlayerGoals = other.PlayerGoals;
-        OpponentGoals = other.OpponentGoals;
-        ClockSeconds = other.ClockSeconds;
-        Bar1 = other.Bar1;
-        Bar2 = other.Bar2;
-        Turn = other.Turn;
-        GlowMask = other.GlowMask;
-        Arrow = other.Arrow;
-        PowerCircle = other.PowerCircle;
-        GoalBanner = other.GoalBanner;
-        Panels = other.Panels;
-        ResultPicture = other.ResultPicture;
+        CopyFields(other, SnapshotCodec.AllBits);
         other.Events.AsSpan(0, other.EventCount).CopyTo(Events);
         EventCount = other.EventCount;
-        Series = null;
     }
 
     /// <summary>
@@ -135,24 +118,26 @@ public sealed class MatchSnapshot
     /// </summary>
     internal void CopyChanged(MatchSnapshot other, int changes)
     {
-        if (changes == SnapshotCodec.AllBits)
-        {
-            CopyFrom(other);
-            return;
-        }
+        CopyFields(other, changes);
+        EventCount = 0;
+    }
 
+    // The time, and the fields of the groups in changes; every other field is left as it stands.
+    private void CopyFields(MatchSnapshot other, int changes)
+    {
         TimeMs = other.TimeMs;
-        if (changes == 0)
+        Series = null;
+        if ((changes & SnapshotCodec.PoseBits) == SnapshotCodec.PoseBits)
         {
-            EventCount = 0;
-            Series = null;
-            return;
+            other.Poses.AsSpan().CopyTo(Poses);
         }
-
-        for (var poses = changes & SnapshotCodec.PoseBits; poses != 0; poses &= poses - 1)
+        else
         {
-            var i = System.Numerics.BitOperations.TrailingZeroCount(poses);
-            Poses[i] = other.Poses[i];
+            for (var poses = changes & SnapshotCodec.PoseBits; poses != 0; poses &= poses - 1)
+            {
+                var i = System.Numerics.BitOperations.TrailingZeroCount(poses);
+                Poses[i] = other.Poses[i];
+            }
         }
 
         if ((changes & SnapshotCodec.ScoreBit) != 0)
@@ -205,9 +190,6 @@ public sealed class MatchSnapshot
             Side1 = other.Side1;
             Side2 = other.Side2;
         }
-
-        EventCount = 0;
-        Series = null;
     }
 }
 

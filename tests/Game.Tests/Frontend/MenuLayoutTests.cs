@@ -127,7 +127,7 @@ public sealed class MenuLayoutTests : IDisposable
         foreach (var button in menu.Runtime.FindAllWithTag(MenuFocus.ButtonTag))
         {
             var size = new Vector2(button.GetComponent<BoxCollider>()!.Size.X, button.GetComponent<BoxCollider>()!.Size.Y) * new Vector2(button.Transform.LossyScale.X, button.Transform.LossyScale.Y);
-            var glow = MenuFocus.GlowFor(size);
+            var glow = MenuFocus.GlowFor(button, size);
 
             // Stretched much more one way than the other, the glow's round corners turn into bulges.
             var stretch = size.X / size.Y / ((float)glow.Width / glow.Height);

@@ -16,7 +16,7 @@ public sealed class KeyboardMenuTests
 {
     [Theory]
     [InlineData(0, "gameMode_1", "Status_2", "Btn-Online", "gameMode_2", "Btn-Settings", "Btn-Replays", "gameMode_3", "lang-option-eng", "Btn-01", "Btn-02", "Btn-03")]
-    [InlineData(1, "Status_2", "gameMode_1", "Btn-Settings", "gameMode_2", "Btn-Online", "Btn-Replays", "gameMode_3", "lang-option-eng", "Btn-03", "Btn-02", "Btn-01")]
+    [InlineData(1, "gameMode_1", "Status_2", "Btn-Settings", "gameMode_2", "Btn-Online", "Btn-Replays", "gameMode_3", "lang-option-eng", "Btn-03", "Btn-02", "Btn-01")]
     public void Tab_walks_the_main_menu_in_reading_order_and_wraps(int language, params string[] order)
     {
         using var menu = MenuHost.Open(SceneNames.Menu);

@@ -40,9 +40,15 @@ public sealed class MenuLayoutTests : IDisposable
         return data;
     }
 
-    /// <summary>Buttons at the bottom corners: where English has them (−1 left, 1 right); Arabic mirrors them.</summary>
+    /// <summary>Buttons at the bottom corners, the plaques and the bracket: where English has them (−1 left, 1 right); Arabic mirrors them.</summary>
     public static TheoryData<string, int, string, int> Corners => new()
     {
+        { SceneNames.Menu, 0, "Status_1", -1 },
+        { SceneNames.Menu, 0, ButtonNames.CoinsPlaque, 1 },
+        { SceneNames.Tournament, 0, "LevelATeam0", -1 },
+        { SceneNames.Tournament, 0, "LevelDTeam0", 1 },
+        { SceneNames.Tournament, 0, ButtonNames.BracketStart, 1 },
+        { SceneNames.Tournament, 0, ButtonNames.BracketExit, 1 },
         { SceneNames.Config, 0, ButtonNames.Back, -1 },
         { SceneNames.Config, 0, ButtonNames.Start, 1 },
         { SceneNames.Online, 0, ButtonNames.Back, -1 },

@@ -44,6 +44,7 @@ public sealed class RemoteSide(string tag)
         }
 
         _commands.Enqueue(command);
+        RemoteSides.NoteQueued();
     }
 }
 

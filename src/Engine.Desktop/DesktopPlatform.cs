@@ -139,8 +139,10 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void PollInput(Runtime runtime)
     {
-        _raw?.Read();
-        _keyboard.Read(Raylib.IsWindowFocused());
+        // Raw keys come whatever window has the keyboard: only the game window's are taken.
+        var focused = Raylib.IsWindowFocused();
+        _raw?.Read(focused ? _keyboard.Frames : null);
+        _keyboard.Read(focused);
         HandleWindowKeys(runtime);
         SyncFullscreen();
         _input.Poll(runtime.Input, Letterbox, _keyboard.Frames);

@@ -19,6 +19,8 @@ public sealed class Rigidbody : Component
     private float? _rejectedMass;
     private float _dampingStep;
     private Transform _transform = null!;
+    private List<Component> _wakeWithBody = new(1);
+    private bool _awakeAtLastWrite;
 
     public float Mass
     {
@@ -101,6 +103,7 @@ public sealed class Rigidbody : Component
                 Runtime.Physics.NoteBodiesMayWake();
                 Body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
                 Body.Awake = true;
+                WakeListeners();
             }
         }
     }
@@ -117,9 +120,13 @@ public sealed class Rigidbody : Component
                 Runtime.Physics.NoteBodiesMayWake();
                 Body.AngularVelocity = _angularVelocity;
                 Body.Awake = true;
+                WakeListeners();
             }
         }
     }
+
+    /// <summary>In the solver and awake: moving, or not yet settled long enough to sleep.</summary>
+    public bool IsAwake => Body?.Awake ?? false;
 
     /// <summary>The object's rotation without the spin the physics gave it: how it stood when it was put in place.</summary>
     public Quaternion RestRotation => Body is null ? Transform.Rotation : BaseRotation;
@@ -165,7 +172,23 @@ public sealed class Rigidbody : Component
 
         Runtime.Physics.NoteBodiesMayWake();
         Body.ApplyLinearImpulse(new AetherVector2(impulse.X, impulse.Y));
+        WakeListeners();
     }
+
+    /// <summary>
+    /// Wakes <paramref name="listener"/> whenever this body may wake or its object may have moved: at once when the body
+    /// is given a speed or a push, is put in the world, or a transform carrying a body or a collider is set by hand; after
+    /// the step, when the solver woke it. A component with nothing to do while the body rests may sleep in between.
+    /// </summary>
+    public void WakeWithBody(Component listener)
+    {
+        if (!_wakeWithBody.Contains(listener))
+        {
+            _wakeWithBody.Add(listener);
+        }
+    }
+
+    public void StopWakingWithBody(Component listener) => _wakeWithBody.Remove(listener);
 
     internal void Attach(World world, float step)
     {
@@ -180,6 +203,8 @@ public sealed class Rigidbody : Component
         ApplyDamping(step);
         BaseRotation = Transform.Rotation;
         RememberWritten();
+        _awakeAtLastWrite = true;
+        WakeListeners();
     }
 
     /// <summary>
@@ -268,7 +293,15 @@ public sealed class Rigidbody : Component
         var body = Body!;
         if (!body.Awake)
         {
+            _awakeAtLastWrite = false;
             return false;
+        }
+
+        // Woken in this step by the solver (a contact, a neighbour): those waiting on the body hear of it now.
+        if (!_awakeAtLastWrite)
+        {
+            _awakeAtLastWrite = true;
+            WakeListeners();
         }
 
         var position = body.Position;
@@ -312,6 +345,7 @@ public sealed class Rigidbody : Component
         copy._velocity = Velocity;
         copy._angularVelocity = AngularVelocity.Z;
         copy.Body = null;
+        copy._wakeWithBody = new(1);
         return copy;
     }
 
@@ -326,6 +360,14 @@ public sealed class Rigidbody : Component
         {
             _rejectedMass = null;
             Runtime.Log.Warning($"Rigidbody on \"{SceneObject.Name}\": mass {rejected} is not positive; keeping {_mass}.");
+        }
+    }
+
+    internal void WakeListeners()
+    {
+        for (var i = 0; i < _wakeWithBody.Count; i++)
+        {
+            _wakeWithBody[i].Wake();
         }
     }
 

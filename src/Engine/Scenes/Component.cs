@@ -36,9 +36,6 @@ public abstract class Component
     /// <summary>The frame's step lists this component is in.</summary>
     internal StepList.Membership ListedIn { get; set; }
 
-    /// <summary>The frame's step lists its kind belongs in, once asked.</summary>
-    internal StepList.Membership? StepsOfKind { get; set; }
-
     /// <summary>Index among its object's components.</summary>
     internal int PlaceOnObject { get; private set; }
 
@@ -85,6 +82,22 @@ public abstract class Component
         if (IsAttached && IsStarted && !IsDestroyed)
         {
             Runtime.OnWoken(this);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Wake"/> from any thread: on the thread that runs the frames it wakes at once, from another it is handed
+    /// over and takes effect at the start of the next frame, before any step.
+    /// </summary>
+    public void WakeFromAnyThread()
+    {
+        if (IsAttached)
+        {
+            Runtime.WakeFromAnyThread(this);
+        }
+        else
+        {
+            Wake();
         }
     }
 

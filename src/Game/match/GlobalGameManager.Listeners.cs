@@ -11,6 +11,7 @@ public sealed partial class GlobalGameManager
     // The manager's step comes before theirs and looks last, so a change made anywhere since its last look (its own
     // clocks, a routine, an event, a test) wakes them in time for their own steps in this frame.
     private readonly List<Component> _matchListeners = [];
+    private readonly List<Component> _clockListeners = [];
     private long _seenMatch = -1;
 
     /// <summary>
@@ -26,6 +27,28 @@ public sealed partial class GlobalGameManager
     }
 
     internal void stopWakingOnMatchChange(Component listener) => _matchListeners.Remove(listener);
+
+    /// <summary>Wakes <paramref name="listener"/> whenever a shot clock is refilled or drains; it may sleep while they stand still.</summary>
+    internal void wakeOnClockChange(Component listener)
+    {
+        if (!_clockListeners.Contains(listener))
+        {
+            _clockListeners.Add(listener);
+        }
+    }
+
+    internal void stopWakingOnClockChange(Component listener) => _clockListeners.Remove(listener);
+
+    /// <summary>Whether the shot clock of the side to move is draining: between a shot, or a goal, and the next turn it is not.</summary>
+    internal static bool clocksRunning => !gameIsFinished && !goalHappened && !shootHappened;
+
+    private void wakeClockListeners()
+    {
+        for (var i = 0; i < _clockListeners.Count; i++)
+        {
+            _clockListeners[i].Wake();
+        }
+    }
 
     private void wakeMatchListeners()
     {

@@ -13,12 +13,18 @@ public sealed class RemoteAim : Component
 
     private playerController[] _units = [];
 
+    protected override void OnCreate() => RemoteSides.CommandQueued += WakeFromAnyThread;
+
     protected override void OnStart() => _units = Runtime.FindAllWith<playerController>();
 
+    protected override void OnDestroyed() => RemoteSides.CommandQueued -= WakeFromAnyThread;
+
+    // Asleep while nothing is queued (always, in a match played on one machine); a queued command wakes it.
     protected override void OnUpdate()
     {
         Play(RemoteSides.SideOne);
         Play(RemoteSides.SideTwo);
+        Sleep();
     }
 
     private void Play(RemoteSide? side)

@@ -41,6 +41,7 @@ public sealed class RemoteSide(string tag)
         }
 
         _commands.Enqueue(command);
+        RemoteSides.NoteQueued();
     }
 }
 

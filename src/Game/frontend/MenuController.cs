@@ -117,6 +117,7 @@ public sealed class MenuController : MenuScreen
                 FlipLanguage();
                 lang_opt_eng?.SetActive(false);
                 lang_opt_arb?.SetActive(true);
+                Focus.Hand(lang_opt_eng, lang_opt_arb);
                 break;
             case ButtonNames.ToEnglish:
                 Feedback(tapped);
@@ -124,6 +125,7 @@ public sealed class MenuController : MenuScreen
                 FlipLanguage();
                 lang_opt_eng?.SetActive(true);
                 lang_opt_arb?.SetActive(false);
+                Focus.Hand(lang_opt_arb, lang_opt_eng);
                 break;
         }
     }

@@ -148,6 +148,15 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         }
     }
 
+    /// <summary><paramref name="successor"/> took the place of <paramref name="button"/>: a ring round the one goes to the other.</summary>
+    public void Hand(SceneObject? button, SceneObject? successor)
+    {
+        if (button is not null && Focused == button && successor is not null)
+        {
+            Focused = successor;
+        }
+    }
+
     /// <summary>The pointer left the screen: no hand cursor on the next one.</summary>
     public void Release() => runtime.Display.Cursor = PointerCursor.Arrow;
 

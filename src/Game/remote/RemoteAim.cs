@@ -1,3 +1,4 @@
+using TableFlick.Game.Match;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Remote;
@@ -59,6 +60,7 @@ public sealed class RemoteAim : Component
                     if (released is not null)
                     {
                         var couldShoot = playerController.canShoot;
+                        var late = released.AimIsStale;
                         released.PeerDrag(point);
                         released.PeerRelease();
                         if (couldShoot && !playerController.canShoot)
@@ -66,11 +68,27 @@ public sealed class RemoteAim : Component
                             side.Shots++;
                             Runtime.Log.Info($"{side.Tag} shot from afar with unit {released.unitIndex} (shot {side.Shots}).");
                         }
+                        else if (late)
+                        {
+                            TellLate(side, released.unitIndex);
+                        }
                     }
 
                     break;
             }
         }
+    }
+
+    // A flick on its way when the turn ended (the final whistle, a goal) cannot shoot; said once a turn, however many come.
+    private void TellLate(RemoteSide side, int unitIndex)
+    {
+        if (side.LateInTurn == GlobalGameManager.turnsOpened)
+        {
+            return;
+        }
+
+        side.LateInTurn = GlobalGameManager.turnsOpened;
+        Runtime.Log.Info($"{side.Tag}'s flick with unit {unitIndex} came after its turn was over: no shot.");
     }
 
     private static bool CanBePressed(playerController unit) =>

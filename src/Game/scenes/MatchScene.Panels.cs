@@ -42,7 +42,7 @@ internal sealed partial class MatchScene
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
         // In Arabic the row reads from the right: restart first, on the right. The score below the banner stays as the
-        // pitch has it, side 1 on the left.
+        // pitch has it, side 1 on the left, and a coin stands before its number as everywhere in the game.
         var side = MenuKit.ReadingSide;
         SceneObject? restartButton = null;
         if (!Online)
@@ -77,8 +77,8 @@ internal sealed partial class MatchScene
 
         var gold = Color.FromHex(0xFFD23F);
         var coins = Make("resultCoins").Under(result).At(0f, -4.5f, -0.02f);
-        Make("resultCoinsIcon").Under(coins).At(MenuKit.ReadingSide * -2.7f, 0f, 0f).Sized(1.5f, 1.5f, 1f).Picture(MenuArt.Shared.Coin);
-        Make("resultCoinsValue").Under(coins).At(MenuKit.ReadingSide * 0.7f, 0f, 0f).Label(MatchTexts.WinReward, 1.5f, gold);
+        Make("resultCoinsIcon").Under(coins).At(-2.7f, 0f, 0f).Sized(1.5f, 1.5f, 1f).Picture(MenuArt.Shared.Coin);
+        Make("resultCoinsValue").Under(coins).At(0.7f, 0f, 0f).Label(MatchTexts.WinReward, 1.5f, gold);
         details.coinReward = coins;
 
         var outcomes = new SceneObject?[MatchTexts.TournamentOutcomes.Count];

@@ -34,7 +34,7 @@ internal static class MenuScene
         kit.Make("ballLeft").At(-12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With(new Rotator { dir = -1 });
         kit.Make("ballRight").At(12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With<Rotator>();
 
-        // Laid out for English; in Arabic the menu shows them mirrored, wins on the right (the language may change here).
+        // Laid out for English; in Arabic the menu shows them swapped, wins on the right (the language may change here).
         var readsFromRight = new List<SceneObject?>();
         var wins = StatusPlaque(kit, "Status_1", -13.5f, art.Trophy, FrontendTexts.Wins, FrontendTexts.WinsArabic, readsFromRight);
         var money = StatusPlaque(kit, ButtonNames.CoinsPlaque, 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic, readsFromRight);
@@ -97,12 +97,12 @@ internal static class MenuScene
         // The coins plaque leads to the coin packs; the wins plaque is only a picture.
         var plaque = kit.Make(name, name == ButtonNames.CoinsPlaque ? MenuFocus.ButtonTag : SceneObject.Untagged).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
         kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
-        var picture = kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
-        // The number has the plaque beyond the icon to itself; a long count shrinks rather than run over the icon or the edge.
+        kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
+        // The number has the plaque right of the icon to itself (in either language, as a coin stands before its sum); a long count shrinks rather than run over the icon or the edge.
         var number = kit.Make($"{name}Value").Under(plaque).At(PlaqueValueX, 0f, -0.05f).Label("0", 1.4f).FitWithin(PlaqueValueWidth);
         var captions = kit.Make($"{name}Captions").At(x, 5f, MenuKit.ButtonDepth);
         kit.Captions(captions, 0f, 0f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
-        mirrored.AddRange([plaque, picture, number, captions]);
+        mirrored.AddRange([plaque, captions]);
         return number;
     }
 }

@@ -124,12 +124,11 @@ internal static class TournamentScene
     private static SceneObject Champion(MenuKit kit, float y)
     {
         var x = X(3);
-        var side = MenuKit.ReadingSide;
         kit.Make("LevelDFrame0").At(x, y, FrameDepth).Sized(ChampionSize + 0.4f, ChampionSize + 0.4f, 1f).Picture(ShopArt.Shared.PlayerSlotFrame);
         kit.Make("trophy").At(x, y + 2.6f, FrameDepth).Sized(2.2f, 2.2f, 1f).Picture(kit.Art.Trophy);
         kit.Captions(null, x, y - 2.2f, TournamentTexts.Prize, TournamentTexts.PrizeArabic, 0.55f, Color.FromHex(0xCFE8D4));
-        kit.Make("prizeCoin").At(x - (side * 1.35f), y - 3.2f, FrameDepth).Sized(0.9f, 0.9f, 1f).Picture(kit.Art.Coin);
-        kit.Make("prizeAmount").At(x + (side * 0.45f), y - 3.2f, FrameDepth).Label("5000", 0.8f, Color.FromHex(0xFFD23F));
+        kit.Make("prizeCoin").At(x - 1.35f, y - 3.2f, FrameDepth).Sized(0.9f, 0.9f, 1f).Picture(kit.Art.Coin);
+        kit.Make("prizeAmount").At(x + 0.45f, y - 3.2f, FrameDepth).Label("5000", 0.8f, Color.FromHex(0xFFD23F));
         return kit.Make("LevelDTeam0").At(x, y, SlotDepth).Sized(ChampionSize, ChampionSize, 1f).Picture(null).Unseen();
     }
 

@@ -184,6 +184,28 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
+    public void Enter_on_the_language_button_leaves_the_ring_on_the_button_that_takes_its_place()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var focus = menu.Controller<MenuController>().Focus;
+        while (focus.Focused?.Name != ButtonNames.ToArabic)
+        {
+            menu.Host.TapKey(Key.Tab);
+        }
+
+        menu.Host.TapKey(Key.Enter);
+        menu.Host.RunSeconds(1.1);
+        Assert.Equal(1, pubR.language_option);
+        Assert.Equal(ButtonNames.ToEnglish, focus.Focused?.Name);
+
+        // So Enter again switches back.
+        menu.Host.TapKey(Key.Enter);
+        menu.Host.RunSeconds(1.1);
+        Assert.Equal(0, pubR.language_option);
+        Assert.Equal(ButtonNames.ToArabic, focus.Focused?.Name);
+    }
+
+    [Fact]
     public void Enter_with_nothing_focused_does_nothing_and_Alt_Enter_is_left_to_the_window()
     {
         using var menu = MenuHost.Open(SceneNames.Menu);

@@ -170,7 +170,7 @@ public sealed class MainMenuTests
         AssertPlaquesRead(menu, fromRight: false);
     }
 
-    // Read from the left: wins then coins, each plaque's icon before its number, each caption over its plaque.
+    // Read from the left: wins then coins, each caption over its plaque; the icon stays left of its number, as in the shop.
     private static void AssertPlaquesRead(MenuHost menu, bool fromRight)
     {
         var first = fromRight ? 1f : -1f;
@@ -178,7 +178,7 @@ public sealed class MainMenuTests
         {
             var at = menu.Named(plaque).Transform.Position.X;
             Assert.Equal(side, MathF.Sign(at));
-            Assert.Equal(first, MathF.Sign(menu.Named($"{plaque}Icon").Transform.Position.X - menu.Named($"{plaque}Value").Transform.Position.X));
+            Assert.True(menu.Named($"{plaque}Icon").Transform.Position.X < menu.Named($"{plaque}Value").Transform.Position.X);
             Assert.Equal(at, menu.Named(caption).Transform.Position.X, 3);
         }
     }

@@ -16,17 +16,12 @@ internal sealed class Keyboard(RawInput? raw)
 
     public KeyFrames Frames { get; } = new();
 
-    /// <summary>Takes the presses and releases since the last frame (<see cref="RawInput.Read"/> has run) and starts this frame's keys.</summary>
+    /// <summary>
+    /// Takes the window's presses and releases since the last frame and starts this frame's keys; X's raw ones are in
+    /// <see cref="Frames"/> already (<see cref="RawInput.Read"/> has run, handed them only while <paramref name="focused"/>).
+    /// </summary>
     public void Read(bool focused)
     {
-        if (raw is not null && focused)
-        {
-            foreach (var (key, down) in raw.KeyEvents)
-            {
-                Frames.Add(key, down);
-            }
-        }
-
         Span<int> queued = stackalloc int[MaxQueued];
         var count = 0;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
@@ -39,8 +34,8 @@ internal sealed class Keyboard(RawInput? raw)
 
         AddFromWindow(queued[..count], RaylibKeyDown);
 
-        // Raw keys keep coming while another window has the keyboard, and some may have been dropped: let go of them all.
-        if (!focused || raw?.KeysOverflowed == true)
+        // Whatever was held when another window took the keyboard is let go there.
+        if (!focused)
         {
             Frames.ReleaseAll();
         }

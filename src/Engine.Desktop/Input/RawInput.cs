@@ -9,7 +9,7 @@ namespace TableFlick.Engine.Desktop.Input;
 /// reports them. raylib keeps only each button's and key's state at each frame, so a press and release inside one frame
 /// (a quick click, a touchpad tap, a quick key) leaves no trace there, nor which key was held when another went down;
 /// X's raw events, read on a connection of our own, still show it. Only under X11: elsewhere <see cref="Open"/> gives null.
-/// Raw events come whatever window has the keyboard: the caller keeps the keys only while the game's window has it.
+/// Raw events come whatever window has the keyboard: the caller hands over its keys only while the game's window has it.
 /// </summary>
 internal sealed unsafe partial class RawInput : IDisposable
 {
@@ -25,14 +25,9 @@ internal sealed unsafe partial class RawInput : IDisposable
     private const int KeyNamesMask = 1 << 9;
     private const int CoreKeyboard = 0x100;
 
-    // Beyond a frame's worth of keys the rest are dropped and the caller told.
-    private const int MaxKeyEvents = 64;
-
     private readonly nint _display;
     private readonly int _opcode;
     private readonly Key[] _keysByCode;
-    private readonly (Key Key, bool Down)[] _keyEvents = new (Key, bool)[MaxKeyEvents];
-    private int _keyEventCount;
     private XEvent _event;
 
     private RawInput(nint display, int opcode, Key[] keysByCode)
@@ -54,12 +49,6 @@ internal sealed unsafe partial class RawInput : IDisposable
 
     /// <summary>The keys X names on this keyboard, by engine key: only these come from here.</summary>
     public bool[] Covers { get; } = new bool[Enum.GetValues<Key>().Length];
-
-    /// <summary>The keys' presses and releases since the last <see cref="Read"/>, in order.</summary>
-    public ReadOnlySpan<(Key Key, bool Down)> KeyEvents => _keyEvents.AsSpan(0, _keyEventCount);
-
-    /// <summary>More keys came since the last <see cref="Read"/> than it keeps: some are missing from <see cref="KeyEvents"/>.</summary>
-    public bool KeysOverflowed { get; private set; }
 
     /// <summary>The reader on this X display, or null (no X11, no XInput 2) with one log line saying so.</summary>
     public static RawInput? Open(Log log)
@@ -99,13 +88,14 @@ internal sealed unsafe partial class RawInput : IDisposable
         }
     }
 
-    /// <summary>Counts the left button's presses and releases and lists the keys' that X reported since the last call.</summary>
-    public void Read()
+    /// <summary>
+    /// Counts the left button's presses and releases since the last call and hands the keys' to <paramref name="keys"/>,
+    /// in the order X reported them; null drops them.
+    /// </summary>
+    public void Read(KeyFrames? keys)
     {
         Presses = 0;
         Releases = 0;
-        _keyEventCount = 0;
-        KeysOverflowed = false;
         fixed (XEvent* xEvent = &_event)
         {
             while (XPending(_display) > 0)
@@ -121,7 +111,7 @@ internal sealed unsafe partial class RawInput : IDisposable
                 var type = cookie->Header.EvType;
                 if (type is RawKeyPress or RawKeyRelease)
                 {
-                    AddKey(raw->Detail, type == RawKeyPress);
+                    AddKey(keys, raw->Detail, type == RawKeyPress);
                 }
                 else if (raw->Detail == LeftButton)
                 {
@@ -136,21 +126,13 @@ internal sealed unsafe partial class RawInput : IDisposable
 
     public void Dispose() => _ = XCloseDisplay(_display);
 
-    private void AddKey(int code, bool down)
+    private void AddKey(KeyFrames? keys, int code, bool down)
     {
         var key = (uint)code < (uint)_keysByCode.Length ? _keysByCode[code] : Key.None;
-        if (key == Key.None)
+        if (keys is not null && key != Key.None)
         {
-            return;
+            keys.Add(key, down);
         }
-
-        if (_keyEventCount == MaxKeyEvents)
-        {
-            KeysOverflowed = true;
-            return;
-        }
-
-        _keyEvents[_keyEventCount++] = (key, down);
     }
 
     /// <summary>

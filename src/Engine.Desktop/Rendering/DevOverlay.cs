@@ -13,7 +13,7 @@ internal static class DevOverlay
 
     public static void Draw(Runtime runtime, SceneRenderer renderer)
     {
-        Rlgl.DisableDepthTest();
+        renderer.SetDepthTest(false);
         var lines = runtime.Debug.Lines;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -43,7 +43,7 @@ internal static class DevOverlay
         }
 
         Rlgl.DisableWireMode();
-        Rlgl.EnableDepthTest();
+        renderer.SetDepthTest(true);
     }
 
     private static void Outline(Collider collider, SceneRenderer renderer)

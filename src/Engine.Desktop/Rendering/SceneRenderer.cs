@@ -223,7 +223,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetDepthTest(bool on)
+    /// <summary>The depth test on or off from here on, through the one flag a captured draw reads.</summary>
+    internal void SetDepthTest(bool on)
     {
         if (on == _depthTest)
         {

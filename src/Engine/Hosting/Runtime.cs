@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using TableFlick.Engine.Audio;
@@ -28,6 +29,7 @@ public sealed class Runtime
     private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly List<Component> _keySleepers = [];
     private readonly List<TrailRenderer> _trails = [];
+    private readonly ConcurrentQueue<Component> _handedWakes = new();
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
     private readonly ErrorLog _errors;
@@ -37,6 +39,8 @@ public sealed class Runtime
     private bool _compactionDue;
     private Camera? _mainCamera;
     private bool _mainCameraStale = true;
+    private volatile bool _wakesHanded;
+    private volatile int _frameThread = Environment.CurrentManagedThreadId;
 
     public Runtime(IPreferenceStore preferences, RandomSource random, Log log)
     {
@@ -225,8 +229,10 @@ public sealed class Runtime
     /// <summary>One frame: clock, input edges (offered to the input overlays first), scene load, first-frame steps, physics, pointer events, per-frame steps, routines, after-frame steps.</summary>
     public void Frame(double unscaledDelta)
     {
+        _frameThread = Environment.CurrentManagedThreadId;
         Clock.Advance(unscaledDelta, AnyOverlayHoldsGame());
         Input.Latch();
+        WakeHandedOver();
         WakeKeySleepers();
         OfferInputToOverlays();
         Audio.ClearPending();
@@ -267,6 +273,14 @@ public sealed class Runtime
     /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
     internal long NextChangeStamp() => ++_changeStamps;
 
+    /// <summary>
+    /// Rises with every change to what is watched (<see cref="Transform.Watch"/>, <see cref="SceneObject.WatchVisibility"/>):
+    /// while it stands where a reader saw it, nothing the reader watches has changed since.
+    /// </summary>
+    public long WatchedChanges { get; private set; }
+
+    internal void NoteWatchedChange() => WatchedChanges++;
+
     /// <summary>A tag decides which camera is the main one.</summary>
     internal void OnTagChanged() => _mainCameraStale = true;
 
@@ -289,6 +303,18 @@ public sealed class Runtime
         {
             _keySleepers.Add(component);
         }
+    }
+
+    internal void WakeFromAnyThread(Component component)
+    {
+        if (Environment.CurrentManagedThreadId == _frameThread)
+        {
+            component.Wake();
+            return;
+        }
+
+        _handedWakes.Enqueue(component);
+        _wakesHanded = true;
     }
 
     internal void OnWoken(Component component)
@@ -382,6 +408,21 @@ public sealed class Runtime
         catch (Exception error)
         {
             ReportError(error, "physics step");
+        }
+    }
+
+    private void WakeHandedOver()
+    {
+        if (!_wakesHanded)
+        {
+            return;
+        }
+
+        // Cleared before the queue is emptied: a wake handed over meanwhile is either taken now or raises it again.
+        _wakesHanded = false;
+        while (_handedWakes.TryDequeue(out var component))
+        {
+            component.Wake();
         }
     }
 

@@ -19,7 +19,8 @@ internal sealed class StepList(StepList.Membership membership)
         LateUpdates = 2,
     }
 
-    private static readonly ConcurrentDictionary<(Type Kind, string Step), bool> Overrides = new();
+    // Which steps each kind has, found by reflection once per kind.
+    private static readonly ConcurrentDictionary<Type, Membership> StepsOfKind = new();
 
     private readonly List<Component> _members = new(64);
     private bool _sleepersListed;
@@ -33,8 +34,7 @@ internal sealed class StepList(StepList.Membership membership)
 
     /// <summary>Whether <paramref name="kind"/> has a step of its own named <paramref name="step"/> (the base one does nothing).</summary>
     private static bool Overridden(Type kind, string step) =>
-        Overrides.GetOrAdd((kind, step), static key =>
-            key.Kind.GetMethod(key.Step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+        kind.GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>Adds <paramref name="component"/> if its kind has this step, it is awake and not listed yet.</summary>
     public void AddIfStepped(Component component)
@@ -44,8 +44,7 @@ internal sealed class StepList(StepList.Membership membership)
             return;
         }
 
-        // Asked once per component: a sleeper woken again and again pays no look-up.
-        var stepped = component.StepsOfKind ??= StepsOf(component.GetType());
+        var stepped = StepsOfKind.GetOrAdd(component.GetType(), static kind => StepsOf(kind));
         if ((stepped & membership) == 0)
         {
             return;

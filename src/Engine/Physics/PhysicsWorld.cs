@@ -312,6 +312,10 @@ public sealed class PhysicsWorld
 
         NoteRaycastChange();
         _shapesMoved = true;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].WakeListeners();
+        }
     }
 
     internal void Register(Rigidbody rigidbody)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Scenes;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -19,6 +20,8 @@ public sealed class Rigidbody : Component
     private float? _rejectedMass;
     private float _dampingStep;
     private Transform _transform = null!;
+    private List<Component> _wakeWithBody = new(1);
+    private bool _awakeAtLastWrite;
 
     public float Mass
     {
@@ -101,6 +104,7 @@ public sealed class Rigidbody : Component
                 Runtime.Physics.NoteBodiesMayWake();
                 Body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
                 Body.Awake = true;
+                WakeListeners();
             }
         }
     }
@@ -117,9 +121,13 @@ public sealed class Rigidbody : Component
                 Runtime.Physics.NoteBodiesMayWake();
                 Body.AngularVelocity = _angularVelocity;
                 Body.Awake = true;
+                WakeListeners();
             }
         }
     }
+
+    /// <summary>In the solver and awake: moving, or not yet settled long enough to sleep.</summary>
+    public bool IsAwake => Body?.Awake ?? false;
 
     /// <summary>The object's rotation without the spin the physics gave it: how it stood when it was put in place.</summary>
     public Quaternion RestRotation => Body is null ? Transform.Rotation : BaseRotation;
@@ -165,7 +173,23 @@ public sealed class Rigidbody : Component
 
         Runtime.Physics.NoteBodiesMayWake();
         Body.ApplyLinearImpulse(new AetherVector2(impulse.X, impulse.Y));
+        WakeListeners();
     }
+
+    /// <summary>
+    /// Wakes <paramref name="listener"/> whenever this body may wake or its object may have moved: at once when the body
+    /// is given a speed or a push, is put in the world, or a transform carrying a body or a collider is set by hand; after
+    /// the step, when the solver woke it. A component with nothing to do while the body rests may sleep in between.
+    /// </summary>
+    public void WakeWithBody(Component listener)
+    {
+        if (!_wakeWithBody.Contains(listener))
+        {
+            _wakeWithBody.Add(listener);
+        }
+    }
+
+    public void StopWakingWithBody(Component listener) => _wakeWithBody.Remove(listener);
 
     internal void Attach(World world, float step)
     {
@@ -180,6 +204,8 @@ public sealed class Rigidbody : Component
         ApplyDamping(step);
         BaseRotation = Transform.Rotation;
         RememberWritten();
+        _awakeAtLastWrite = true;
+        WakeListeners();
     }
 
     /// <summary>
@@ -268,17 +294,34 @@ public sealed class Rigidbody : Component
         var body = Body!;
         if (!body.Awake)
         {
+            _awakeAtLastWrite = false;
             return false;
         }
 
+        // Woken in this step by the solver (a contact, a neighbour): those waiting on the body hear of it now.
+        if (!_awakeAtLastWrite)
+        {
+            _awakeAtLastWrite = true;
+            WakeListeners();
+        }
+
         var position = body.Position;
-        if (position.X != WrittenPosition.X || position.Y != WrittenPosition.Y)
+        var angle = body.Rotation;
+        var moved = position.X != WrittenPosition.X || position.Y != WrittenPosition.Y;
+        var turned = angle != WrittenAngle;
+
+        // Awake but still: the transform stands where the body does, as last written.
+        if (!moved && !turned)
+        {
+            return true;
+        }
+
+        if (moved)
         {
             _transform.Position = new Vector3(position.X, position.Y, WrittenPosition.Z);
         }
 
-        var angle = body.Rotation;
-        if (angle != WrittenAngle)
+        if (turned)
         {
             body.GetTransform(out var pose);
             _transform.Rotation = Quaternion.Concatenate(BaseRotation, SpinAboutZ(pose.q.R, pose.q.i));
@@ -312,6 +355,7 @@ public sealed class Rigidbody : Component
         copy._velocity = Velocity;
         copy._angularVelocity = AngularVelocity.Z;
         copy.Body = null;
+        copy._wakeWithBody = new(1);
         return copy;
     }
 
@@ -329,6 +373,15 @@ public sealed class Rigidbody : Component
         }
     }
 
+    internal void WakeListeners()
+    {
+        for (var i = 0; i < _wakeWithBody.Count; i++)
+        {
+            _wakeWithBody[i].Wake();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RememberWritten()
     {
         WrittenPosition = _transform.Position;

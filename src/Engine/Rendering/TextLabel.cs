@@ -3,7 +3,20 @@ namespace TableFlick.Engine.Rendering;
 /// <summary>A line of text standing in the x–y plane at its object's position, facing the camera. Latin or Arabic.</summary>
 public sealed class TextLabel : Renderer
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            // Labels set to the same string every frame then write nothing to the heap.
+            if (!ReferenceEquals(_text, value))
+            {
+                _text = value;
+            }
+        }
+    }
 
     /// <summary>Height of a line in world units.</summary>
     public float FontSize { get; set; } = 1f;

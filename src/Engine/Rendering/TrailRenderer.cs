@@ -10,6 +10,8 @@ public sealed class TrailRenderer : Renderer
 
     private TrailPoint[] _points = new TrailPoint[Capacity];
     private int _start;
+    private long _tooNearAt = -1;
+    private float _tooNearBy;
 
     /// <summary>Seconds of scaled time a point stays.</summary>
     public float Lifetime { get; set; } = 0.35f;
@@ -66,12 +68,27 @@ public sealed class TrailRenderer : Renderer
             return;
         }
 
-        var position = Transform.Position;
-        if (PointCount > 0 && Vector3.Distance(GetPoint(PointCount - 1).Position, position) < MinVertexDistance)
+        // Found too near the newest point and unmoved since, the object is as near as it was (only the oldest points
+        // expire, and the newest goes only with the last): most frames of a resting ball end here.
+        var stamp = Transform.ChangeStamp;
+        if (PointCount > 0 && stamp == _tooNearAt && _tooNearBy < MinVertexDistance)
         {
             return;
         }
 
+        var position = Transform.Position;
+        if (PointCount > 0)
+        {
+            var distance = Vector3.Distance(GetPoint(PointCount - 1).Position, position);
+            if (distance < MinVertexDistance)
+            {
+                _tooNearAt = stamp;
+                _tooNearBy = distance;
+                return;
+            }
+        }
+
+        _tooNearAt = -1;
         if (PointCount == Capacity)
         {
             _start = (_start + 1) % Capacity;

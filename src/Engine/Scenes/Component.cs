@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Routines;
 
@@ -10,7 +11,8 @@ public abstract class Component
 {
     private SceneObject? _sceneObject;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+    // The throw stays out of line, so that this getter, on every step's path, is inlined.
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -35,9 +37,6 @@ public abstract class Component
 
     /// <summary>The frame's step lists this component is in.</summary>
     internal StepList.Membership ListedIn { get; set; }
-
-    /// <summary>The frame's step lists its kind belongs in, once asked.</summary>
-    internal StepList.Membership? StepsOfKind { get; set; }
 
     /// <summary>Index among its object's components.</summary>
     internal int PlaceOnObject { get; private set; }
@@ -85,6 +84,22 @@ public abstract class Component
         if (IsAttached && IsStarted && !IsDestroyed)
         {
             Runtime.OnWoken(this);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Wake"/> from any thread: on the thread that runs the frames it wakes at once, from another it is handed
+    /// over and takes effect at the start of the next frame, before any step.
+    /// </summary>
+    public void WakeFromAnyThread()
+    {
+        if (IsAttached)
+        {
+            Runtime.WakeFromAnyThread(this);
+        }
+        else
+        {
+            Wake();
         }
     }
 
@@ -159,6 +174,9 @@ public abstract class Component
         copy.ListedIn = StepList.Membership.None;
         return copy;
     }
+
+    [DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached.");
 
     internal void Attach(SceneObject owner, int place)
     {

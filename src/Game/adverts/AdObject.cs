@@ -7,6 +7,7 @@ namespace TableFlick.Game.Adverts;
 public abstract class AdObject
 {
     private double _readyAt;
+    private AdState _state;
 
     protected AdObject(HouseAdLayer layer, string unitId, AdNetworkBehaviour behaviour)
     {
@@ -21,7 +22,15 @@ public abstract class AdObject
 
     public string UnitId { get; }
 
-    public AdState State { get; private set; }
+    public AdState State
+    {
+        get => _state;
+        private set
+        {
+            _state = value;
+            Layer.Screen.NoteAdvertChange();
+        }
+    }
 
     public bool IsLoaded => State == AdState.Loaded;
 

@@ -96,6 +96,9 @@ public sealed class AdvertScreen : Component, IInputOverlay
 
     internal void Register(BannerAd banner) => _banners.Add(banner);
 
+    /// <summary>A banner was asked on, or an advert's load state changed: what is shown may change.</summary>
+    internal void NoteAdvertChange() => Wake();
+
     internal bool TryOpen(FullWindowAd ad)
     {
         if (Current is not null)
@@ -106,6 +109,7 @@ public sealed class AdvertScreen : Component, IInputOverlay
         Current = ad;
         _openedAt = Runtime.Clock.RealTime;
         Layout();
+        Wake();
         return true;
     }
 
@@ -124,11 +128,13 @@ public sealed class AdvertScreen : Component, IInputOverlay
         Layout();
     }
 
-    // Most frames nothing is up and nothing was placed: then there is nothing to lay out.
+    // Most frames nothing is up and nothing was placed: then there is nothing to lay out until a banner or an advert
+    // changes (each wakes the screen).
     protected override void OnLateUpdate()
     {
         if (Current is null && ShownBanner is null && !_rectangleShown && Topmost(BannerSize.Standard) is null && Topmost(BannerSize.MediumRectangle) is null)
         {
+            Sleep();
             return;
         }
 

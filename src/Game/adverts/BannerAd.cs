@@ -18,8 +18,13 @@ public sealed class BannerAd : AdObject
 
     public bool IsOnScreen => IsShown && IsLoaded && !IsDestroyed;
 
-    public void Show() => IsShown = !IsDestroyed;
+    public void Show()
+    {
+        IsShown = !IsDestroyed;
+        Layer.Screen.NoteAdvertChange();
+    }
 
+    // A banner on screen keeps the screen awake: hiding it needs no wake.
     public void Hide() => IsShown = false;
 
     /// <summary>Takes the banner off for good.</summary>

@@ -22,6 +22,7 @@ public sealed class MenuArt
         Card = Canvas.Draw("menu-card", 320, 400, PaintCard);
         ButtonGlow = Canvas.Draw("menu-button-glow", 384, 96, c => PaintGlow(c, 384, 96));
         CardGlow = Canvas.Draw("menu-card-glow", 256, 320, c => PaintGlow(c, 256, 320));
+        RoundGlow = Canvas.Draw("menu-round-glow", 128, 128, PaintRoundGlow);
     }
 
     public static MenuArt Shared => SharedArt.Value;
@@ -38,6 +39,9 @@ public sealed class MenuArt
 
     /// <summary>The same over a card, a button taller than it is wide, whose corners the wide glow would stretch.</summary>
     public Texture CardGlow { get; }
+
+    /// <summary>The same over a round button (an arrow, the pause button).</summary>
+    public Texture RoundGlow { get; }
 
     /// <summary>The button that starts something (the tournament, the match).</summary>
     public Texture AccentButton { get; }
@@ -113,6 +117,17 @@ public sealed class MenuArt
 
         using var rim = Canvas.Stroke(new SKColor(255, 255, 255, 230), 4f);
         canvas.DrawRoundRect(body, 24, 24, rim);
+    }
+
+    private static void PaintRoundGlow(SKCanvas canvas)
+    {
+        using (var fill = Canvas.Fill(new SKColor(255, 255, 255, 60)))
+        {
+            canvas.DrawCircle(64, 64, 60, fill);
+        }
+
+        using var rim = Canvas.Stroke(new SKColor(255, 255, 255, 230), 4f);
+        canvas.DrawCircle(64, 64, 60, rim);
     }
 
     private static void PaintArrow(SKCanvas canvas, bool pointsRight)

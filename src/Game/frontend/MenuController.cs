@@ -16,6 +16,11 @@ public sealed class MenuController : MenuScreen
     public SceneObject? lang_opt_eng;
     public SceneObject? lang_opt_arb;
 
+    /// <summary>Laid out for English, mirrored while the menu is shown in Arabic: the wins and coins plaques with their captions.</summary>
+    public SceneObject?[] readsFromRight = [];
+
+    private ReadingMirror? _mirror;
+
     public MenuController()
         : base(9f)
     {
@@ -43,6 +48,14 @@ public sealed class MenuController : MenuScreen
     {
         AdsManager.Instance?.showBanner();
         Runtime.Display.SleepTimeout = DisplaySettings.NeverSleep;
+    }
+
+    /// <summary>The language's texts, and the plaques on the side the language reads from first.</summary>
+    public override void language()
+    {
+        base.language();
+        _mirror ??= new ReadingMirror(readsFromRight);
+        _mirror.Show(pubR.language_option != 0);
     }
 
     protected override IEnumerator<Wait> dispatch(SceneObject tapped)
@@ -104,6 +117,7 @@ public sealed class MenuController : MenuScreen
                 FlipLanguage();
                 lang_opt_eng?.SetActive(false);
                 lang_opt_arb?.SetActive(true);
+                Focus.Hand(lang_opt_eng, lang_opt_arb);
                 break;
             case ButtonNames.ToEnglish:
                 Feedback(tapped);
@@ -111,6 +125,7 @@ public sealed class MenuController : MenuScreen
                 FlipLanguage();
                 lang_opt_eng?.SetActive(true);
                 lang_opt_arb?.SetActive(false);
+                Focus.Hand(lang_opt_arb, lang_opt_eng);
                 break;
         }
     }

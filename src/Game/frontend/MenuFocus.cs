@@ -30,6 +30,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         Comparer<SceneObject>.Create(static (a, b) => b.Transform.Position.X.CompareTo(a.Transform.Position.X));
 
     private readonly ShapeRenderer?[] _bars = new ShapeRenderer?[4];
+    private ShapeRenderer? _roundRing;
     private ShapeRenderer? _glow;
     private Camera? _lastCamera;
     private long _lastView;
@@ -85,7 +86,14 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
     public void FindHovered(Camera? camera, Vector2 pointer)
     {
         var under = camera is null ? null : UnderPointer(camera, pointer);
-        Hovered = under is not null && under.Tag == ButtonTag ? under : null;
+        var hovered = under is not null && under.Tag == ButtonTag ? under : null;
+
+        // Most frames the pointer rests on the same thing: nothing is written then.
+        if (hovered != Hovered)
+        {
+            Hovered = hovered;
+        }
+
         runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
     }
 
@@ -115,18 +123,37 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
         EnsurePieces();
         var ring = Focused is not null ? Bounds(Focused) : default;
+        var round = Focused is not null && RoundButton.IsRound(Focused);
+        var square = Focused is not null && !round;
         var half = ring.Size / 2f;
         var thickness = RingThickness;
-        Place(_bars[0]!, Focused is not null, new Vector3(ring.Centre.X, ring.Centre.Y + half.Y, ring.Centre.Z), new Vector2(ring.Size.X + thickness, thickness));
-        Place(_bars[1]!, Focused is not null, new Vector3(ring.Centre.X, ring.Centre.Y - half.Y, ring.Centre.Z), new Vector2(ring.Size.X + thickness, thickness));
-        Place(_bars[2]!, Focused is not null, new Vector3(ring.Centre.X - half.X, ring.Centre.Y, ring.Centre.Z), new Vector2(thickness, ring.Size.Y + thickness));
-        Place(_bars[3]!, Focused is not null, new Vector3(ring.Centre.X + half.X, ring.Centre.Y, ring.Centre.Z), new Vector2(thickness, ring.Size.Y + thickness));
+        Place(_bars[0]!, square, new Vector3(ring.Centre.X, ring.Centre.Y + half.Y, ring.Centre.Z), new Vector2(ring.Size.X + thickness, thickness));
+        Place(_bars[1]!, square, new Vector3(ring.Centre.X, ring.Centre.Y - half.Y, ring.Centre.Z), new Vector2(ring.Size.X + thickness, thickness));
+        Place(_bars[2]!, square, new Vector3(ring.Centre.X - half.X, ring.Centre.Y, ring.Centre.Z), new Vector2(thickness, ring.Size.Y + thickness));
+        Place(_bars[3]!, square, new Vector3(ring.Centre.X + half.X, ring.Centre.Y, ring.Centre.Z), new Vector2(thickness, ring.Size.Y + thickness));
+
+        // The round ring's band is the bars' band: centred on the same line, as thick.
+        var across = MathF.Max(ring.Size.X, ring.Size.Y);
+        Place(_roundRing!, round, ring.Centre, new Vector2(across + thickness));
+        if (round)
+        {
+            _roundRing!.RingInnerRatio = (across - thickness) / (across + thickness);
+        }
 
         var glow = Hovered is not null ? Bounds(Hovered, margin: 0f, depth: GlowDepth) : default;
         Place(_glow!, Hovered is not null, glow.Centre, glow.Size);
         if (Hovered is not null)
         {
-            _glow!.Material.MainTexture = GlowFor(glow.Size);
+            _glow!.Material.MainTexture = GlowFor(Hovered, glow.Size);
+        }
+    }
+
+    /// <summary><paramref name="successor"/> took the place of <paramref name="button"/>: a ring round the one goes to the other.</summary>
+    public void Hand(SceneObject? button, SceneObject? successor)
+    {
+        if (button is not null && Focused == button && successor is not null)
+        {
+            Focused = successor;
         }
     }
 
@@ -166,8 +193,11 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         return (centre with { Z = centre.Z + depth }, size + new Vector2(2f * margin));
     }
 
-    /// <summary>The glow drawn for a button of this size: the wide one for a button, the card one for anything squarer.</summary>
-    internal static Texture GlowFor(Vector2 size) => size.X >= 2f * size.Y ? MenuArt.Shared.ButtonGlow : MenuArt.Shared.CardGlow;
+    /// <summary>The glow drawn over <paramref name="button"/> of this size: a disc for a round one, else the wide one for a button and the card one for anything squarer.</summary>
+    internal static Texture GlowFor(SceneObject button, Vector2 size) =>
+        RoundButton.IsRound(button) ? MenuArt.Shared.RoundGlow
+        : size.X >= 2f * size.Y ? MenuArt.Shared.ButtonGlow
+        : MenuArt.Shared.CardGlow;
 
     private static void Place(ShapeRenderer quad, bool shown, Vector3 centre, Vector2 size)
     {
@@ -234,13 +264,14 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
             _bars[i] = Quad($"focusRing_{i}", RingColor);
         }
 
+        _roundRing = Quad("focusRingRound", RingColor, Shape.Ring);
         _glow = Quad("hoverGlow", Color.White);
     }
 
-    private ShapeRenderer Quad(string name, Color color)
+    private ShapeRenderer Quad(string name, Color color, Shape shape = Shape.Quad)
     {
         var piece = runtime.CreateObject(name);
-        var quad = piece.AddComponent(new ShapeRenderer { Shape = Shape.Quad });
+        var quad = piece.AddComponent(new ShapeRenderer { Shape = shape });
         quad.Material.Color = color;
         quad.Material.Unlit = true;
         quad.Enabled = false;

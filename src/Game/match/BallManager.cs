@@ -20,17 +20,26 @@ public sealed class BallManager : Component
     {
         gameController = Runtime.FindWithTag(Tags.GameController);
         _body = SceneObject.GetComponent<Rigidbody>();
+        _body?.WakeWithBody(this);
         _audio = SceneObject.GetComponent<AudioSource>();
     }
 
+    protected override void OnDestroyed() => _body?.StopWakingWithBody(this);
+
     protected override void OnUpdate() => manageBallFriction();
 
+    // A ball at rest has its slow drag and stands on the plane: nothing to do until its body wakes.
     protected override void OnLateUpdate()
     {
         var position = Transform.Position;
         if (position.Z != PlaneDepth)
         {
             Transform.Position = new Vector3(position.X, position.Y, PlaneDepth);
+        }
+
+        if (_body is { IsAwake: false })
+        {
+            Sleep();
         }
     }
 

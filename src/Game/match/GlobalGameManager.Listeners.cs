@@ -11,7 +11,10 @@ public sealed partial class GlobalGameManager
     // The manager's step comes before theirs and looks last, so a change made anywhere since its last look (its own
     // clocks, a routine, an event, a test) wakes them in time for their own steps in this frame.
     private readonly List<Component> _matchListeners = [];
+    private readonly List<Component> _clockListeners = [];
     private long _seenMatch = -1;
+    private int _p1SecondsSeen = -1;
+    private int _p2SecondsSeen = -1;
 
     /// <summary>
     /// Wakes <paramref name="listener"/> whenever whose turn it is, the CPU's shot permission, a goal under way or the score
@@ -26,6 +29,39 @@ public sealed partial class GlobalGameManager
     }
 
     internal void stopWakingOnMatchChange(Component listener) => _matchListeners.Remove(listener);
+
+    /// <summary>
+    /// Wakes <paramref name="listener"/> whenever the whole seconds either shot clock shows change (a second drained, a
+    /// refill); it may sleep in between.
+    /// </summary>
+    internal void wakeOnClockChange(Component listener)
+    {
+        if (!_clockListeners.Contains(listener))
+        {
+            _clockListeners.Add(listener);
+        }
+    }
+
+    internal void stopWakingOnClockChange(Component listener) => _clockListeners.Remove(listener);
+
+    // Looked at after the clocks ran, like the match: the seconds shown are compared, so any change since the last look
+    // wakes the listeners in time for their steps in this frame.
+    private void wakeClockListeners()
+    {
+        var p1 = ShotClockDisplay.SecondsShown(p1TimeBarCurrentScale, p1TimeBarInitScale, p1ShootTime);
+        var p2 = ShotClockDisplay.SecondsShown(p2TimeBarCurrentScale, p2TimeBarInitScale, p2ShootTime);
+        if (p1 == _p1SecondsSeen && p2 == _p2SecondsSeen)
+        {
+            return;
+        }
+
+        _p1SecondsSeen = p1;
+        _p2SecondsSeen = p2;
+        for (var i = 0; i < _clockListeners.Count; i++)
+        {
+            _clockListeners[i].Wake();
+        }
+    }
 
     private void wakeMatchListeners()
     {

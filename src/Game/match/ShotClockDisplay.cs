@@ -48,6 +48,7 @@ public sealed class ShotClockDisplay : Component
     {
         _audio = SceneObject.GetComponent<AudioSource>();
         manager?.TurnLostToClock += ShowTimeUp;
+        manager?.wakeOnClockChange(this);
         hide(p1TimeUp);
         hide(p2TimeUp);
     }
@@ -55,48 +56,42 @@ public sealed class ShotClockDisplay : Component
     protected override void OnDestroyed()
     {
         manager?.TurnLostToClock -= ShowTimeUp;
+        manager?.stopWakingOnClockChange(this);
     }
 
+    /// <summary>Whole seconds shown for a clock whose bar stands at <paramref name="scale"/> of <paramref name="initScale"/>.</summary>
+    internal static int SecondsShown(float scale, float initScale, float length) => SecondsLeft(scale / fullOf(initScale), length);
+
+    // Asleep while neither number changes and nothing pops or fades: the manager wakes it when a clock's whole seconds
+    // change, and "TIME!" or a clock told from outside wakes it too.
     protected override void OnUpdate()
     {
         if (manager is not null)
         {
-            follow(_p1, p1SecondsText, manager.p1TimeBarCurrentScale, manager.p1TimeBarInitScale, manager.p1ShootTime);
-            follow(_p2, p2SecondsText, manager.p2TimeBarCurrentScale, manager.p2TimeBarInitScale, manager.p2ShootTime);
+            show(_p1, p1SecondsText, manager.p1TimeBarCurrentScale, manager.p1TimeBarInitScale, manager.p1ShootTime);
+            show(_p2, p2SecondsText, manager.p2TimeBarCurrentScale, manager.p2TimeBarInitScale, manager.p2ShootTime);
         }
 
         settleTick(_p1, p1SecondsText);
         settleTick(_p2, p2SecondsText);
         fadeTimeUp(_p1, p1TimeUp);
         fadeTimeUp(_p2, p2TimeUp);
+        if (_p1.IsStill && _p2.IsStill)
+        {
+            Sleep();
+        }
     }
 
     /// <summary>Each side's clock at a fraction (1 full, 0 empty) of its turn's length in seconds.</summary>
     public void Show(float p1Fraction, float p1Length, float p2Fraction, float p2Length)
     {
         // Told from outside: the manager's clocks, if any, are shown again at the next step.
-        _p1.Scale = float.NaN;
-        _p2.Scale = float.NaN;
-        show(_p1, p1SecondsText, p1Fraction, p1Length);
-        show(_p2, p2SecondsText, p2Fraction, p2Length);
+        Wake();
+        show(_p1, p1SecondsText, SecondsLeft(p1Fraction, p1Length));
+        show(_p2, p2SecondsText, SecondsLeft(p2Fraction, p2Length));
     }
 
     private static float fullOf(float initScale) => initScale > 0f ? initScale : 1f;
-
-    // Only the clock of the side to move drains; the other (and both, between shot and turn) stands still, and a clock
-    // that reads as in the last frame shows what it showed.
-    private void follow(SideClock side, TextLabel? label, float scale, float initScale, float length)
-    {
-        if (scale == side.Scale && initScale == side.InitScale && length == side.Length)
-        {
-            return;
-        }
-
-        side.Scale = scale;
-        side.InitScale = initScale;
-        side.Length = length;
-        show(side, label, scale / fullOf(initScale), length);
-    }
 
     private static string[] buildSecondsTexts(int most)
     {
@@ -117,9 +112,11 @@ public sealed class ShotClockDisplay : Component
         }
     }
 
-    private void show(SideClock side, TextLabel? label, float fraction, float length)
+    private void show(SideClock side, TextLabel? label, float scale, float initScale, float length) =>
+        show(side, label, SecondsShown(scale, initScale, length));
+
+    private void show(SideClock side, TextLabel? label, int seconds)
     {
-        var seconds = SecondsLeft(fraction, length);
         if (seconds == side.Shown)
         {
             return;
@@ -162,6 +159,7 @@ public sealed class ShotClockDisplay : Component
     public void ShowTimeUp(int side)
     {
         var (clock, labels) = side == 1 ? (_p1, p1TimeUp) : (_p2, p2TimeUp);
+        Wake();
         clock.TimeUpLeft = TimeUpSeconds;
         foreach (var label in labels)
         {
@@ -193,9 +191,7 @@ public sealed class ShotClockDisplay : Component
         public float TimeUpLeft;
         public float TickLeft;
 
-        // What the match manager's clock read when it was last shown.
-        public float Scale = float.NaN;
-        public float InitScale = float.NaN;
-        public float Length = float.NaN;
+        /// <summary>Neither a tick's pop nor "TIME!" is under way.</summary>
+        public bool IsStill => TickLeft <= 0f && TimeUpLeft <= 0f;
     }
 }

@@ -71,6 +71,9 @@ public sealed class JoinerView : Component
         }
     }
 
+    /// <summary>The host paused with its clocks at <paramref name="still"/>, which its last snapshot may not show yet.</summary>
+    public void HoldStill(MatchStill still) => _timeline.Settle(still);
+
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;

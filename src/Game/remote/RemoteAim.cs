@@ -1,3 +1,4 @@
+using TableFlick.Game.Match;
 using TableFlick.Game.Squads;
 
 namespace TableFlick.Game.Remote;
@@ -13,12 +14,18 @@ public sealed class RemoteAim : Component
 
     private playerController[] _units = [];
 
+    protected override void OnCreate() => RemoteSides.CommandQueued += WakeFromAnyThread;
+
     protected override void OnStart() => _units = Runtime.FindAllWith<playerController>();
 
+    protected override void OnDestroyed() => RemoteSides.CommandQueued -= WakeFromAnyThread;
+
+    // Asleep while nothing is queued (always, in a match played on one machine); a queued command wakes it.
     protected override void OnUpdate()
     {
         Play(RemoteSides.SideOne);
         Play(RemoteSides.SideTwo);
+        Sleep();
     }
 
     private void Play(RemoteSide? side)
@@ -53,6 +60,7 @@ public sealed class RemoteAim : Component
                     if (released is not null)
                     {
                         var couldShoot = playerController.canShoot;
+                        var late = released.AimIsStale;
                         released.PeerDrag(point);
                         released.PeerRelease();
                         if (couldShoot && !playerController.canShoot)
@@ -60,11 +68,27 @@ public sealed class RemoteAim : Component
                             side.Shots++;
                             Runtime.Log.Info($"{side.Tag} shot from afar with unit {released.unitIndex} (shot {side.Shots}).");
                         }
+                        else if (late)
+                        {
+                            TellLate(side, released.unitIndex);
+                        }
                     }
 
                     break;
             }
         }
+    }
+
+    // A flick on its way when the turn ended (the final whistle, a goal) cannot shoot; said once a turn, however many come.
+    private void TellLate(RemoteSide side, int unitIndex)
+    {
+        if (side.LateInTurn == GlobalGameManager.turnsOpened)
+        {
+            return;
+        }
+
+        side.LateInTurn = GlobalGameManager.turnsOpened;
+        Runtime.Log.Info($"{side.Tag}'s flick with unit {unitIndex} came after its turn was over: no shot.");
     }
 
     private static bool CanBePressed(playerController unit) =>

@@ -16,6 +16,9 @@ public sealed class RemoteSide(string tag)
     /// <summary>Shots this side made from afar in this process's match.</summary>
     public int Shots { get; internal set; }
 
+    /// <summary>The turn (by the match's count of turns opened) in which a flick of this side last came too late, or -1.</summary>
+    internal int LateInTurn { get; set; } = -1;
+
     /// <summary>The unit (1 to 5) now pressed, or 0.</summary>
     public int PressedUnit { get; internal set; }
 
@@ -41,6 +44,7 @@ public sealed class RemoteSide(string tag)
         }
 
         _commands.Enqueue(command);
+        RemoteSides.NoteQueued();
     }
 }
 

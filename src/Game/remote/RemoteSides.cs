@@ -10,6 +10,9 @@ public static class RemoteSides
 
     public static RemoteSide? SideTwo => _sideTwo;
 
+    /// <summary>Raised, on the thread that queued it, after a command was queued for a remote side.</summary>
+    public static event Action? CommandQueued;
+
     /// <summary>True when a side of this process's match is played from another machine.</summary>
     public static bool AnyTaken => _sideOne is not null || _sideTwo is not null;
 
@@ -27,6 +30,8 @@ public static class RemoteSides
         _sideOne = null;
         _sideTwo = null;
     }
+
+    internal static void NoteQueued() => CommandQueued?.Invoke();
 
     /// <summary>The remote side whose units carry <paramref name="tag"/>, or null when that side is played here.</summary>
     public static RemoteSide? ByTag(string tag) =>

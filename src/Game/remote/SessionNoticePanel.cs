@@ -17,11 +17,20 @@ public sealed class SessionNoticePanel : Component
     /// <summary>The notices shown over the match.</summary>
     public static bool Shows(SessionNotice notice) => notice is SessionNotice.PeerWaiting or SessionNotice.PeerGone or SessionNotice.HostLost;
 
-    protected override void OnCreate() => panel?.SetActive(false);
+    protected override void OnCreate()
+    {
+        panel?.SetActive(false);
+        SessionStatus.NoticeChanged += WakeFromAnyThread;
+    }
 
+    protected override void OnDestroyed() => SessionStatus.NoticeChanged -= WakeFromAnyThread;
+
+    // Asleep until the notice changes.
     protected override void OnUpdate()
     {
-        var notice = Shows(SessionStatus.Notice) ? SessionStatus.Notice : SessionNotice.None;
+        Sleep();
+        var now = SessionStatus.Notice;
+        var notice = Shows(now) ? now : SessionNotice.None;
         if (notice == _shown)
         {
             return;

@@ -11,7 +11,26 @@ public static class SessionStatus
     /// <summary>This computer's addresses on its networks, for the friend to type.</summary>
     public static IReadOnlyList<string> Addresses { get; set; } = [];
 
-    public static SessionNotice Notice { get; set; }
+    private static volatile SessionNotice _notice;
+
+    /// <summary>What the screens show about the session; the network side may set it from its own threads.</summary>
+    public static SessionNotice Notice
+    {
+        get => _notice;
+        set
+        {
+            if (_notice == value)
+            {
+                return;
+            }
+
+            _notice = value;
+            NoticeChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised, on the thread that set it, after <see cref="Notice"/> changed.</summary>
+    public static event Action? NoticeChanged;
 
     /// <summary>The host's version when it refused us for another version.</summary>
     public static string OtherVersion { get; set; } = "";

@@ -69,6 +69,23 @@ public sealed class SnapshotTimeline
         _count++;
     }
 
+    /// <summary>
+    /// The host paused with its clocks at <paramref name="still"/>: no snapshot follows until it resumes, so the newest
+    /// takes them, and the picture, which runs up to the newest in a pause, shows them.
+    /// </summary>
+    public void Settle(MatchStill still)
+    {
+        if (_count == 0)
+        {
+            return;
+        }
+
+        var newest = Newest;
+        newest.ClockSeconds = still.ClockSeconds;
+        newest.Bar1 = still.Bar1;
+        newest.Bar2 = still.Bar2;
+    }
+
     /// <summary>Moves the picture clock on by <paramref name="elapsedMs"/> of wall time.</summary>
     public void Advance(double elapsedMs)
     {

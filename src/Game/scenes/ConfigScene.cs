@@ -56,8 +56,7 @@ internal static class ConfigScene
 
         var time = kit.Make("timeSel").At(0f, -6.4f, MenuKit.ButtonDepth);
         kit.Captions(time, 0f, 1.3f, FrontendTexts.MatchLength, FrontendTexts.MatchLengthArabic, 0.8f, Color.FromHex(0xCFE8D4));
-        kit.Button(ButtonNames.DurationLeft, -6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, time);
-        kit.Button(ButtonNames.DurationRight, 6f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, time);
+        Arrows(kit, time, ButtonNames.DurationLeft, ButtonNames.DurationRight, 6f);
         var timeLabel = kit.EnglishText(kit.Make("gameTimeLabel").Under(time).At(0f, 0f, -0.05f).Label(FrontendTexts.Times[0], 1.2f));
         var arabic3 = ArabicTime(kit, time, "arab_3_min", 0);
         var arabic5 = ArabicTime(kit, time, "arab_5_min", 1);
@@ -97,8 +96,7 @@ internal static class ConfigScene
         var selector = kit.Make($"{side}TeamSel").At(x, TeamY, MenuKit.ButtonDepth);
         kit.Make($"{side}FlagFrame").Under(selector).At(0f, 0f, 0.05f).Sized(FlagSize + 0.3f, FlagSize + 0.3f, 1f).Picture(null, color: Color.FromHex(0xF0F0F0));
         var flag = kit.Make($"{side}Team").Under(selector).At(0f, 0f, 0f).Sized(FlagSize, FlagSize, 1f).Picture(null);
-        kit.Button(left, -3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector);
-        kit.Button(right, 3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector);
+        Arrows(kit, selector, left, right, 3.3f);
         var power = Bar(kit, selector, $"{side}PowerBar", -2.9f, FrontendTexts.Power, FrontendTexts.PowerArabic, Color.FromHex(0xE8553B));
         var shotTime = Bar(kit, selector, $"{side}TimeBar", -3.9f, FrontendTexts.ShotTime, FrontendTexts.ShotTimeArabic, Color.FromHex(0x3BA8E8));
         return new TeamParts(selector, flag, power, shotTime);
@@ -124,10 +122,16 @@ internal static class ConfigScene
     {
         var selector = kit.Make($"{side}FormationSel").At(x, FormationY, MenuKit.ButtonDepth);
         kit.Captions(selector, 0f, 1.4f, FrontendTexts.Formation, FrontendTexts.FormationArabic, 0.7f, Color.FromHex(0xCFE8D4));
-        kit.Button(left, -3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector);
-        kit.Button(right, 3.3f, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector);
+        Arrows(kit, selector, left, right, 3.3f);
         var label = kit.Make($"{side}FormationLabel").Under(selector).At(0f, 0f, -0.05f).Label(FrontendTexts.Formations[0], 1.3f);
         return new FormationParts(selector, label);
+    }
+
+    /// <summary>The round previous and next buttons either side of a choice, <paramref name="x"/> from its middle.</summary>
+    private static void Arrows(MenuKit kit, SceneObject selector, string left, string right, float x)
+    {
+        kit.Button(left, -x, 0f, ArrowSize, ArrowSize, kit.Art.ArrowLeft, selector).With<RoundButton>();
+        kit.Button(right, x, 0f, ArrowSize, ArrowSize, kit.Art.ArrowRight, selector).With<RoundButton>();
     }
 
     private static SceneObject ArabicTime(MenuKit kit, SceneObject time, string name, int index) =>

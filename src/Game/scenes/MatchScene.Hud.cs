@@ -28,7 +28,7 @@ internal sealed partial class MatchScene
         var playerTwoGoals = Make("opponentGoalsText").At(2f, HudY - 0.3f, HudDepth).Label("0", 1.5f, Color.FromHex(0xFFA8B4));
         Make("scoreDash").At(0f, HudY - 0.3f, HudDepth).Label("-", 1.5f);
 
-        var pause = Button(ButtonNames.Pause, 21.5f, HudY, 1.8f, 1.8f, Art.PauseIcon);
+        var pause = Button(ButtonNames.Pause, 21.5f, HudY, 1.8f, 1.8f, Art.PauseIcon).With<RoundButton>();
 
         return new Hud(
             playerOneBar,

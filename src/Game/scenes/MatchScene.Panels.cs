@@ -41,14 +41,17 @@ internal sealed partial class MatchScene
         var background = Make("resultBackground").Under(result).At(0f, 0f, 0.1f).Sized(24f, 16f, 1f).Picture(Art.Panel);
         var englishBanner = English(Make("statusTextureObject").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModes[4]));
         var arabicBanner = Arabic(Make("statusTexture_arab").Under(result).At(0f, 4f, -0.02f).Sized(18f, 4.5f, 1f).Picture(Art.StatusModesArabic[4]));
+        // In Arabic the row reads from the right: restart first, on the right. The score below the banner stays as the
+        // pitch has it, side 1 on the left, and a coin stands before its number as everywhere in the game.
+        var side = MenuKit.ReadingSide;
         SceneObject? restartButton = null;
         if (!Online)
         {
-            restartButton = Button(ButtonNames.Restart, ResultButtonRow.RestartX, ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
+            restartButton = Button(ButtonNames.Restart, side * ResultButtonRow.RestartX, ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
             Captions(restartButton, MatchTexts.Restart, MatchTexts.RestartArabic, ButtonWidth - CaptionRim);
         }
 
-        var menuButton = Button(ButtonNames.Menu, ResultButtonRow.MenuX(restartOffered: !Online), ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
+        var menuButton = Button(ButtonNames.Menu, side * ResultButtonRow.MenuX(restartOffered: !Online), ResultButtonRow.Y, ButtonWidth, ButtonHeight, Art.Button, result);
         Captions(menuButton, MatchTexts.Menu, MatchTexts.MenuArabic);
         var continueButton = Button(ButtonNames.ContinueTournament, 0f, -4.5f, ButtonWidth + 3f, ButtonHeight, Art.Button, result);
         Captions(continueButton.Hidden(), MatchTexts.Continue, MatchTexts.ContinueArabic);

@@ -46,7 +46,7 @@ internal sealed partial class MatchScene
         StagePauseButton(stage.SceneObject)?.SetActive(false);
         // Against a peer the panel has no restart, so the button takes the free last row and the panel keeps its size.
         var onPause = Button("ReplayGoalBtn", 0f, Online ? PauseRows[2] : TallPauseBottom + 1.9f, PauseReplayWidth, 1.6f, Art.Button, panels.Pause);
-        var onResult = Button("ReplayGoalBtn", 8.5f, -4.5f, ResultReplayWidth, 1.8f, Art.Button, panels.Result);
+        var onResult = Button("ReplayGoalBtn", MenuKit.ReadingSide * 8.5f, -4.5f, ResultReplayWidth, 1.8f, Art.Button, panels.Result);
         Captions(onPause, ReplayTexts.Replay, ReplayTexts.ReplayArabic, PauseReplayWidth - CaptionRim);
         Captions(onResult, ReplayTexts.Replay, ReplayTexts.ReplayArabic, ResultReplayWidth - CaptionRim);
         var replay = new GoalReplay { stage = stage, buttons = [onPause, onResult] };

@@ -34,8 +34,10 @@ internal static class MenuScene
         kit.Make("ballLeft").At(-12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With(new Rotator { dir = -1 });
         kit.Make("ballRight").At(12.8f, 7.2f, -0.5f).Sized(2.6f, 2.6f, 1f).Picture(art.Ball).With<Rotator>();
 
-        var wins = StatusPlaque(kit, "Status_1", -13.5f, art.Trophy, FrontendTexts.Wins, FrontendTexts.WinsArabic);
-        var money = StatusPlaque(kit, ButtonNames.CoinsPlaque, 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic);
+        // Laid out for English; in Arabic the menu shows them swapped, wins on the right (the language may change here).
+        var readsFromRight = new List<SceneObject?>();
+        var wins = StatusPlaque(kit, "Status_1", -13.5f, art.Trophy, FrontendTexts.Wins, FrontendTexts.WinsArabic, readsFromRight);
+        var money = StatusPlaque(kit, ButtonNames.CoinsPlaque, 13.5f, art.Coin, FrontendTexts.Coins, FrontendTexts.CoinsArabic, readsFromRight);
 
         kit.Button(ButtonNames.OnePlayer, 0f, 3f, ModeWidth, ModeHeight, art.Button, FrontendTexts.OnePlayer, FrontendTexts.OnePlayerArabic, 1.1f);
         kit.Button(ButtonNames.TwoPlayers, 0f, -0.1f, ModeWidth, ModeHeight, art.Button, FrontendTexts.TwoPlayers, FrontendTexts.TwoPlayersArabic, 1.1f);
@@ -75,6 +77,7 @@ internal static class MenuScene
 
         controller.playerWins = wins;
         controller.playerMoney = money;
+        controller.readsFromRight = [.. readsFromRight];
         controller.lang_opt_eng = toArabic;
         controller.lang_opt_arb = toEnglish;
         controller.eng_text = kit.English;
@@ -88,16 +91,18 @@ internal static class MenuScene
         _ => null,
     };
 
-    /// <summary>An icon, a number and its caption on a plaque; returns the number's label object.</summary>
-    private static SceneObject StatusPlaque(MenuKit kit, string name, float x, Texture icon, string english, string arabic)
+    /// <summary>An icon, a number and its caption on a plaque; returns the number's label object and adds what mirrors to <paramref name="mirrored"/>.</summary>
+    private static SceneObject StatusPlaque(MenuKit kit, string name, float x, Texture icon, string english, string arabic, List<SceneObject?> mirrored)
     {
         // The coins plaque leads to the coin packs; the wins plaque is only a picture.
         var plaque = kit.Make(name, name == ButtonNames.CoinsPlaque ? MenuFocus.ButtonTag : SceneObject.Untagged).At(x, 3.2f, MenuKit.ButtonDepth).Box(new Vector3(8f, 2.4f, 0.2f));
         kit.Make($"{name}Art").Under(plaque).At(0f, 0f, 0.01f).Sized(8f, 2.4f, 1f).Picture(kit.Art.Plaque);
         kit.Make($"{name}Icon").Under(plaque).At(-2.8f, 0f, -0.02f).Sized(1.8f, 1.8f, 1f).Picture(icon);
-        // The number has the plaque right of the icon to itself; a long count shrinks rather than run over the icon or the edge.
+        // The number has the plaque right of the icon to itself (in either language, as a coin stands before its sum); a long count shrinks rather than run over the icon or the edge.
         var number = kit.Make($"{name}Value").Under(plaque).At(PlaqueValueX, 0f, -0.05f).Label("0", 1.4f).FitWithin(PlaqueValueWidth);
-        kit.Captions(null, x, 5f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
+        var captions = kit.Make($"{name}Captions").At(x, 5f, MenuKit.ButtonDepth);
+        kit.Captions(captions, 0f, 0f, english, arabic, 0.8f, Color.FromHex(0xCFE8D4));
+        mirrored.AddRange([plaque, captions]);
         return number;
     }
 }

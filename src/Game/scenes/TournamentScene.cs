@@ -7,7 +7,8 @@ namespace TableFlick.Game.Scenes;
 
 /// <summary>
 /// The tournament bracket: four columns of flag slots (8, 4, 2, 1) joined by lines, the start and exit buttons and the prize.
-/// Columns B to D start with their flags switched off; the controller fills them by stage.
+/// Columns B to D start with their flags switched off; the controller fills them by stage. In Arabic the whole screen
+/// reads from the right: the quarter-finals stand on the right, the buttons on the left.
 /// </summary>
 internal static class TournamentScene
 {
@@ -36,8 +37,8 @@ internal static class TournamentScene
         };
         kit.Make("TournamentManager").With(controller).With<AudioSource>().With<pubR>();
 
-        // Over the bracket, a little right of its middle: the advert banner strip holds the top left corner.
-        kit.Captions(null, -4.6f, 9.1f, TournamentTexts.Title, TournamentTexts.TitleArabic, 1.7f, Color.FromHex(0xFFD23F));
+        // Over the bracket, a little off its middle, away from the advert banner strip in the top left corner.
+        kit.Captions(null, -4.6f * MenuKit.ReadingSide, 9.1f, TournamentTexts.Title, TournamentTexts.TitleArabic, 1.7f, Color.FromHex(0xFFD23F));
         Headings(kit);
 
         var a = Column(kit, "LevelA", 0, Rows(8));
@@ -47,14 +48,14 @@ internal static class TournamentScene
         Connect(kit, 0, Rows(8));
         Connect(kit, 1, Pairs(Rows(8)));
         Connect(kit, 2, Pairs(Pairs(Rows(8))));
-        kit.Captions(null, ColumnX[0] - 2.1f, TopSlotY, TournamentTexts.You, TournamentTexts.YouArabic, 0.6f, Color.FromHex(0xFFD23F));
+        kit.Captions(null, X(0) - (2.1f * MenuKit.ReadingSide), TopSlotY, TournamentTexts.You, TournamentTexts.YouArabic, 0.6f, Color.FromHex(0xFFD23F));
 
-        var start = kit.Button(ButtonNames.BracketStart, 12.6f, 0.4f, 8f, 2.4f, kit.Art.AccentButton);
+        var start = kit.Button(ButtonNames.BracketStart, 12.6f * MenuKit.ReadingSide, 0.4f, 8f, 2.4f, kit.Art.AccentButton);
         // The set-up of the stage labels the button and switches it on.
         start.Object.GetComponent<BoxCollider>()!.Enabled = false;
         var startText = kit.EnglishText(kit.Make("BtnStartText").Under(start).At(0f, 0f, -0.05f).Label("", 1.2f));
         var startTextArabic = kit.ArabicText(kit.Make("BtnStartTextArabic").Under(start).At(0f, 0f, -0.05f).Label("", 1.2f));
-        var exit = kit.Button(ButtonNames.BracketExit, 12.6f, -3.2f, 8f, 2.2f, kit.Art.QuietButton, TournamentTexts.ExitTournament, TournamentTexts.ExitTournamentArabic, 1f);
+        var exit = kit.Button(ButtonNames.BracketExit, 12.6f * MenuKit.ReadingSide, -3.2f, 8f, 2.2f, kit.Art.QuietButton, TournamentTexts.ExitTournament, TournamentTexts.ExitTournamentArabic, 1f);
 
         controller.LevelATeams = a;
         controller.LevelBTeams = b;
@@ -71,10 +72,10 @@ internal static class TournamentScene
     private static void Headings(MenuKit kit)
     {
         var tint = Color.FromHex(0xCFE8D4);
-        kit.Captions(null, ColumnX[0], 7.7f, TournamentTexts.QuarterFinals, TournamentTexts.QuarterFinalsArabic, 0.6f, tint);
-        kit.Captions(null, ColumnX[1], 7.7f, TournamentTexts.SemiFinals, TournamentTexts.SemiFinalsArabic, 0.6f, tint);
-        kit.Captions(null, ColumnX[2], 7.7f, TournamentTexts.Final, TournamentTexts.FinalArabic, 0.6f, tint);
-        kit.Captions(null, ColumnX[3], 7.7f, TournamentTexts.Champion, TournamentTexts.ChampionArabic, 0.6f, tint);
+        kit.Captions(null, X(0), 7.7f, TournamentTexts.QuarterFinals, TournamentTexts.QuarterFinalsArabic, 0.6f, tint);
+        kit.Captions(null, X(1), 7.7f, TournamentTexts.SemiFinals, TournamentTexts.SemiFinalsArabic, 0.6f, tint);
+        kit.Captions(null, X(2), 7.7f, TournamentTexts.Final, TournamentTexts.FinalArabic, 0.6f, tint);
+        kit.Captions(null, X(3), 7.7f, TournamentTexts.Champion, TournamentTexts.ChampionArabic, 0.6f, tint);
     }
 
     private static float[] Rows(int count)
@@ -107,8 +108,8 @@ internal static class TournamentScene
         {
             var player = k == 0;
             var frame = player ? ShopArt.Shared.PlayerSlotFrame : ShopArt.Shared.SlotFrame;
-            kit.Make($"{prefix}Frame{k}").At(ColumnX[column], rows[k], FrameDepth).Sized(FrameSize, FrameSize, 1f).Picture(frame);
-            var slot = kit.Make($"{prefix}Team{k}").At(ColumnX[column], rows[k], SlotDepth).Sized(SlotSize, SlotSize, 1f).Picture(null);
+            kit.Make($"{prefix}Frame{k}").At(X(column), rows[k], FrameDepth).Sized(FrameSize, FrameSize, 1f).Picture(frame);
+            var slot = kit.Make($"{prefix}Team{k}").At(X(column), rows[k], SlotDepth).Sized(SlotSize, SlotSize, 1f).Picture(null);
             if (column > 0)
             {
                 slot.Unseen();
@@ -122,7 +123,7 @@ internal static class TournamentScene
 
     private static SceneObject Champion(MenuKit kit, float y)
     {
-        var x = ColumnX[3];
+        var x = X(3);
         kit.Make("LevelDFrame0").At(x, y, FrameDepth).Sized(ChampionSize + 0.4f, ChampionSize + 0.4f, 1f).Picture(ShopArt.Shared.PlayerSlotFrame);
         kit.Make("trophy").At(x, y + 2.6f, FrameDepth).Sized(2.2f, 2.2f, 1f).Picture(kit.Art.Trophy);
         kit.Captions(null, x, y - 2.2f, TournamentTexts.Prize, TournamentTexts.PrizeArabic, 0.55f, Color.FromHex(0xCFE8D4));
@@ -134,8 +135,9 @@ internal static class TournamentScene
     /// <summary>Lines from each pair of slots in <paramref name="column"/> to the slot of the next column that its winner takes.</summary>
     private static void Connect(MenuKit kit, int column, float[] rows)
     {
-        var from = ColumnX[column] + (FrameSize / 2f);
-        var to = ColumnX[column + 1] - ((column == 2 ? ChampionSize + 0.4f : FrameSize) / 2f);
+        var side = MenuKit.ReadingSide;
+        var from = X(column) + (side * FrameSize / 2f);
+        var to = X(column + 1) - (side * (column == 2 ? ChampionSize + 0.4f : FrameSize) / 2f);
         var middle = (from + to) / 2f;
         for (var k = 0; k < rows.Length / 2; k++)
         {
@@ -147,6 +149,9 @@ internal static class TournamentScene
             Line(kit, middle, (top + bottom) / 2f, to, (top + bottom) / 2f);
         }
     }
+
+    /// <summary>The middle of <paramref name="column"/> (0 for the quarter-finals) in the language's reading direction.</summary>
+    private static float X(int column) => ColumnX[column] * MenuKit.ReadingSide;
 
     private static void Line(MenuKit kit, float x0, float y0, float x1, float y1)
     {

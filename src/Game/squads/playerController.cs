@@ -145,6 +145,9 @@ public sealed class playerController : Component
     /// <summary>A peer let go of this unit.</summary>
     internal void PeerRelease() => release();
 
+    /// <summary>The turn this aim began in is over (a goal, the final whistle, the turn handed on): its release shoots nothing.</summary>
+    internal bool AimIsStale => IsAimStale();
+
     /// <summary>Another press took over before this aim's release: the aim is dropped, no shot.</summary>
     internal void PeerCancel() => ShowAim(false);
 

@@ -2,6 +2,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
@@ -33,6 +34,7 @@ public sealed class HostLink : Component
     private bool _resultTold;
     private float _endedFor;
     private PauseManager? _pause;
+    private GlobalGameManager? _manager;
 
     /// <summary>The session; it belongs to this link from now on.</summary>
     public required HostSession Session { get; init; }
@@ -135,7 +137,6 @@ public sealed class HostLink : Component
         _matchShown = true;
         WatchSnapshots();
 
-        TellPause();
         // A server stays a moment after the result, so its joiners get the last pictures and the final whistle.
         if (QuitAtEnd && GlobalGameManager.gameIsFinished)
         {
@@ -144,6 +145,15 @@ public sealed class HostLink : Component
             {
                 Runtime.Scenes.Quit();
             }
+        }
+    }
+
+    // After the frame's own steps, so a pause tells the clocks as this frame left them: they stand still from now on.
+    protected override void OnLateUpdate()
+    {
+        if (_matchShown && Runtime.Scenes.ActiveSceneName == SceneNames.Game)
+        {
+            TellPause();
         }
     }
 
@@ -330,11 +340,31 @@ public sealed class HostLink : Component
     private void TellPause()
     {
         var paused = Pause()?.currentPage == PauseManager.Page.PAUSE;
-        if (paused != _seenPaused)
+        if (paused == _seenPaused)
         {
-            _seenPaused = paused;
-            Session.SendToAll([(byte)(paused ? MessageKind.Pause : MessageKind.Resume)], ordered: true);
+            return;
         }
+
+        _seenPaused = paused;
+        if (!paused || Manager() is not { } manager)
+        {
+            Session.SendToAll([(byte)(paused ? MessageKind.Pause : MessageKind.Resume)], ordered: true);
+            return;
+        }
+
+        _writer.Reset();
+        new PauseNote(MatchStill.Of(manager)).WriteTo(_writer);
+        Session.SendToAll(_writer.Data.AsSpan(0, _writer.Length), ordered: true);
+    }
+
+    private GlobalGameManager? Manager()
+    {
+        if (_manager is null || _manager.IsDestroyed)
+        {
+            _manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        }
+
+        return _manager;
     }
 
     // Found once per match scene, so the steady frame does not search.

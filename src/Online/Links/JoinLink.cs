@@ -137,6 +137,11 @@ public sealed class JoinLink : Component, IPeerInput
                 break;
             case MessageKind.Pause:
                 SessionStatus.HostPaused = true;
+                if (PauseNote.TryRead(bytes) is { } pause)
+                {
+                    View()?.HoldStill(pause.Still);
+                }
+
                 break;
             case MessageKind.Resume:
                 SessionStatus.HostPaused = false;

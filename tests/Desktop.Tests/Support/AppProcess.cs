@@ -61,7 +61,9 @@ public sealed class AppProcess : IDisposable
     private static AppProcess Start(string home, bool ownsHome, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
         // Started from its home, like a player's App from theirs: whatever it writes into its working folder stays there.
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started in the background (a script's "&") ignores SIGINT, and a child inherits that: the App gets
+        // SIGINT's default back, as when started from a terminal, so Ctrl+C and the tests' INT reach it.
+        var start = new ProcessStartInfo("env")
         {
             WorkingDirectory = home,
             UseShellExecute = false,
@@ -69,6 +71,8 @@ public sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(AppAssembly);
         foreach (var argument in arguments)
         {

@@ -154,6 +154,34 @@ public sealed partial class GameWindow : IDisposable
         Xdotool($"key {key}");
     }
 
+    /// <summary>Puts <paramref name="key"/> down on the App's window and keeps it down.</summary>
+    public void KeyDown(string key)
+    {
+        Xdotool($"windowfocus --sync {Id}");
+        Xdotool($"keydown {key}");
+    }
+
+    public void KeyUp(string key) => Xdotool($"keyup {key}");
+
+    /// <summary>
+    /// Taps <paramref name="key"/> <paramref name="times"/> times with the App stopped, so that all of them wait for the
+    /// same frame, and returns once a frame has been drawn after them.
+    /// </summary>
+    public void TapsBetweenTwoFrames(string key, int times)
+    {
+        Assert.Equal(0, Tool.Run("kill", $"-STOP {App.Id}").ExitCode);
+        try
+        {
+            Xdotool($"key --delay 0 {string.Join(' ', Enumerable.Repeat(key, times))}");
+        }
+        finally
+        {
+            Assert.Equal(0, Tool.Run("kill", $"-CONT {App.Id}").ExitCode);
+        }
+
+        Screenshot();
+    }
+
     /// <summary>A click as fast as X allows (a touchpad tap): press and release in one go, most often inside one frame.</summary>
     public void QuickClick(Vector2 picture)
     {

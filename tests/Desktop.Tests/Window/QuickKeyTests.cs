@@ -59,6 +59,33 @@ public sealed class QuickKeyTests
         Assert.Equal(2, window.Count("Focus on \""));
     }
 
+    [SkippableFact]
+    public void A_Shift_held_through_more_taps_than_a_frame_keeps_still_steps_the_ring_back()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var window = GameWindow.Open("--window", "1280x720");
+        window.KeyUntil("Tab", "Focus on \"");
+        var focused = window.Count("Focus on \"");
+        window.Key("Tab");
+        WaitForFocusLines(window, focused + 1);
+        var back = FocusLines(window)[^2];
+
+        // Eighty key events and Shift's press, all read in one frame.
+        window.KeyDown("shift");
+        window.TapsBetweenTwoFrames("q", 40);
+        window.QuickKey("Tab");
+        WaitForFocusLines(window, focused + 2);
+        window.KeyUp("shift");
+
+        Assert.Equal(back, FocusLines(window)[^1]);
+    }
+
+    private static List<string> FocusLines(GameWindow window) =>
+        [.. window.App.Lines.Where(static line => line.Contains("Focus on \"", StringComparison.Ordinal))];
+
+    private static void WaitForFocusLines(GameWindow window, int count) =>
+        Assert.True(GameWindow.WaitFor(() => window.Count("Focus on \"") >= count, GameWindow.Patience), $"Tab moved no focus ring.\n{window.App.Output}");
+
     private static bool? SavedDevView(GameWindow window)
     {
         try

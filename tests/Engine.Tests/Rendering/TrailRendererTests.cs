@@ -29,6 +29,28 @@ public sealed class TrailRendererTests : IDisposable
         Assert.Equal(new Vector3(0f, 5f, 0f), copy.GetPoint(0).Position);
     }
 
+    // A resting object is not measured again each frame; what it was found too near must still hold when it counts.
+    [Fact]
+    public void An_object_too_near_its_newest_point_adds_one_when_the_spacing_shrinks_below_its_distance_or_the_points_expire()
+    {
+        var ball = _host.Runtime.CreateObject("Ball");
+        var trail = ball.AddComponent(new TrailRenderer { Lifetime = 1f, MinVertexDistance = 0.1f });
+        _host.RunFrame();
+        ball.Transform.Position = new Vector3(0.05f, 0f, 0f);
+        _host.RunFrames(3);
+        Assert.Equal(1, trail.PointCount);
+
+        trail.MinVertexDistance = 0.04f;
+        _host.RunFrame();
+        Assert.Equal(2, trail.PointCount);
+        Assert.Equal(new Vector3(0.05f, 0f, 0f), trail.GetPoint(1).Position);
+
+        // Unmoved past the lifetime: the last point goes, and the next frame puts one back where the object stands.
+        _host.RunSeconds(1.1);
+        Assert.Equal(1, trail.PointCount);
+        Assert.Equal(new Vector3(0.05f, 0f, 0f), trail.GetPoint(0).Position);
+    }
+
     [Fact]
     public void Switching_a_trail_off_drops_its_points_and_a_destroyed_trail_records_no_more()
     {

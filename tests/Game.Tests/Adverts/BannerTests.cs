@@ -24,6 +24,30 @@ public sealed class BannerTests : IDisposable
         Assert.False(stage.IsDrawn("AdRectBanner"));
     }
 
+    // The screen rests while nothing is up; each change of a banner must reach it in the frame it is made.
+    [Fact]
+    public void A_banner_hidden_shown_again_or_taken_off_for_good_changes_the_screen_in_the_same_frame()
+    {
+        using var stage = AdvertStage.Start();
+        stage.Ads.showBanner();
+        stage.Run(1.1);
+        Assert.True(stage.IsDrawn("AdBanner"));
+
+        stage.Ads.hideBanner();
+        stage.Host.RunFrame();
+        Assert.False(stage.IsDrawn("AdBanner"));
+        stage.Run(1);
+
+        stage.Ads.showBanner();
+        stage.Host.RunFrame();
+        Assert.True(stage.IsDrawn("AdBanner"));
+
+        stage.Ads.bannerView!.Destroy();
+        stage.Host.RunFrame();
+        Assert.False(stage.IsDrawn("AdBanner"));
+        Assert.Null(stage.Screen.ShownBanner);
+    }
+
     [Theory]
     [InlineData(AdvertStage.First)]
     [InlineData(AdvertStage.Second)]

@@ -1,9 +1,13 @@
+using System.Numerics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
+using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game.Content;
 using TableFlick.Game.Frontend;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
+using TableFlick.Game.Tests.Support;
 
 namespace TableFlick.Game.Tests.Frontend;
 
@@ -12,7 +16,7 @@ public sealed class KeyboardMenuTests
 {
     [Theory]
     [InlineData(0, "gameMode_1", "Status_2", "Btn-Online", "gameMode_2", "Btn-Settings", "Btn-Replays", "gameMode_3", "lang-option-eng", "Btn-01", "Btn-02", "Btn-03")]
-    [InlineData(1, "Status_2", "gameMode_1", "Btn-Settings", "gameMode_2", "Btn-Online", "Btn-Replays", "gameMode_3", "lang-option-eng", "Btn-03", "Btn-02", "Btn-01")]
+    [InlineData(1, "gameMode_1", "Status_2", "Btn-Settings", "gameMode_2", "Btn-Online", "Btn-Replays", "gameMode_3", "lang-option-eng", "Btn-03", "Btn-02", "Btn-01")]
     public void Tab_walks_the_main_menu_in_reading_order_and_wraps(int language, params string[] order)
     {
         using var menu = MenuHost.Open(SceneNames.Menu);
@@ -137,6 +141,68 @@ public sealed class KeyboardMenuTests
         Assert.True(top.Transform.Position.Y > button.Y + 1.25f, "the ring's top lies inside the button");
         Assert.True(top.Transform.Position.Z < button.Z, "the ring is behind the button");
         Assert.Equal(scale, menu.ScaleOf("gameMode_1"));
+    }
+
+    [Fact]
+    public void A_round_button_gets_a_round_ring_and_glow_and_a_plain_one_the_square_ones()
+    {
+        using var menu = MenuHost.Open(SceneNames.Config);
+        var focus = menu.Controller<ConfigController>().Focus;
+        foreach (var (name, isRound) in new[] { (ButtonNames.P1TeamLeft, true), (ButtonNames.DurationRight, true), (ButtonNames.Start, false) })
+        {
+            while (focus.Focused?.Name != name)
+            {
+                menu.Host.TapKey(Key.Tab);
+            }
+
+            var button = menu.Named(name).Transform.Position;
+            menu.Host.MoveTo(button);
+            menu.Host.RunFrame();
+
+            var round = menu.Named("focusRingRound").GetComponent<ShapeRenderer>()!;
+            var bar = menu.Named("focusRing_0").GetComponent<ShapeRenderer>()!;
+            var glow = menu.Named("hoverGlow").GetComponent<ShapeRenderer>()!;
+            Assert.Equal(isRound, round.Enabled);
+            Assert.Equal(!isRound, bar.Enabled);
+            Assert.Same(isRound ? MenuArt.Shared.RoundGlow : MenuArt.Shared.ButtonGlow, glow.Material.MainTexture);
+            if (isRound)
+            {
+                // A circle round the disc, clear of it, its band as thick as the bars'.
+                var ring = round.Transform;
+                Assert.Equal(new Vector2(button.X, button.Y), new Vector2(ring.Position.X, ring.Position.Y));
+                Assert.Equal(ring.LocalScale.X, ring.LocalScale.Y);
+                Assert.InRange(ring.LocalScale.X * round.RingInnerRatio, 2f, 2.6f);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_matchs_pause_button_is_round()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        Assert.True(RoundButton.IsRound(match.Runtime.Named(ButtonNames.Pause)));
+    }
+
+    [Fact]
+    public void Enter_on_the_language_button_leaves_the_ring_on_the_button_that_takes_its_place()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        var focus = menu.Controller<MenuController>().Focus;
+        while (focus.Focused?.Name != ButtonNames.ToArabic)
+        {
+            menu.Host.TapKey(Key.Tab);
+        }
+
+        menu.Host.TapKey(Key.Enter);
+        menu.Host.RunSeconds(1.1);
+        Assert.Equal(1, pubR.language_option);
+        Assert.Equal(ButtonNames.ToEnglish, focus.Focused?.Name);
+
+        // So Enter again switches back.
+        menu.Host.TapKey(Key.Enter);
+        menu.Host.RunSeconds(1.1);
+        Assert.Equal(0, pubR.language_option);
+        Assert.Equal(ButtonNames.ToArabic, focus.Focused?.Name);
     }
 
     [Fact]

@@ -156,6 +156,34 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_plaques_read_from_the_right_once_the_menu_turns_arabic_and_back_in_english()
+    {
+        using var menu = MenuHost.Open(SceneNames.Menu);
+        AssertPlaquesRead(menu, fromRight: false);
+
+        menu.Tap("lang-option-eng");
+        menu.Host.RunSeconds(1.1);
+        AssertPlaquesRead(menu, fromRight: true);
+
+        menu.Tap("lang-option-arb");
+        menu.Host.RunSeconds(1.1);
+        AssertPlaquesRead(menu, fromRight: false);
+    }
+
+    // Read from the left: wins then coins, each caption over its plaque; the icon stays left of its number, as in the shop.
+    private static void AssertPlaquesRead(MenuHost menu, bool fromRight)
+    {
+        var first = fromRight ? 1f : -1f;
+        foreach (var (plaque, caption, side) in new[] { ("Status_1", "WINS_arab", first), ("Status_2", "COINS_arab", -first) })
+        {
+            var at = menu.Named(plaque).Transform.Position.X;
+            Assert.Equal(side, MathF.Sign(at));
+            Assert.True(menu.Named($"{plaque}Icon").Transform.Position.X < menu.Named($"{plaque}Value").Transform.Position.X);
+            Assert.Equal(at, menu.Named(caption).Transform.Position.X, 3);
+        }
+    }
+
+    [Fact]
     public void Every_english_text_of_the_menu_has_an_arabic_partner()
     {
         using var menu = MenuHost.Open(SceneNames.Menu);

@@ -40,9 +40,15 @@ public sealed class MenuLayoutTests : IDisposable
         return data;
     }
 
-    /// <summary>Buttons at the bottom corners: where English has them (−1 left, 1 right); Arabic mirrors them.</summary>
+    /// <summary>Buttons at the bottom corners, the plaques and the bracket: where English has them (−1 left, 1 right); Arabic mirrors them.</summary>
     public static TheoryData<string, int, string, int> Corners => new()
     {
+        { SceneNames.Menu, 0, "Status_1", -1 },
+        { SceneNames.Menu, 0, ButtonNames.CoinsPlaque, 1 },
+        { SceneNames.Tournament, 0, "LevelATeam0", -1 },
+        { SceneNames.Tournament, 0, "LevelDTeam0", 1 },
+        { SceneNames.Tournament, 0, ButtonNames.BracketStart, 1 },
+        { SceneNames.Tournament, 0, ButtonNames.BracketExit, 1 },
         { SceneNames.Config, 0, ButtonNames.Back, -1 },
         { SceneNames.Config, 0, ButtonNames.Start, 1 },
         { SceneNames.Online, 0, ButtonNames.Back, -1 },
@@ -127,7 +133,7 @@ public sealed class MenuLayoutTests : IDisposable
         foreach (var button in menu.Runtime.FindAllWithTag(MenuFocus.ButtonTag))
         {
             var size = new Vector2(button.GetComponent<BoxCollider>()!.Size.X, button.GetComponent<BoxCollider>()!.Size.Y) * new Vector2(button.Transform.LossyScale.X, button.Transform.LossyScale.Y);
-            var glow = MenuFocus.GlowFor(size);
+            var glow = MenuFocus.GlowFor(button, size);
 
             // Stretched much more one way than the other, the glow's round corners turn into bulges.
             var stretch = size.X / size.Y / ((float)glow.Width / glow.Height);

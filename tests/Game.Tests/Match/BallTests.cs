@@ -1,4 +1,5 @@
 using System.Numerics;
+using TableFlick.Engine.Input;
 using TableFlick.Game.Match;
 
 namespace TableFlick.Game.Tests.Match;
@@ -49,6 +50,99 @@ public sealed class BallTests
 
         Assert.Equal(-0.5f, match.Ball.Transform.Position.Z);
         Assert.Equal(2f, match.Ball.Transform.Position.X, 0.01f);
+    }
+
+    // The ball's component rests while its body sleeps; in every frame of a match the drag must still follow the speed at
+    // its step and the ball stand on the plane once the frame's steps are done, however the ball was woken or moved.
+    [Fact]
+    public void Every_frame_of_a_match_the_ball_has_the_drag_of_its_speed_and_stands_on_the_plane_asleep_or_not()
+    {
+        using var match = Support.MatchHarness.Start(mode: 0, prefs => prefs.SetInt(Persistence.PrefKeys.GameTime, 0));
+        var ball = match.Ball;
+        var body = ball.GetComponent<Engine.Physics.Rigidbody>()!;
+        var referee = match.Runtime.CreateObject("ballReferee").AddComponent(new BallReferee(body));
+        var frames = 0;
+        var restingFrames = 0;
+
+        void Play(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                match.Host.RunFrame();
+                frames++;
+                Assert.True(referee.Wrong is null, $"frame {frames}: {referee.Wrong}");
+                restingFrames += ball.GetComponent<BallManager>()!.IsAsleep ? 1 : 0;
+            }
+        }
+
+        Play(120);
+        // Lifted off the plane while at rest, in frames with and without a physics step.
+        for (var lift = 0; lift < 3; lift++)
+        {
+            var at = ball.Transform.Position;
+            ball.Transform.Position = new Vector3(at.X, at.Y, -1.3f);
+            Play(1 + lift);
+        }
+
+        // Hit by a unit; then, from rest, pushed by hand and sent rolling, in play and in a paused match, whose frames
+        // take no physics step.
+        match.Flick(match.Named("PlayerUnit-3"), new Vector3(-3f, 0f, 0f));
+        Play(60 * 6);
+        foreach (var paused in new[] { false, true })
+        {
+            foreach (var kick in new Action[] { () => body.AddImpulse(new Vector3(0f, 0.6f * body.Mass, 0f)), () => body.Velocity = new Vector3(-0.6f, 0f, 0f) })
+            {
+                while (body.IsAwake && frames < 60 * 60)
+                {
+                    Play(1);
+                }
+
+                if (paused)
+                {
+                    match.Host.TapKey(Key.P);
+                }
+
+                Play(2);
+                kick();
+                Play(2);
+                if (paused)
+                {
+                    match.Host.TapKey(Key.P);
+                }
+
+                Play(60);
+            }
+        }
+
+        match.ScoreInto("opponentGoalTrigger");
+        while (!GlobalGameManager.gameIsFinished && frames < 60 * 200)
+        {
+            Play(1);
+        }
+
+        Play(60);
+        Assert.True(GlobalGameManager.gameIsFinished);
+        Assert.True(restingFrames > 60, $"{restingFrames} frames at rest");
+    }
+
+    /// <summary>Placed after the ball in the frame's walk: its drag at the ball's step, its depth after the late steps.</summary>
+    private sealed class BallReferee(Engine.Physics.Rigidbody body) : Engine.Scenes.Component
+    {
+        private string? _update;
+
+        public string? Wrong { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            var expected = body.Velocity.Length() < 0.5f ? 2f : 0.9f;
+            _update = body.Drag == expected ? null : $"drag {body.Drag} at speed {body.Velocity.Length()}";
+        }
+
+        protected override void OnLateUpdate()
+        {
+            var z = body.Transform.Position.Z;
+            Wrong = _update ?? (z == MatchFixture.BallDepth ? null : $"the ball stands at depth {z}");
+        }
     }
 
     [Fact]

@@ -89,6 +89,72 @@ public sealed class ShotClockDisplayTests : IDisposable
         Assert.True(IsShown(match, "p2TimeUp_arab"));
     }
 
+    // The display rests while no clock can move and nothing pops; in every frame of a match it must still show what the
+    // manager's clocks give at its step.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_frame_of_a_match_shows_the_seconds_of_both_clocks_through_shots_turns_lost_goals_pauses_and_the_end(int mode)
+    {
+        using var match = MatchHarness.Start(mode, prefs => prefs.SetInt(Persistence.PrefKeys.GameTime, 0));
+        var referee = match.Runtime.CreateObject("clockReferee").AddComponent(new ClockReferee(match.Manager, Label(match, "p1SecondsText"), Label(match, "p2SecondsText")));
+        var display = match.Runtime.FindAllWith<ShotClockDisplay>()[0];
+        var frames = 0;
+        var slept = false;
+
+        void Play(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                match.Host.RunFrame();
+                frames++;
+                Assert.True(referee.Wrong is null, $"frame {frames}: {referee.Wrong}");
+                slept |= display.IsAsleep;
+            }
+        }
+
+        Play(90);
+        match.Flick(match.Named("PlayerUnit-4"), new System.Numerics.Vector3(-2f, 0f, 0f));
+        Play(60 * 40);
+        match.ScoreInto("opponentGoalTrigger");
+        Play(60 * 8);
+        match.Host.TapKey(Engine.Input.Key.P);
+        Play(60 * 2);
+        match.Host.TapKey(Engine.Input.Key.P);
+        Play(60 * 5);
+
+        // State written straight into the shared fields stops and restarts the clocks from the next frame.
+        GlobalGameManager.shootHappened = true;
+        Play(60);
+        GlobalGameManager.shootHappened = false;
+        Play(60 * 150);
+
+        Assert.True(GlobalGameManager.gameIsFinished);
+        Assert.True(slept);
+    }
+
+    /// <summary>Placed after the display in the frame's walk: what each number should read at the display's moment.</summary>
+    private sealed class ClockReferee(GlobalGameManager manager, TextLabel p1, TextLabel p2) : Engine.Scenes.Component
+    {
+        public string? Wrong { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            Wrong = Check("p1", p1, manager.p1TimeBarCurrentScale / manager.p1TimeBarInitScale, manager.p1ShootTime)
+                ?? Check("p2", p2, manager.p2TimeBarCurrentScale / manager.p2TimeBarInitScale, manager.p2ShootTime);
+        }
+
+        private static string? Check(string side, TextLabel label, float fraction, float length)
+        {
+            var seconds = ShotClockDisplay.SecondsLeft(fraction, length);
+            var colour = seconds <= ShotClockDisplay.WarningSeconds ? "red" : "white";
+            var shownColour = label.Color == Color.White ? "white" : "red";
+            return label.Text == seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) && shownColour == colour
+                ? null
+                : $"{side} shows {label.Text} in {shownColour}, its clock gives {seconds} in {colour}";
+        }
+    }
+
     private static TextLabel Label(MatchHarness match, string name) => match.Named(name).GetComponent<TextLabel>()!;
 
     private static bool IsShown(MatchHarness match, string name) => Label(match, name).IsVisible;

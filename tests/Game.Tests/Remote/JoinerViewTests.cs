@@ -2,6 +2,7 @@ using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
 using TableFlick.Engine.Rendering;
 using TableFlick.Engine.Scenes;
+using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Remote;
 using TableFlick.Game.Replays;
@@ -104,6 +105,40 @@ public sealed class JoinerViewTests : IDisposable
         _host.RunFrames(1);
 
         Assert.Equal(SceneNames.Menu, _host.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_pause_at_a_seconds_edge_shows_the_hosts_clock_and_bars_not_its_last_snapshots()
+    {
+        using var match = MatchHarness.Start(mode: 1);
+        var hostEncoder = new SnapshotEncoder();
+        var hostMessage = new byte[SnapshotCodec.MaxMessageSize];
+        var source = match.Runtime.Only<MatchSnapshotSource>();
+        source.SnapshotTaken += snapshot => _view.Receive(hostMessage.AsSpan(0, hostEncoder.Encode(snapshot, hostMessage)));
+        var hostClock = match.Manager.timeText!;
+        var hostShotClock = match.Runtime.FindAllWith<ShotClockDisplay>().Single(display => display.manager is not null);
+
+        match.RunFrames(30);
+        _host.RunFrames(30);
+
+        // The clock ticks in the frame's steps, after the frame's physics step took the snapshot: pause in a frame where
+        // the host already shows the next second and its last snapshot does not.
+        for (var frame = 0; GlobalGameManager.ClockText(source.Latest.ClockSeconds) == hostClock.Text; frame++)
+        {
+            Assert.True(frame < 200, "The host's clock never ran ahead of its snapshot.");
+            match.RunFrames(1);
+            _host.RunFrames(1);
+        }
+
+        match.Runtime.Only<PauseManager>().PauseGame();
+        match.RunFrames(1);
+        SessionStatus.HostPaused = true;
+        _view.HoldStill(MatchStill.Of(match.Manager));
+        match.RunFrames(30);
+        _host.RunFrames(30);
+
+        Assert.Equal(hostClock.Text, Label("timeText").Text);
+        Assert.Equal(hostShotClock.p1SecondsText!.Text, Label("p1SecondsText").Text);
     }
 
     private static MatchSnapshot At(int timeMs, float bar1, float bar2, ShownPanels panels = ShownPanels.None)

@@ -95,6 +95,47 @@ public sealed class OnlinePanelsTests : IDisposable
         Assert.False(pause.pausePlane.ActiveSelf);
     }
 
+    // The notice panel rests between notices; the network side may change the notice from a thread of its own.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_notice_set_between_frames_on_any_thread_shows_in_the_next_frame_and_its_end_hides_it(bool fromAnotherThread)
+    {
+        RemoteSides.Take(2);
+        using var match = MatchHarness.Start(mode: 1);
+        match.Run(1);
+        var notice = match.Named("sessionNotice");
+        void Set(SessionNotice value)
+        {
+            if (fromAnotherThread)
+            {
+                var setter = new Thread(() => SessionStatus.Notice = value);
+                setter.Start();
+                setter.Join();
+            }
+            else
+            {
+                SessionStatus.Notice = value;
+            }
+        }
+
+        Set(SessionNotice.PeerGone);
+        Assert.False(notice.ActiveSelf);
+        match.RunFrames(1);
+        Assert.True(notice.ActiveSelf);
+
+        // A notice the match does not show (a join screen's) hides the panel as none does.
+        Set(SessionNotice.Connecting);
+        match.RunFrames(1);
+        Assert.False(notice.ActiveSelf);
+        Set(SessionNotice.HostLost);
+        match.RunFrames(1);
+        Assert.True(notice.ActiveSelf);
+        Set(SessionNotice.None);
+        match.RunFrames(1);
+        Assert.False(notice.ActiveSelf);
+    }
+
     [Fact]
     public void Against_a_peer_the_pause_panels_replay_button_stands_in_the_free_row_inside_the_panel()
     {

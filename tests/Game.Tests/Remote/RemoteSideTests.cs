@@ -74,6 +74,38 @@ public sealed class RemoteSideTests : IDisposable
         Assert.True(GlobalGameManager.playersTurn);
     }
 
+    [Theory]
+    [InlineData("final whistle")]
+    [InlineData("goal")]
+    public void A_flick_on_its_way_when_the_turn_ends_shoots_nothing_and_says_so_once(string end)
+    {
+        using var match = StartOnSideTwo();
+        var remote = RemoteSides.Take(2);
+        var at = Flat(match.Named("Player2Unit-4").Transform.Position);
+        remote.Press(4, at);
+        match.RunFrames(1);
+        var shots = Shots(match);
+
+        if (end == "goal")
+        {
+            GlobalGameManager.goalHappened = true;
+        }
+        else
+        {
+            GlobalGameManager.gameIsFinished = true;
+            match.Manager.manageGameFinishState();
+        }
+
+        remote.Release(at + new Vector2(3f, 0f));
+        remote.Press(3, at);
+        remote.Release(at + new Vector2(3f, 0f));
+        match.RunFrames(1);
+
+        Assert.Equal(shots, Shots(match));
+        Assert.Single(match.LogLines, line => line == "Player_2's flick with unit 4 came after its turn was over: no shot.");
+        Assert.DoesNotContain(match.LogLines, line => line.Contains("shot from afar", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_unit_gliding_into_formation_cannot_be_pressed_from_afar()
     {

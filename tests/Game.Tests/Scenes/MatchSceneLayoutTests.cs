@@ -208,10 +208,14 @@ public sealed class MatchSceneLayoutTests
         Assert.Equal(restartShown, restart.ActiveInHierarchy);
         Assert.Equal(!restartShown, continueButton.ActiveInHierarchy);
 
-        // Beside Restart, Menu keeps its place in the row; alone, it stands in the middle above Continue.
-        Assert.Equal(new Vector2(-5f, -1f), Flat(restart.Transform.LocalPosition));
-        Assert.Equal(new Vector2(restartShown ? 5f : 0f, -1f), Flat(menu.Transform.LocalPosition));
+        // Beside Restart, Menu keeps its place in the row, Restart first in the reading direction; alone, Menu stands in
+        // the middle above Continue.
+        var side = arabic ? -1f : 1f;
+        Assert.Equal(new Vector2(side * -5f, -1f), Flat(restart.Transform.LocalPosition));
+        Assert.Equal(new Vector2(restartShown ? side * 5f : 0f, -1f), Flat(menu.Transform.LocalPosition));
         Assert.Equal(new Vector2(0f, -4.5f), Flat(continueButton.Transform.LocalPosition));
+        Assert.Equal(side * 8.5f, buttons.Single(child => child.Name == "ReplayGoalBtn").Transform.LocalPosition.X, 3);
+        Assert.True(match.Named("resultPlayerGoals").Transform.Position.X < match.Named("resultOpponentGoals").Transform.Position.X, "the score turned with the row");
     }
 
     private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));

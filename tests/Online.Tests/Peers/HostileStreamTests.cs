@@ -12,6 +12,8 @@ namespace TableFlick.Online.Tests.Peers;
 /// <summary>A stream of hostile and random messages at each end; the game there keeps running and moves nothing it should not.</summary>
 public sealed class HostileStreamTests
 {
+    private static readonly double Patience = OnlinePeers.Patience.TotalSeconds;
+
     [Fact]
     public void A_host_takes_a_flood_of_hostile_messages_drops_them_and_keeps_running()
     {
@@ -19,7 +21,7 @@ public sealed class HostileStreamTests
         using var _ = host;
         using var hostile = new JoinSession(Net.Loopback, new Log());
         hostile.Connect(Net.At(port), new JoinRequest(GameVersion.Text, "FUZZH", new SideChoice(11, 0)));
-        Assert.True(Net.PollUntil(() => hostile.IsConnected, 10, hostile.Poll));
+        Assert.True(Net.PollUntil(() => hostile.IsConnected, Patience, hostile.Poll));
         Assert.True(host.WaitForLine("Online match starting.", OnlinePeers.Patience), host.Output);
 
         var random = new Random(14);
@@ -47,7 +49,7 @@ public sealed class HostileStreamTests
             }
         }
 
-        Assert.True(Net.PollUntil(() => host.HasLine("Dropped a message from the player on side 2: it names a unit of the other side"), 20, hostile.Poll), host.Output);
+        Assert.True(Net.PollUntil(() => host.HasLine("Dropped a message from the player on side 2: it names a unit of the other side"), Patience, hostile.Poll), host.Output);
         Assert.True(host.WaitForLine("it does not parse", OnlinePeers.Patience), host.Output);
         Assert.False(host.HasExited);
         Assert.DoesNotContain(host.Lines, l => l.Contains("shot from afar", StringComparison.Ordinal));
@@ -69,8 +71,8 @@ public sealed class HostileStreamTests
         };
         fakeHost.Start(0);
         using var joiner = OnlinePeers.Join(fakeHost.Port, "FUZZJ");
-        Assert.True(Net.PollUntil(() => started, 20, fakeHost.Poll), joiner.Output);
-        Assert.True(Net.PollUntil(() => joiner.HasLine("Joined the match on side 2."), 20, fakeHost.Poll), joiner.Output);
+        Assert.True(Net.PollUntil(() => started, Patience, fakeHost.Poll), joiner.Output);
+        Assert.True(Net.PollUntil(() => joiner.HasLine("Joined the match on side 2."), Patience, fakeHost.Poll), joiner.Output);
 
         var random = new Random(41);
         var buffer = new byte[700];
@@ -94,7 +96,7 @@ public sealed class HostileStreamTests
             }
         }
 
-        Assert.True(Net.PollUntil(() => joiner.HasLine("Dropped a picture of the match from the host"), 20, fakeHost.Poll), joiner.Output);
+        Assert.True(Net.PollUntil(() => joiner.HasLine("Dropped a picture of the match from the host"), Patience, fakeHost.Poll), joiner.Output);
         Net.PollUntil(() => false, 1, fakeHost.Poll);
         Assert.False(joiner.HasExited);
         OnlinePeers.AssertNoFault(joiner);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TableFlick.Desktop.Tests.Support;
 using TableFlick.Online.Tests.Support;
 
@@ -19,9 +20,17 @@ public sealed class LossyLinkTests
 
         Assert.Equal(hostResult.Score, joinResult.Score);
         var sent = OnlinePeers.Count(joiner, "Autoplay sent flick ");
-        var applied = OnlinePeers.Count(host, "Player_2 shot from afar");
         Assert.True(sent >= 3, joiner.Output);
-        Assert.Equal(sent, applied);
+
+        // A flick on its way at the final whistle (or at a goal) reaches the host after its turn, maybe after the result:
+        // it shoots nothing there, and the host says so.
+        int Applied() => OnlinePeers.Count(host, "Player_2 shot from afar");
+        int Late() => OnlinePeers.Count(host, "Player_2's flick with unit ");
+        Assert.True(Net.PollUntil(() => Applied() + Late() >= sent, OnlinePeers.Patience.TotalSeconds), host.Output);
+        Assert.Equal(sent, Applied() + Late());
+        Assert.True(Late() <= Goals(hostResult.Score) + 1, host.Output);
         Assert.DoesNotContain(host.Lines, l => l.Contains("Dropped a message", StringComparison.Ordinal));
     }
+
+    private static int Goals(string score) => score.Split('-').Sum(static goals => int.Parse(goals, CultureInfo.InvariantCulture));
 }

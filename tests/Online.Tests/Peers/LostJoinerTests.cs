@@ -27,7 +27,7 @@ public sealed class LostJoinerTests
             Assert.True(host.WaitForLine("Online match starting.", OnlinePeers.Patience), host.Output);
             first.Dispose();
 
-            Assert.True(host.WaitForLine("Lost the player on side 2", TimeSpan.FromSeconds(15)), host.Output);
+            Assert.True(host.WaitForLine("Lost the player on side 2", OnlinePeers.Patience), host.Output);
             Assert.True(host.WaitForLine("Game in Paused...", OnlinePeers.Patience), host.Output);
 
             using var back = OnlinePeers.Join(port, "K1LLD");

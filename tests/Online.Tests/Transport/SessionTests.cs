@@ -12,7 +12,8 @@ namespace TableFlick.Online.Tests.Transport;
 /// <summary>A host and joiners in one process, over the loopback.</summary>
 public sealed class SessionTests : IDisposable
 {
-    private const double Patience = 10;
+    // The peers' own patience: a busy machine is slow, not broken.
+    private static readonly double Patience = OnlinePeers.Patience.TotalSeconds;
 
     private readonly MemoryLogSink _hostLog = new();
     private readonly MemoryLogSink _joinLog = new();

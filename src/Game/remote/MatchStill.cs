@@ -1,0 +1,23 @@
+using TableFlick.Game.Match;
+
+namespace TableFlick.Game.Remote;
+
+/// <summary>
+/// The clocks of a paused match as the host shows them. No snapshot is taken while the match stands still, and the last
+/// one came from a physics step, a frame or so before the clocks stopped, so it can show the second before; the pause
+/// carries these to the joiner instead.
+/// </summary>
+public readonly record struct MatchStill(int ClockSeconds, float Bar1, float Bar2)
+{
+    /// <summary>What <paramref name="manager"/>'s match shows now; read once the frame's own steps have run.</summary>
+    public static MatchStill Of(GlobalGameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return new MatchStill(
+            (manager.minutes * 60) + manager.seconds,
+            Share(manager.p1TimeBarCurrentScale, manager.p1TimeBarInitScale),
+            Share(manager.p2TimeBarCurrentScale, manager.p2TimeBarInitScale));
+    }
+
+    private static float Share(float current, float full) => current / (full == 0f ? 1f : full);
+}

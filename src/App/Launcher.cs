@@ -56,43 +56,34 @@ public static class Launcher
             return ExitUsage;
         }
 
+        if (settings.Scene is { } named && !Scenes.Exist(named, log))
+        {
+            Console.Error.WriteLine($"TableFlick: no scene named \"{named}\".");
+            return ExitUsage;
+        }
+
         using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
-        // The store, the fonts and the window's icon are made ready on worker threads beside the rest of the start and
+        // The store, the fonts, the window's icon and then the game itself are made ready on worker threads beside
         // the window opening; whatever uses one of them first waits for it.
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
         using var fonts = FontSet.LoadInBackground(settings.FontFile, log);
         var icon = settings.Headless ? null : Task.Run(static () => GameIcon.Draw(WindowIconSize));
-        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
-        Scenes.RegisterAll(runtime.Scenes);
-        pubR.language_option = settings.Arabic ? 1 : 0;
-        var online = OnlineStart.Prepare(settings, runtime);
-        var start = settings.Scene ?? online ?? ReplayStart(settings) ?? GameScenes.First;
-        if (!runtime.Scenes.IsRegistered(start))
-        {
-            Console.Error.WriteLine($"TableFlick: no scene named \"{start}\".");
-            store.Dispose();
-            return ExitUsage;
-        }
-
-        log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
-        PictureFonts.Use(fonts.For);
-        _ = GameContent.BuildInBackground();
-        runtime.Scenes.Load(start);
         var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
-        var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings, tour is null ? null : ScreenTour.Adverts);
+        var preparing = Task.Run(() => Prepare(settings, log, store, dataFolder, fonts, settingsFile, storedSettings, tour));
 
         if (settings.Headless)
         {
-            RunHeadless(runtime, settings.Speed, signals.CloseRequested);
+            RunHeadless(preparing.GetAwaiter().GetResult().Runtime, settings.Speed, signals.CloseRequested);
             return 0;
         }
 
-        var lastWindow = keeper.Stored.Window;
+        // Only the window's size and place wait for the settings file before the window opens.
+        var lastWindow = storedSettings.GetAwaiter().GetResult().Window;
         var options = new DesktopOptions
         {
             Title = $"TableFlick {GameVersion.Text}",
-            Icon = icon!.GetAwaiter().GetResult(),
+            Icon = icon!.GetAwaiter().GetResult,
             WindowWidth = settings.WindowWidth ?? lastWindow?.Width ?? DefaultWidth,
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
@@ -105,8 +96,8 @@ public static class Launcher
         };
         try
         {
-            var run = DesktopHost.Run(runtime, options);
-            keeper.WindowClosed(run.Placement);
+            var run = DesktopHost.Run(RuntimeOf(preparing), options, log);
+            preparing.Result.Keeper.WindowClosed(run.Placement);
             if (run.FinalScreenshotMissing)
             {
                 Console.Error.WriteLine($"TableFlick: the screenshot \"{settings.Screenshot}\" was not written; the log says why.");
@@ -126,6 +117,25 @@ public static class Launcher
 
         return 0;
     }
+
+    /// <summary>The runtime on the start scene, with the settings file's values applied: all of it off the main thread.</summary>
+    private static Prepared Prepare(
+        AppSettings settings, Log log, IPreferenceStore store, string dataFolder, FontSet fonts, SettingsFile settingsFile, Task<StoredSettings> storedSettings, ScreenTour? tour)
+    {
+        var runtime = new Runtime(store, new RandomSource(), log) { Files = new FolderShelf(Path.Combine(dataFolder, RecordingsFolder)) };
+        Scenes.RegisterAll(runtime.Scenes);
+        pubR.language_option = settings.Arabic ? 1 : 0;
+        var online = OnlineStart.Prepare(settings, runtime);
+        var start = settings.Scene ?? online ?? ReplayStart(settings) ?? GameScenes.First;
+        log.Info($"TableFlick starting on \"{start}\"; saved data in {dataFolder}.");
+        PictureFonts.Use(fonts.For);
+        _ = GameContent.BuildInBackground();
+        runtime.Scenes.Load(start);
+        var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings, tour is null ? null : ScreenTour.Adverts);
+        return new Prepared(runtime, keeper);
+    }
+
+    private static async Task<Runtime> RuntimeOf(Task<Prepared> preparing) => (await preparing.ConfigureAwait(false)).Runtime;
 
     private static void RunHeadless(Runtime runtime, int speed, CancellationToken closeRequested)
     {
@@ -194,4 +204,6 @@ public static class Launcher
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         return !string.IsNullOrEmpty(pictures) && Directory.Exists(pictures) ? pictures : DataFolders.StateFolder();
     }
+
+    private sealed record Prepared(Runtime Runtime, SettingsKeeper Keeper);
 }

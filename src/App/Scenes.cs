@@ -1,4 +1,5 @@
 using TableFlick.Engine.Desktop.Demo;
+using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Scenes;
 
@@ -11,5 +12,13 @@ public static class Scenes
     {
         DemoScene.Register(scenes);
         GameScenes.Register(scenes);
+    }
+
+    /// <summary>Whether <paramref name="name"/> is one of them, asked before the game's runtime is made.</summary>
+    public static bool Exist(string name, Log log)
+    {
+        var scenes = new SceneManager(log);
+        RegisterAll(scenes);
+        return scenes.IsRegistered(name);
     }
 }

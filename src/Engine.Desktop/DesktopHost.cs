@@ -1,3 +1,4 @@
+using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
 
 namespace TableFlick.Engine.Desktop;
@@ -11,17 +12,35 @@ public static class DesktopHost
     /// </summary>
     public static DesktopRun Run(Runtime runtime, DesktopOptions options)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return Run(Task.FromResult(runtime), options, runtime.Log);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Runtime, DesktopOptions)"/>, with the window opening while <paramref name="preparing"/> makes
+    /// the runtime; an error of the preparation is thrown here once the window is open.
+    /// </summary>
+    public static DesktopRun Run(Task<Runtime> preparing, DesktopOptions options, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(preparing);
+        ArgumentNullException.ThrowIfNull(log);
         try
         {
-            using var platform = new DesktopPlatform(options, runtime);
-            FrameLoop.Run(runtime, platform);
+            using var platform = new DesktopPlatform(options, log, preparing.GetAwaiter().GetResult);
+            FrameLoop.Run(preparing.Result, platform);
             return new DesktopRun(platform.Placement, options.FinalScreenshot is not null && !platform.FinalScreenshotDone);
         }
         finally
         {
-            runtime.Shutdown();
-            runtime.Preferences.Dispose();
-            runtime.Log.Info("TableFlick closed.");
+            // A window that did not open leaves the preparation to end on its own; what it opened must still be closed.
+            ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+            if (preparing.IsCompletedSuccessfully)
+            {
+                var runtime = preparing.Result;
+                runtime.Shutdown();
+                runtime.Preferences.Dispose();
+                log.Info("TableFlick closed.");
+            }
         }
     }
 }

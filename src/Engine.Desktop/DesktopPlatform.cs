@@ -40,10 +40,20 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private WindowPlacement? _windowed;
 
     public DesktopPlatform(DesktopOptions options, Runtime runtime)
+        : this(options, runtime.Log, () => runtime)
     {
+    }
+
+    /// <summary>
+    /// Opens the window, then asks for the runtime: whatever the program still prepares when it asks for the window
+    /// goes on beside the window opening, the longest step of a start. If the runtime throws, the window closes again.
+    /// </summary>
+    public DesktopPlatform(DesktopOptions options, Log log, Func<Runtime> runtime)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(runtime);
         _options = options;
-        _log = runtime.Log;
-        _settings = runtime.Settings;
+        _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync)
@@ -54,9 +64,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         Raylib.SetConfigFlags(flags);
         // Opened beside the window, which takes longer.
         _audio = options.Audio ? new AudioPlayer(_log) : null;
+        Runtime ready;
         try
         {
             OpenWindow(options);
+            ready = ReadyRuntime(runtime);
         }
         catch
         {
@@ -64,10 +76,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             throw;
         }
 
+        _settings = ready.Settings;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
-        if (options.Icon is { } icon)
+        if (options.Icon?.Invoke() is { } icon)
         {
             SetIcon(icon);
         }
@@ -86,7 +99,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _raw = RawInput.Open(_log);
         _keyboard = new Keyboard(_raw);
         _input = new InputPoller(_raw);
-        EnsurePicture(runtime.Screen);
+        EnsurePicture(ready.Screen);
 
         // A desktop display's sleep is the desktop's business: Runtime.Display.SleepTimeout is not applied here.
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
@@ -213,6 +226,19 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             {
                 throw new WindowUnavailableException("No window could be opened: the display refused an OpenGL window.");
             }
+        }
+    }
+
+    private static Runtime ReadyRuntime(Func<Runtime> runtime)
+    {
+        try
+        {
+            return runtime();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
         }
     }
 

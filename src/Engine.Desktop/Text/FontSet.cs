@@ -17,10 +17,11 @@ public sealed class FontSet : IDisposable
     private FontSet(Task<Faces> loading) => _loading = loading;
 
     /// <summary>
-    /// Starts finding the typefaces on a worker thread (fontconfig reads all its configuration on the first match) and
-    /// returns at once; the first use of a typeface waits for them.
+    /// Starts finding the typefaces on a worker thread (fontconfig reads all its configuration on the first match),
+    /// then draws a few letters with them there, so that a window's first labels do not pay for loading the shaping
+    /// code and opening the faces; returns at once. The first use of a typeface waits for both.
     /// </summary>
-    public static FontSet LoadInBackground(string? fontFile, Log log) => new(Task.Run(() => Load(fontFile, log)));
+    public static FontSet LoadInBackground(string? fontFile, Log log) => new(Task.Run(() => WarmedUp(Load(fontFile, log))));
 
     public SKTypeface Latin => Loaded.Latin;
 
@@ -48,6 +49,13 @@ public sealed class FontSet : IDisposable
         {
             face.Dispose();
         }
+    }
+
+    private static Faces WarmedUp(Faces faces)
+    {
+        // A set over the same faces that is never disposed: the faces stay this one's to dispose.
+        TextRasterizer.WarmUp(new FontSet(Task.FromResult(faces)));
+        return faces;
     }
 
     private static Faces Load(string? fontFile, Log log)

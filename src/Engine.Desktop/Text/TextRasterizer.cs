@@ -21,6 +21,17 @@ public sealed class TextRasterizer(FontSet fonts) : IDisposable
     private readonly Dictionary<SKTypeface, SKShaper> _shapers = new(ReferenceEqualityComparer.Instance);
     private readonly List<DirectionalRun> _runs = [];
 
+    /// <summary>
+    /// Shapes and draws a few letters in each face once, on the calling thread: later rasterisers, on any thread, then
+    /// find the shaping and drawing code loaded and the faces open.
+    /// </summary>
+    internal static void WarmUp(FontSet fonts)
+    {
+        using var rasterizer = new TextRasterizer(fonts);
+        _ = rasterizer.Rasterize("Ag 0 عربي", 24, bold: false, TextAlignment.Center);
+        _ = rasterizer.Rasterize("Ag 0 عربي", 24, bold: true, TextAlignment.Center);
+    }
+
     /// <summary>Rasterises <paramref name="text"/> (lines split at '\n') at <paramref name="pixelSize"/> pixels per em.</summary>
     public RasterizedText Rasterize(string text, int pixelSize, bool bold, TextAlignment alignment)
     {

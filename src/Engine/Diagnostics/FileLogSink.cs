@@ -39,7 +39,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+        // The date's parts one by one: a date pattern is compiled at run time on first use, as the window waits.
+        var now = DateTime.Now;
+        var line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{now.Year:D4}-{now.Month:D2}-{now.Day:D2} {now.Hour:D2}:{now.Minute:D2}:{now.Second:D2}.{now.Millisecond:D3} {LogLevelNames.Of(level),-7} {message}");
         var bytes = Encoding.UTF8.GetByteCount(line) + 1;
         try
         {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace TableFlick.Engine.Diagnostics;
 
 /// <summary>
@@ -49,6 +51,19 @@ public enum LogLevel
     Error,
 }
 
+internal static class LogLevelNames
+{
+    // Named by hand: an enum's own formatting is compiled at run time on first use, and the first lines are written
+    // while the window waits.
+    public static string Of(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => ((int)level).ToString(CultureInfo.InvariantCulture),
+    };
+}
+
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
@@ -72,6 +87,6 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+        writer.WriteLine(level == LogLevel.Info ? message : $"{LogLevelNames.Of(level)}: {message}");
     }
 }

@@ -273,6 +273,14 @@ public sealed class Runtime
     /// <summary>A new, larger stamp for a transform that changed; one runtime lives on one thread, so no atomics.</summary>
     internal long NextChangeStamp() => ++_changeStamps;
 
+    /// <summary>
+    /// Rises with every change to what is watched (<see cref="Transform.Watch"/>, <see cref="SceneObject.WatchVisibility"/>):
+    /// while it stands where a reader saw it, nothing the reader watches has changed since.
+    /// </summary>
+    public long WatchedChanges { get; private set; }
+
+    internal void NoteWatchedChange() => WatchedChanges++;
+
     /// <summary>A tag decides which camera is the main one.</summary>
     internal void OnTagChanged() => _mainCameraStale = true;
 

@@ -18,6 +18,11 @@ public abstract class Renderer : Component
             }
 
             _enabled = value;
+            if (IsAttached)
+            {
+                SceneObject.NoteVisibilityChange();
+            }
+
             OnEnabledChanged(value);
         }
     }

@@ -10,6 +10,8 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _kept;
+    private bool _visibilityWatched;
+    private bool _destroyed;
     private int _layer;
     private string _tag;
 
@@ -58,7 +60,15 @@ public sealed class SceneObject
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy { get; private set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            NoteVisibilityChange();
+        }
+    }
 
     /// <summary>Survives scene loads: marked itself, or a descendant of a marked object (children added later too).</summary>
     public bool KeptAcrossLoads => _kept || (Transform.Parent?.SceneObject.KeptAcrossLoads ?? false);
@@ -76,7 +86,23 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
+        NoteVisibilityChange();
         RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Watched from now on: a switch of this object, its own or its hierarchy's, of one of its renderers, or its
+    /// destruction raises <see cref="Runtime.WatchedChanges"/>. Watching raises it too, so that a reader's next look takes it in.
+    /// </summary>
+    public void WatchVisibility()
+    {
+        if (_visibilityWatched)
+        {
+            return;
+        }
+
+        _visibilityWatched = true;
+        Runtime.NoteWatchedChange();
     }
 
     /// <summary>Marks this object, with its children, to survive scene loads.</summary>
@@ -139,6 +165,15 @@ public sealed class SceneObject
 
     public override string ToString() => $"{Name} [{Tag}]";
 
+    /// <summary>Something that decides whether this object shows changed: its activity, a renderer's switch, its end.</summary>
+    internal void NoteVisibilityChange()
+    {
+        if (_visibilityWatched)
+        {
+            Runtime.NoteWatchedChange();
+        }
+    }
+
     internal void RefreshActiveInHierarchy()
     {
         var active = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
@@ -146,6 +181,7 @@ public sealed class SceneObject
         if (active != ActiveInHierarchy)
         {
             ActiveInHierarchy = active;
+            NoteVisibilityChange();
             for (var i = 0; i < _components.Count; i++)
             {
                 Runtime.OnActivationChanged(_components[i], active);

@@ -13,6 +13,8 @@ public sealed class Transform
     private long _changed;
     private int _shapesBelow;
     private int _ownShapes;
+    private int _watchedBelow;
+    private bool _watched;
     private long _matrixStamp = -1;
     private Matrix4x4 _localToWorld;
     private long _inverseStamp = -1;
@@ -183,9 +185,9 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         Parent?._children.Remove(this);
-        Parent?.CountBelow(-_shapesBelow);
+        Parent?.CountBelow(-_shapesBelow, -_watchedBelow);
         Parent = parent;
-        parent?.CountBelow(_shapesBelow);
+        parent?.CountBelow(_shapesBelow, _watchedBelow);
         Touch();
         parent?._children.Add(this);
         if (keepWorld)
@@ -204,7 +206,28 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    /// <summary>
+    /// Watched from now on: a change of this transform or of an ancestor raises <see cref="Hosting.Runtime.WatchedChanges"/>.
+    /// Watching raises it too, so that a reader's next look takes the transform in.
+    /// </summary>
+    public void Watch()
+    {
+        if (_watched)
+        {
+            return;
+        }
+
+        _watched = true;
+        CountBelow(0, 1);
+        SceneObject.Runtime.NoteWatchedChange();
+    }
+
+    // A destroyed child leaves its parent, and what it watched is no longer watched.
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        child.CountBelow(0, -child._watchedBelow);
+    }
 
     /// <summary>Whether a collider or a body stands below this transform, not only on it: its moves carry them along.</summary>
     internal bool CarriesShapes => _shapesBelow != _ownShapes;
@@ -213,14 +236,16 @@ public sealed class Transform
     internal void CountShapes(int change)
     {
         _ownShapes += change;
-        CountBelow(change);
+        CountBelow(change, 0);
     }
 
-    private void CountBelow(int change)
+    // Counted on this transform and every ancestor: a move here carries what stands at or below it.
+    private void CountBelow(int shapes, int watched)
     {
         for (var transform = this; transform is not null; transform = transform.Parent)
         {
-            transform._shapesBelow += change;
+            transform._shapesBelow += shapes;
+            transform._watchedBelow += watched;
         }
     }
 
@@ -241,6 +266,11 @@ public sealed class Transform
         if (_shapesBelow > 0)
         {
             runtime.Physics.NoteShapeMoved();
+        }
+
+        if (_watchedBelow > 0)
+        {
+            runtime.NoteWatchedChange();
         }
     }
 }

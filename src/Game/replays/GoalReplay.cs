@@ -3,7 +3,8 @@ namespace TableFlick.Game.Replays;
 /// <summary>
 /// The replay of the last goal, from the pause overlay or the result panel: the last <see cref="Before"/> seconds before
 /// the goal and <see cref="After"/> after it, at half speed, on a stage of its own, while the match behind stands still
-/// exactly as it was. It keeps the snapshots of the last seconds in a ring made once, so keeping them allocates nothing.
+/// exactly as it was. It keeps the snapshots of the last seconds as records of what changed, in a ring of batches made
+/// once, so keeping them costs a few stores a step and allocates nothing; the clip is read out of them at a goal.
 /// Escape or Space ends it early; when it ends, the overlay or panel is there again.
 /// </summary>
 public sealed class GoalReplay : Component, IInputOverlay
@@ -13,6 +14,9 @@ public sealed class GoalReplay : Component, IInputOverlay
 
     private const int HalfSpeed = 1;
     private const int Kept = (int)((Before + After + 1f) / 0.02f);
+
+    // A batch holds up to a second; one more than the kept seconds, and room for batches a busy second fills early.
+    private const int KeptBatches = (Kept / SnapshotBatch.Capacity) + 4;
 
     /// <summary>The stage the replay plays on; switched off between replays.</summary>
     public ReplayStage? stage;
@@ -29,14 +33,17 @@ public sealed class GoalReplay : Component, IInputOverlay
     /// <summary>The caption over the replay, English then Arabic.</summary>
     public SceneObject[] captions = [];
 
-    private readonly MatchSnapshot[] _ring = NewSnapshots(Kept);
-    private readonly MatchSnapshot[] _clip = NewSnapshots(Kept);
+    private readonly SnapshotBatch[] _ring = Made<SnapshotBatch>(KeptBatches);
+    private readonly MatchSnapshot[] _clip = Made<MatchSnapshot>(Kept);
+    private readonly MatchSnapshot _read = new();
     private readonly Action<MatchSnapshot> _onSnapshot;
     private readonly Action<MatchSnapshot> _onPassed;
     private MatchSnapshotSource? _source;
     private SceneObject? _liveCamera;
-    private int _ringStart;
-    private int _ringCount;
+    private int _oldestBatch;
+    private int _newestBatch;
+    private object? _lastSeries;
+    private long _lastSequence;
     private int _clipCount;
     private int _goalMs = -1;
     private bool _clipDue;
@@ -58,6 +65,9 @@ public sealed class GoalReplay : Component, IInputOverlay
     public ReplayPlayback? Playback => _playback;
 
     public bool HoldsGame => IsPlaying;
+
+    /// <summary>The snapshots the last replay played, or the next will.</summary>
+    internal IReadOnlyList<MatchSnapshot> Clip => new ArraySegment<MatchSnapshot>(_clip, 0, _clipCount);
 
     protected override void OnStart()
     {
@@ -116,7 +126,7 @@ public sealed class GoalReplay : Component, IInputOverlay
         }
 
         var goal = _goalMs / 1000f;
-        _playback = new ReplayPlayback(new ArraySegment<MatchSnapshot>(_clip, 0, _clipCount), goal - Before, goal + After) { SpeedIndex = HalfSpeed };
+        _playback = new ReplayPlayback(Clip, goal - Before, goal + After) { SpeedIndex = HalfSpeed };
         Runtime.Log.Info("Replaying the last goal.");
         _liveCamera?.SetActive(false);
         stage.SceneObject.SetActive(true);
@@ -156,16 +166,24 @@ public sealed class GoalReplay : Component, IInputOverlay
 
     private void Keep(MatchSnapshot snapshot)
     {
-        var slot = _ring[(_ringStart + _ringCount) % Kept];
-        slot.CopyFrom(snapshot);
-        if (_ringCount < Kept)
+        var changes = snapshot.ChangesSince(_lastSeries, _lastSequence);
+        _lastSeries = snapshot.Series;
+        _lastSequence = snapshot.Sequence;
+        var batch = _ring[_newestBatch];
+        if (batch.IsFull)
         {
-            _ringCount++;
+            _newestBatch = (_newestBatch + 1) % KeptBatches;
+            if (_newestBatch == _oldestBatch)
+            {
+                _oldestBatch = (_oldestBatch + 1) % KeptBatches;
+            }
+
+            batch = _ring[_newestBatch];
+            batch.Clear();
         }
-        else
-        {
-            _ringStart = (_ringStart + 1) % Kept;
-        }
+
+        // Each batch opens with every field, so the oldest can go without the others losing their start.
+        batch.Add(snapshot, batch.Count == 0 ? SnapshotCodec.AllBits : changes);
 
         foreach (var matchEvent in snapshot.FrameEvents)
         {
@@ -182,18 +200,28 @@ public sealed class GoalReplay : Component, IInputOverlay
         }
     }
 
-    /// <summary>Copies the kept seconds around the last goal out of the ring, before the ring moves on past them.</summary>
+    /// <summary>Reads the kept seconds around the last goal out of the ring, before the ring moves on past them.</summary>
     private void TakeClip()
     {
         _clipDue = false;
         _clipCount = 0;
         var from = _goalMs - (int)(Before * 1000f);
-        for (var i = 0; i < _ringCount; i++)
+        for (var b = _oldestBatch; ; b = (b + 1) % KeptBatches)
         {
-            var snapshot = _ring[(_ringStart + i) % Kept];
-            if (snapshot.TimeMs >= from)
+            var batch = _ring[b];
+            batch.Rewind();
+            for (var i = 0; i < batch.Count; i++)
             {
-                _clip[_clipCount++].CopyFrom(snapshot);
+                batch.ReadNext(_read, out _);
+                if (_read.TimeMs >= from && _clipCount < Kept)
+                {
+                    _clip[_clipCount++].CopyFrom(_read);
+                }
+            }
+
+            if (b == _newestBatch)
+            {
+                return;
             }
         }
     }
@@ -217,15 +245,16 @@ public sealed class GoalReplay : Component, IInputOverlay
         }
     }
 
-    private static MatchSnapshot[] NewSnapshots(int count)
+    private static T[] Made<T>(int count)
+        where T : new()
     {
-        var snapshots = new MatchSnapshot[count];
+        var made = new T[count];
         for (var i = 0; i < count; i++)
         {
-            snapshots[i] = new MatchSnapshot();
+            made[i] = new T();
         }
 
-        return snapshots;
+        return made;
     }
 }
 

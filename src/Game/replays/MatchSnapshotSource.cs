@@ -10,8 +10,10 @@ namespace TableFlick.Game.Replays;
 /// The match scene's snapshot source: after every physics step it takes a <see cref="MatchSnapshot"/> of the match and
 /// hands it to <see cref="SnapshotTaken"/>. It only reads the match; what it sees of a frame's events (sounds, a shot,
 /// a goal, a pause, the result) goes with the next snapshot. The snapshot passed is reused: a listener copies what it keeps,
-/// and never writes to it. A match is mostly at rest between shots, so a piece or marker is read again only when its
-/// transform has changed, and the snapshot says which of its fields changed, so that its readers look at those only.
+/// and never writes to it. A match is mostly at rest between shots: the pieces, markers, circles and panels are watched
+/// (<see cref="Runtime.WatchedChanges"/>), so a step in which none of them changed reads none of them, and otherwise a
+/// piece or marker is read again only when its transform has changed. The snapshot says which of its fields changed,
+/// so that its readers look at those only.
 /// </summary>
 public sealed class MatchSnapshotSource : Component
 {
@@ -27,6 +29,9 @@ public sealed class MatchSnapshotSource : Component
     private readonly SceneObject?[] _pieces = new SceneObject?[MatchSnapshot.PoseCount];
     private readonly Rigidbody?[] _bodies = new Rigidbody?[MatchSnapshot.UnitCount];
     private readonly Renderer?[] _glows = new Renderer?[MatchSnapshot.UnitCount];
+    private SceneObject? _resultPanel;
+    private SceneObject? _pausePanel;
+    private long _seenWatchedChanges = -1;
     private readonly WatchedPose[] _poses = new WatchedPose[MatchSnapshot.PoseCount];
     private WatchedMarker _arrow;
     private WatchedMarker _circle;
@@ -95,6 +100,24 @@ public sealed class MatchSnapshotSource : Component
             _bodies[i] = unit?.GetComponent<Rigidbody>();
             _glows[i] = Markers.RendererOf(unit?.GetComponent<playerController>()?.selectionCircle ?? unit?.GetComponent<OpponentUnitController>()?.selectionCircle);
         }
+
+        foreach (var piece in _pieces)
+        {
+            piece?.Transform.Watch();
+            piece?.WatchVisibility();
+        }
+
+        foreach (var glow in _glows)
+        {
+            glow?.SceneObject.WatchVisibility();
+        }
+
+        _arrow.Watch();
+        _circle.Watch();
+        _resultPanel = _manager?.gameStatusPlane;
+        _pausePanel = _pause?.pausePlane;
+        _resultPanel?.WatchVisibility();
+        _pausePanel?.WatchVisibility();
     }
 
     // Sounds are asked for during the frame; by now all of them are.
@@ -198,15 +221,7 @@ public sealed class MatchSnapshotSource : Component
             changes |= SnapshotCodec.SidesBit;
         }
 
-        for (var i = 0; i < MatchSnapshot.PoseCount; i++)
-        {
-            if (_poses[i].Moved(_pieces[i], out var pose))
-            {
-                s.Poses[i] = pose;
-                changes |= 1 << i;
-            }
-        }
-
+        changes |= TakeWatched(s, manager);
         if (GlobalGameManager.playerGoals != s.PlayerGoals || GlobalGameManager.opponentGoals != s.OpponentGoals)
         {
             s.PlayerGoals = GlobalGameManager.playerGoals;
@@ -231,44 +246,15 @@ public sealed class MatchSnapshotSource : Component
         }
 
         var turn = GlobalGameManager.playersTurn ? 1 : GlobalGameManager.opponentsTurn ? 2 : 0;
-        var glow = GlowMask();
-        if (turn != s.Turn || glow != s.GlowMask)
+        if (turn != s.Turn)
         {
             s.Turn = turn;
-            s.GlowMask = glow;
             changes |= SnapshotCodec.TurnBit;
         }
 
-        if (_arrow.Moved(out var arrow))
-        {
-            s.Arrow = arrow;
-            changes |= SnapshotCodec.ArrowBit;
-        }
-
-        if (_circle.Moved(out var circle))
-        {
-            s.PowerCircle = circle;
-            changes |= SnapshotCodec.CircleBit;
-        }
-
-        var banner = GoalBannerCopy(manager);
-        if (!ReferenceEquals(banner, _banner.Marker))
-        {
-            _banner = new WatchedMarker(banner);
-        }
-
-        if (_banner.Moved(out var bannerPose))
-        {
-            s.GoalBanner = bannerPose;
-            changes |= SnapshotCodec.BannerBit;
-        }
-
-        var panels = (manager.gameStatusPlane?.ActiveSelf == true ? ShownPanels.Result : ShownPanels.None)
-                     | (_pause?.pausePlane?.ActiveSelf == true ? ShownPanels.Pause : ShownPanels.None);
         var picture = ResultPicture();
-        if (panels != s.Panels || picture != s.ResultPicture)
+        if (picture != s.ResultPicture)
         {
-            s.Panels = panels;
             s.ResultPicture = picture;
             changes |= SnapshotCodec.PanelsBit;
         }
@@ -290,6 +276,71 @@ public sealed class MatchSnapshotSource : Component
 
         _pendingCount = 0;
         s.MarkTaken(this, _steps, changes);
+    }
+
+    /// <summary>The watched part of a snapshot: the pieces, the circles, the markers and the panels, read only after one of them changed.</summary>
+    private int TakeWatched(MatchSnapshot s, GlobalGameManager manager)
+    {
+        var banner = GoalBannerCopy(manager);
+        if (!ReferenceEquals(banner, _banner.Marker))
+        {
+            // Another banner, or none: a change no count could show, so this step looks.
+            _banner = new WatchedMarker(banner);
+            _banner.Watch();
+            _seenWatchedChanges = -1;
+        }
+
+        var watched = Runtime.WatchedChanges;
+        if (watched == _seenWatchedChanges)
+        {
+            return 0;
+        }
+
+        _seenWatchedChanges = watched;
+        var changes = 0;
+        for (var i = 0; i < MatchSnapshot.PoseCount; i++)
+        {
+            if (_poses[i].Moved(_pieces[i], out var pose))
+            {
+                s.Poses[i] = pose;
+                changes |= 1 << i;
+            }
+        }
+
+        var glow = GlowMask();
+        if (glow != s.GlowMask)
+        {
+            s.GlowMask = glow;
+            changes |= SnapshotCodec.TurnBit;
+        }
+
+        if (_arrow.Moved(out var arrow))
+        {
+            s.Arrow = arrow;
+            changes |= SnapshotCodec.ArrowBit;
+        }
+
+        if (_circle.Moved(out var circle))
+        {
+            s.PowerCircle = circle;
+            changes |= SnapshotCodec.CircleBit;
+        }
+
+        if (_banner.Moved(out var bannerPose))
+        {
+            s.GoalBanner = bannerPose;
+            changes |= SnapshotCodec.BannerBit;
+        }
+
+        var panels = (_resultPanel?.ActiveSelf == true ? ShownPanels.Result : ShownPanels.None)
+                     | (_pausePanel?.ActiveSelf == true ? ShownPanels.Pause : ShownPanels.None);
+        if (panels != s.Panels)
+        {
+            s.Panels = panels;
+            changes |= SnapshotCodec.PanelsBit;
+        }
+
+        return changes;
     }
 
     private void Add(MatchEvent matchEvent)
@@ -445,6 +496,13 @@ public sealed class MatchSnapshotSource : Component
         private MarkerPose _pose;
 
         public readonly SceneObject? Marker => marker;
+
+        /// <summary>Has its moves and its showing counted among the runtime's watched changes.</summary>
+        public readonly void Watch()
+        {
+            marker?.Transform.Watch();
+            marker?.WatchVisibility();
+        }
 
         /// <summary>The marker's pose now (default while hidden); false when it is surely the one given last time.</summary>
         public bool Moved(out MarkerPose pose)

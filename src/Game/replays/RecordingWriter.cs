@@ -8,20 +8,18 @@ namespace TableFlick.Game.Replays;
 
 /// <summary>
 /// Writes a recording to a stream: a header, then one block per second of match, each a full snapshot and the deltas
-/// after it, compressed and checksummed. A block is handed to a <see cref="BlockPacker"/> when the next full snapshot
-/// begins it anew, and packed and written off the match's thread, as a rule at once: a crash loses the second under way
-/// and, at worst, the few still in line. Writing a snapshot allocates nothing, and the block buffers come from the shared
-/// pool and go back to it on closing, so the next match takes the same ones.
+/// after it, compressed and checksummed. The match's thread only notes what changed in each snapshot in a batch; a
+/// batch is handed to a <see cref="BlockPacker"/>, which encodes, packs and writes it off that thread, as a rule at
+/// once: a crash loses the second under way and, at worst, the few still in line. Writing a snapshot allocates
+/// nothing: the batches are made with the writer, and the block buffers come from the shared pool and go back to it
+/// on closing.
 /// </summary>
 public sealed class RecordingWriter : IDisposable
 {
-    private readonly SnapshotEncoder _encoder = new() { Chained = true };
-    private readonly byte[] _message = new byte[SnapshotCodec.MaxMessageSize];
     private readonly BlockPacker _packer;
-
-    // The block under way stays in this one buffer, warm in the match thread's cache; the packer takes a copy.
-    private readonly byte[] _block = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
-    private int _blockLength;
+    private SnapshotBatch? _batch;
+    private object? _lastSeries;
+    private long _lastSequence;
     private bool _disposed;
 
     /// <summary>Starts a recording of a match that began at <paramref name="startedUtc"/>; the header is written at once.</summary>
@@ -38,34 +36,35 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>Bytes written to the stream so far.</summary>
     public long BytesWritten => RecordingFormat.HeaderBytes + _packer.Written;
 
-    /// <exception cref="IOException">The stream cannot take the bytes (a full disk); told a few blocks after the one that failed at most.</exception>
+    /// <exception cref="IOException">The stream cannot take the bytes (a full disk); told a few batches after the one that failed at most.</exception>
     public void Write(MatchSnapshot snapshot)
     {
+        ArgumentNullException.ThrowIfNull(snapshot);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _packer.ThrowIfFailed();
-        var length = _encoder.Encode(snapshot, _message);
-        var full = SnapshotCodec.IsFull(_message.AsSpan(0, length));
-        if (_blockLength > 0 && (full || _blockLength + length + 2 > RecordingFormat.MaxBlockBytes))
+
+        // What changed since the snapshot before goes with the record, as an encoder handed the snapshot would have seen it.
+        var changes = snapshot.ChangesSince(_lastSeries, _lastSequence);
+        _lastSeries = snapshot.Series;
+        _lastSequence = snapshot.Sequence;
+        if (_batch is null)
         {
-            HandOver();
-            if (!full)
-            {
-                // A block always opens with a key, so each can be read on its own.
-                _encoder.Reset();
-                length = _encoder.Encode(snapshot, _message);
-            }
+            // The packer's state is the pool thread's between hand-overs: it is looked at once a batch, not once a step.
+            _batch = _packer.TakeFree();
+            _packer.ThrowIfFailed();
         }
 
-        _blockLength += RecordingFormat.WriteLength(_block.AsSpan(_blockLength), length);
-        _message.AsSpan(0, length).CopyTo(_block.AsSpan(_blockLength));
-        _blockLength += length;
+        _batch.Add(snapshot, changes);
+        if (_batch.IsFull)
+        {
+            HandOver();
+        }
     }
 
-    /// <summary>Writes the block under way and every one before it, and flushes the stream.</summary>
+    /// <summary>Writes every snapshot so far, the block under way too, and flushes the stream.</summary>
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_blockLength > 0)
+        if (_batch is not null)
         {
             HandOver();
         }
@@ -73,7 +72,7 @@ public sealed class RecordingWriter : IDisposable
         _packer.Drain();
     }
 
-    /// <summary>Waits for the blocks handed over, then closes the stream; the block under way is dropped unless flushed.</summary>
+    /// <summary>Waits for the batches handed over, then closes the stream; the block under way is dropped unless flushed.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -82,44 +81,47 @@ public sealed class RecordingWriter : IDisposable
         }
 
         _disposed = true;
-        try
-        {
-            _packer.Dispose();
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(_block);
-        }
+        _packer.Dispose();
     }
 
     private void HandOver()
     {
-        _packer.Pack(_block.AsSpan(0, _blockLength));
-        _blockLength = 0;
+        _packer.Pack(_batch!);
+        _batch = null;
     }
 }
 
 /// <summary>
-/// Compresses a recording's blocks and writes them to its stream in order, on the thread pool: a block's compressor is
-/// set up anew each time, which costs more than the rest of a second of recording together, and the disk may be slow.
-/// The writer hands over a copy of a full block. When <see cref="InLine"/> blocks are still unwritten, the writer's thread
-/// writes the oldest itself, as it did before there was a packer; so a failure to write is told to the writer within that
-/// many hand-overs (seconds of match), at its next call.
+/// Encodes a recording's snapshots, compresses its blocks and writes them to its stream in order, on the thread pool:
+/// encoding takes a good part of a step's time, a block's compressor is set up anew each time, which costs more than
+/// the rest of a second of recording together, and the disk may be slow. The writer fills a batch and hands it over.
+/// When every batch is still in line, the writer's thread encodes and writes the oldest itself; so a failure to write
+/// is told to the writer within <see cref="Batches"/> hand-overs (seconds of match), at its next call.
 /// </summary>
 internal sealed class BlockPacker : IThreadPoolWorkItem
 {
     /// <summary>
-    /// Blocks handed over and not yet written before the match's thread writes the oldest itself: a match played
-    /// headless, faster than time, hands one over every few dozen microseconds, and the pool thread may wait for a core.
+    /// Batches a writer has. While every one is in line, not yet written, the match's thread writes the oldest itself:
+    /// a match played headless, faster than time, hands one over every few dozen microseconds, and the pool thread may
+    /// wait for a core; and a failing disk is told within these few seconds of match.
     /// </summary>
-    public const int InLine = 3;
+    public const int Batches = 4;
 
     private readonly Stream _output;
     private readonly object _gate = new();
-    private readonly byte[][] _free = new byte[InLine][];
-    private readonly byte[][] _line = new byte[InLine][];
-    private readonly int[] _lineLengths = new int[InLine];
+    private readonly SnapshotBatch[] _free = new SnapshotBatch[Batches];
+    private readonly SnapshotBatch[] _line = new SnapshotBatch[Batches];
+
+    // Encoding state: used by one thread at a time, the one that set _writing.
+    private readonly SnapshotEncoder _encoder = new() { Chained = true };
+    private readonly object _series = new();
+    private readonly MatchSnapshot _snapshot = new();
+    private readonly byte[] _message = new byte[SnapshotCodec.MaxMessageSize];
+    private readonly byte[] _block = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
     private readonly byte[] _packed = ArrayPool<byte>.Shared.Rent(RecordingFormat.BlockHeaderBytes + BrotliEncoder.GetMaxCompressedLength(RecordingFormat.MaxBlockBytes));
+    private long _sequence;
+    private int _blockLength;
+
     private int _freeCount;
     private int _lineStart;
     private int _lineCount;
@@ -131,9 +133,9 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
     public BlockPacker(Stream output)
     {
         _output = output;
-        for (var i = 0; i < InLine; i++)
+        while (_freeCount < _free.Length)
         {
-            _free[_freeCount++] = ArrayPool<byte>.Shared.Rent(RecordingFormat.MaxBlockBytes);
+            _free[_freeCount++] = new SnapshotBatch();
         }
     }
 
@@ -149,13 +151,21 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>Puts a copy of <paramref name="block"/> in line to be packed and written.</summary>
-    public void Pack(ReadOnlySpan<byte> block)
+    /// <summary>An empty batch to fill; when none is free, the oldest in line is encoded and written here first.</summary>
+    public SnapshotBatch TakeFree()
     {
-        while (!TryPutInLine(block))
+        while (true)
         {
-            // Every buffer is in line: the pool thread has not come to them yet. Writing the oldest here costs what
-            // packing on this thread always did, where sleeping until that thread gets a core can cost a great deal more.
+            lock (_gate)
+            {
+                if (_freeCount > 0)
+                {
+                    return _free[--_freeCount];
+                }
+            }
+
+            // Every batch is in line: the pool thread has not come to them yet. Writing the oldest here costs what
+            // writing on this thread always did, where sleeping until that thread gets a core can cost a great deal more.
             if (!WriteOldest())
             {
                 WaitWhileOneIsWritten();
@@ -163,25 +173,56 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>Writes every block in line, here if the pool thread has not come to them; throws what failed.</summary>
+    /// <summary>Puts a filled batch in line to be encoded, packed and written.</summary>
+    public void Pack(SnapshotBatch batch)
+    {
+        lock (_gate)
+        {
+            _line[(_lineStart + _lineCount) % _line.Length] = batch;
+            _lineCount++;
+            if (!_working)
+            {
+                _working = true;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+    }
+
+    /// <summary>Writes every batch in line and the block under way, here if the pool thread has not come to them; throws what failed.</summary>
     public void Drain()
     {
         WriteAll();
+        lock (_gate)
+        {
+            while (_writing)
+            {
+                Monitor.Wait(_gate);
+            }
+
+            _writing = true;
+        }
+
+        if (_failure is null && _blockLength > 0)
+        {
+            WriteBlockUnderWay();
+        }
+
+        lock (_gate)
+        {
+            _writing = false;
+            Monitor.PulseAll(_gate);
+        }
+
         ThrowIfFailed();
     }
 
     public void ThrowIfFailed() => _failure?.Throw();
 
-    /// <summary>Writes the blocks in line, gives every buffer back to the pool and closes the stream.</summary>
+    /// <summary>Writes the batches in line, gives the buffers back to the pool and closes the stream.</summary>
     public void Dispose()
     {
         WriteAll();
-        for (var i = 0; i < _freeCount; i++)
-        {
-            ArrayPool<byte>.Shared.Return(_free[i]);
-        }
-
-        _freeCount = 0;
+        ArrayPool<byte>.Shared.Return(_block);
         ArrayPool<byte>.Shared.Return(_packed);
         _output.Dispose();
     }
@@ -206,36 +247,10 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         }
     }
 
-    private bool TryPutInLine(ReadOnlySpan<byte> block)
-    {
-        lock (_gate)
-        {
-            if (_freeCount == 0)
-            {
-                return false;
-            }
-
-            var buffer = _free[--_freeCount];
-            block.CopyTo(buffer);
-            var at = (_lineStart + _lineCount) % InLine;
-            _line[at] = buffer;
-            _lineLengths[at] = block.Length;
-            _lineCount++;
-            if (!_working)
-            {
-                _working = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            }
-
-            return true;
-        }
-    }
-
-    /// <summary>Packs and writes the oldest block in line, unless none is or another thread is writing one.</summary>
+    /// <summary>Encodes and writes the oldest batch in line, unless none is or another thread is writing one.</summary>
     private bool WriteOldest()
     {
-        byte[] block;
-        int length;
+        SnapshotBatch batch;
         lock (_gate)
         {
             if (_lineCount == 0 || _writing)
@@ -244,18 +259,21 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
             }
 
             _writing = true;
-            block = _line[_lineStart];
-            length = _lineLengths[_lineStart];
+            batch = _line[_lineStart];
         }
 
-        var written = _failure is null ? Write(block.AsSpan(0, length)) : 0;
+        if (_failure is null)
+        {
+            Encode(batch);
+        }
+
+        batch.Clear();
         lock (_gate)
         {
             _line[_lineStart] = null!;
-            _lineStart = (_lineStart + 1) % InLine;
+            _lineStart = (_lineStart + 1) % _line.Length;
             _lineCount--;
-            _written += written;
-            _free[_freeCount++] = block;
+            _free[_freeCount++] = batch;
             _writing = false;
             Monitor.PulseAll(_gate);
         }
@@ -295,31 +313,76 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         }
     }
 
-    private int Write(ReadOnlySpan<byte> raw)
+    // A block opens with a full snapshot and holds the deltas after it, up to the next full one.
+    private void Encode(SnapshotBatch batch)
     {
         try
         {
-            var body = _packed.AsSpan(RecordingFormat.BlockHeaderBytes);
-            if (!BrotliEncoder.TryCompress(raw, body, out var packedLength, RecordingFormat.BrotliQuality, RecordingFormat.BrotliWindow))
+            var snapshot = _snapshot;
+            for (var i = 0; i < batch.Count && _failure is null; i++)
             {
-                throw new InvalidOperationException("A recording block did not compress into its buffer.");
-            }
+                batch.ReadNext(snapshot, out var changes);
+                snapshot.MarkTaken(_series, ++_sequence, changes);
+                var length = _encoder.Encode(snapshot, _message);
+                var full = SnapshotCodec.IsFull(_message.AsSpan(0, length));
+                if (_blockLength > 0 && (full || _blockLength + length + 2 > RecordingFormat.MaxBlockBytes))
+                {
+                    WriteBlock();
+                    if (!full)
+                    {
+                        // A block always opens with a key, so each can be read on its own.
+                        _encoder.Reset();
+                        length = _encoder.Encode(snapshot, _message);
+                    }
+                }
 
-            var header = _packed.AsSpan(0, RecordingFormat.BlockHeaderBytes);
-            BinaryPrimitives.WriteUInt32LittleEndian(header, RecordingFormat.BlockMagic);
-            BinaryPrimitives.WriteInt32LittleEndian(header[4..], packedLength);
-            BinaryPrimitives.WriteInt32LittleEndian(header[8..], raw.Length);
-            BinaryPrimitives.WriteUInt32LittleEndian(header[12..], Crc32.HashToUInt32(body[..packedLength]));
-            var total = RecordingFormat.BlockHeaderBytes + packedLength;
-            _output.Write(_packed, 0, total);
-            _output.Flush();
-            return total;
+                _blockLength += RecordingFormat.WriteLength(_block.AsSpan(_blockLength), length);
+                _message.AsSpan(0, length).CopyTo(_block.AsSpan(_blockLength));
+                _blockLength += length;
+            }
         }
         catch (Exception error)
         {
-            // Off the match's thread nothing may escape; the writer throws it on its next call.
-            _failure = ExceptionDispatchInfo.Capture(error);
-            return 0;
+            Fail(error);
+        }
+    }
+
+    private void WriteBlockUnderWay()
+    {
+        try
+        {
+            WriteBlock();
+        }
+        catch (Exception error)
+        {
+            Fail(error);
+        }
+    }
+
+    // Off the match's thread nothing may escape; the writer throws it on its next call.
+    private void Fail(Exception error) => _failure = ExceptionDispatchInfo.Capture(error);
+
+    private void WriteBlock()
+    {
+        var raw = _block.AsSpan(0, _blockLength);
+        _blockLength = 0;
+        var body = _packed.AsSpan(RecordingFormat.BlockHeaderBytes);
+        if (!BrotliEncoder.TryCompress(raw, body, out var packedLength, RecordingFormat.BrotliQuality, RecordingFormat.BrotliWindow))
+        {
+            throw new InvalidOperationException("A recording block did not compress into its buffer.");
+        }
+
+        var header = _packed.AsSpan(0, RecordingFormat.BlockHeaderBytes);
+        BinaryPrimitives.WriteUInt32LittleEndian(header, RecordingFormat.BlockMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], packedLength);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], raw.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[12..], Crc32.HashToUInt32(body[..packedLength]));
+        var total = RecordingFormat.BlockHeaderBytes + packedLength;
+        _output.Write(_packed, 0, total);
+        _output.Flush();
+        lock (_gate)
+        {
+            _written += total;
         }
     }
 }

@@ -56,6 +56,25 @@ public sealed partial class FileLogSinkTests : IDisposable
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} Warning fresh start$", line);
     }
 
+    [Theory]
+    [InlineData(LogLevel.Info, "Info   ")]
+    [InlineData(LogLevel.Warning, "Warning")]
+    [InlineData(LogLevel.Error, "Error  ")]
+    [InlineData((LogLevel)7, "7      ")]
+    public void A_line_is_the_local_time_to_the_millisecond_the_level_in_seven_columns_and_the_message(LogLevel level, string column)
+    {
+        var before = DateTime.Now;
+        using (var sink = new FileLogSink(LogPath))
+        {
+            sink.Write(level, "a message");
+        }
+
+        var line = Assert.Single(File.ReadAllLines(LogPath));
+        Assert.EndsWith($" {column} a message", line, StringComparison.Ordinal);
+        var stamp = DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(stamp, before.AddMilliseconds(-1), DateTime.Now);
+    }
+
     [Fact]
     public void A_log_under_the_size_is_appended_to()
     {

@@ -131,6 +131,31 @@ public sealed class GoalReplayTests
         Assert.True(match.Runtime.Clock.GameTime > time + 0.5);
     }
 
+    // The ring keeps records of what changed, a batch a second, and drops the oldest batch as it goes round: the clip
+    // read out of it must be the live snapshots of those seconds, field for field, through moving pieces and the goal.
+    [Fact]
+    public void The_clip_is_the_match_as_it_was_taken_step_for_step()
+    {
+        using var match = MatchHarness.Start(mode: 0, seed: 4);
+        var live = SnapshotSourceTests.Collect(match);
+        Assert.True(match.RunUntil(() => RecordedMatch.ShootWhenItIsOurTurn(match) && match.Runtime.Clock.TimeSinceSceneLoad > 14, 20));
+        match.ScoreInto("playerGoalTrigger");
+        var goalAt = live[^1].TimeMs;
+        match.Run(2);
+
+        var clip = Replay(match).Clip;
+        Assert.Equal(goalAt - (int)(GoalReplay.Before * 1000), clip[0].TimeMs);
+        Assert.True(clip[^1].TimeMs >= goalAt + (int)(GoalReplay.After * 1000));
+        var first = live.FindIndex(s => s.TimeMs == clip[0].TimeMs);
+        for (var i = 0; i < clip.Count; i++)
+        {
+            Snapshots.AssertSame(live[first + i], clip[i], 0f, 0f);
+        }
+
+        Assert.Contains(clip, s => s.EventCount > 0);
+        Assert.True(clip.Select(s => s.Poses[MatchSnapshot.BallIndex]).Distinct().Count() > 10, "the ball should move in the clip");
+    }
+
     private static GoalReplay Replay(MatchHarness match) => match.Runtime.FindAllWith<GoalReplay>().Single();
 
     private static void Press(MatchHarness match, SceneObject button)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine.Storage;
 using TableFlick.Game.Opponent;
 using TableFlick.Game.Replays;
 using TableFlick.Game.Tests.Support;
@@ -17,8 +16,8 @@ public sealed class SnapshotChangesTests
     {
         var match = RecordedMatch.Three;
         var startedUtc = RecordingFormat.ReadHeader(match.File);
-        var shelf = new InMemoryShelf();
-        using (var writer = new RecordingWriter(shelf.Create("copies.tfr"), startedUtc))
+        var file = new MemoryStream();
+        using (var writer = new RecordingWriter(file, startedUtc))
         {
             foreach (var snapshot in match.Live)
             {
@@ -27,12 +26,6 @@ public sealed class SnapshotChangesTests
             }
 
             writer.Flush();
-        }
-
-        using var file = new MemoryStream();
-        using (var read = shelf.OpenRead("copies.tfr"))
-        {
-            read.CopyTo(file);
         }
 
         Assert.Equal(file.ToArray(), match.File);

@@ -1,4 +1,3 @@
-using TableFlick.Engine.Storage;
 using TableFlick.Game.Replays;
 
 namespace TableFlick.Game.Tests.Replays;
@@ -11,8 +10,6 @@ namespace TableFlick.Game.Tests.Replays;
 internal static class SnapshotCourse
 {
     public const int Steps = 200;
-
-    private const string CourseFile = "course.tfr";
 
     public static readonly DateTime StartedUtc = new(2026, 12, 24, 4, 30, 0, DateTimeKind.Utc);
 
@@ -98,9 +95,9 @@ internal static class SnapshotCourse
     /// <summary>The course as a recording, written through one reused snapshot the way the match's source hands them out.</summary>
     public static byte[] Recorded()
     {
-        // The in-memory shelf keeps a file's bytes after its writer closes it.
-        var shelf = new InMemoryShelf();
-        using (var writer = new RecordingWriter(shelf.Create(CourseFile), StartedUtc))
+        // A memory stream keeps its bytes after the writer closes it.
+        var file = new MemoryStream();
+        using (var writer = new RecordingWriter(file, StartedUtc))
         {
             var live = new MatchSnapshot();
             for (var step = 0; step < Steps; step++)
@@ -110,12 +107,6 @@ internal static class SnapshotCourse
             }
 
             writer.Flush();
-        }
-
-        using var file = new MemoryStream();
-        using (var read = shelf.OpenRead(CourseFile))
-        {
-            read.CopyTo(file);
         }
 
         return file.ToArray();

@@ -86,21 +86,31 @@ public sealed class SnapshotSourceTests
         Assert.Contains(taken.Skip(before).SelectMany(s => s.FrameEvents.ToArray()), e => e.Kind == MatchEventKind.Pause && e.Value == 0f);
     }
 
-    // The source reads a piece or marker again only when its transform changed: every snapshot must still be the match
-    // as it stands at its step, through rest, a unit put back by hand, an aim, a goal, its banner and the kick-off after.
+    // The source reads the pieces, markers, circles and panels only after a watched change, and a piece or marker only
+    // when its transform changed: every snapshot must still be the match as it stands at its step, through rest, a unit
+    // put back by hand, an aim, a goal, its banner and the kick-off after.
     [Fact]
     public void Every_snapshot_shows_the_pieces_and_markers_as_they_stand_at_its_step()
     {
         using var match = MatchHarness.Start(mode: 0, seed: 3);
         var source = match.Runtime.FindAllWith<MatchSnapshotSource>().Single();
         var pieces = PlayerAI.playerTeam.Concat(OpponentAI.myTeam).Append(match.Ball).ToArray();
+        var circles = pieces.Take(MatchSnapshot.UnitCount).Select(SelectionCircle).ToArray();
         var arrow = match.Tagged(Tags.HelperArrow);
         var circle = match.Tagged(Tags.ShootCircle);
         var bannerTemplate = match.Manager.goalPlane!;
         var faults = new List<string>();
-        int aimed = 0, bannered = 0;
+        int aimed = 0, bannered = 0, glowChanges = 0, lastGlow = -1;
         source.SnapshotTaken += s =>
         {
+            var glow = Enumerable.Range(0, MatchSnapshot.UnitCount).Sum(i => circles[i].IsVisible ? 1 << i : 0);
+            if (s.GlowMask != glow)
+            {
+                faults.Add($"{s.TimeMs} ms: circles shown as {s.GlowMask:b10}, stand as {glow:b10}");
+            }
+
+            glowChanges += glow != lastGlow ? 1 : 0;
+            lastGlow = glow;
             for (var i = 0; i < MatchSnapshot.PoseCount; i++)
             {
                 if (s.Poses[i] != PoseNow(pieces[i]))
@@ -134,6 +144,33 @@ public sealed class SnapshotSourceTests
         Assert.Empty(faults.Take(5));
         Assert.InRange(aimed, 1, 10);
         Assert.True(bannered > 20, $"the banner showed in {bannered} snapshots");
+        Assert.True(glowChanges > 2, $"the circles changed {glowChanges} times");
+    }
+
+    // A step in which nothing watched changed reads nothing watched: at rest, while the shot clock runs, the count
+    // must stand, or every step would look at every piece again (a marker switched to what it shows already, a moved
+    // selection circle watched, would each make the skip useless).
+    [Fact]
+    public void At_rest_with_the_shot_clock_running_no_step_changes_anything_watched()
+    {
+        using var match = MatchHarness.Start(mode: 0, seed: 3);
+        var source = match.Runtime.FindAllWith<MatchSnapshotSource>().Single();
+        var counts = new List<long>();
+        var bars = new List<float>();
+        source.SnapshotTaken += s =>
+        {
+            counts.Add(match.Runtime.WatchedChanges);
+            bars.Add(s.Bar1);
+        };
+        match.Run(1.5);
+        counts.Clear();
+        bars.Clear();
+
+        match.Run(1);
+
+        Assert.InRange(counts.Count, 45, 55);
+        Assert.Single(counts.Distinct());
+        Assert.True(bars[^1] < bars[0], "the shot clock should run on");
     }
 
     [Fact]
@@ -185,6 +222,9 @@ public sealed class SnapshotSourceTests
         var right = piece.Transform.Right;
         return new Pose(piece.Transform.Position.X, piece.Transform.Position.Y, MathF.Atan2(right.Y, right.X) * (180f / MathF.PI));
     }
+
+    private static Renderer SelectionCircle(SceneObject unit) =>
+        (unit.GetComponent<playerController>()?.selectionCircle ?? unit.GetComponent<OpponentUnitController>()!.selectionCircle)!.GetComponent<Renderer>()!;
 
     private static MarkerPose MarkerNow(SceneObject? marker) =>
         marker?.GetComponent<Renderer>()?.IsVisible == true

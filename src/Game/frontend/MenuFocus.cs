@@ -90,14 +90,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
     public void FindHovered(Camera? camera, Vector2 pointer)
     {
         var under = camera is null ? null : UnderPointer(camera, pointer);
-        var hovered = under is not null && under.Tag == ButtonTag ? under : null;
-
-        // Most frames the pointer rests on the same thing: nothing is written then.
-        if (hovered != Hovered)
-        {
-            Hovered = hovered;
-        }
-
+        Hovered = under is not null && under.Tag == ButtonTag ? under : null;
         runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
     }
 

@@ -85,7 +85,7 @@ public sealed class OnlineKeyboardTests : IDisposable
         var screen = Menu.Controller<OnlineJoinController>();
         screen.addressField!.Text = address;
         screen.codeField!.Text = code;
-        FocusOn(focus);
+        Menu.TabTo(Focus, focus);
 
         Menu.Host.TapKey(Key.Enter);
         Menu.Host.RunFrames(2);
@@ -105,7 +105,7 @@ public sealed class OnlineKeyboardTests : IDisposable
     public void Enter_on_BACK_goes_back(string scene, string back)
     {
         Open(scene);
-        FocusOn(ButtonNames.Back);
+        Menu.TabTo(Focus, ButtonNames.Back);
 
         Menu.Host.TapKey(Key.Enter);
         Menu.Host.RunSeconds(1);
@@ -118,12 +118,12 @@ public sealed class OnlineKeyboardTests : IDisposable
     {
         Open(SceneNames.OnlineJoin, found: 1);
         var searches = _sessions.Discoveries;
-        FocusOn(ButtonNames.Search);
+        Menu.TabTo(Focus, ButtonNames.Search);
         Menu.Host.TapKey(Key.Enter);
         Assert.Equal(searches + 1, _sessions.Discoveries);
 
         Menu.Host.RunSeconds(0.5);
-        FocusOn("found-0");
+        Menu.TabTo(Focus, "found-0");
         Menu.Host.TapKey(Key.Enter);
         Assert.Equal([("192.0.2.1:47615", "ABCDE")], _sessions.Joined);
     }
@@ -167,15 +167,5 @@ public sealed class OnlineKeyboardTests : IDisposable
         SessionStatus.Found = [.. Enumerable.Range(1, found).Select(static i => new FoundMatch($"192.0.2.{i}", 47615, "ABCDE"))];
         _menu = MenuHost.Open(scene);
         _menu.Host.RunFrame();
-    }
-
-    private void FocusOn(string name)
-    {
-        for (var i = 0; i < 20 && Focus.Focused?.Name != name; i++)
-        {
-            Menu.Host.TapKey(Key.Tab);
-        }
-
-        Assert.Equal(name, Focus.Focused?.Name);
     }
 }

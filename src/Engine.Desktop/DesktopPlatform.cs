@@ -82,11 +82,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
-        if (options.Icon?.Invoke() is { } icon)
-        {
-            SetIcon(icon);
-        }
-
         if (options.Placement is { } placement)
         {
             RestorePosition(placement);
@@ -191,6 +186,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         if (FramesPresented == 1)
         {
             LogFirstFrame();
+            // Nobody sees the icon a frame later; the first picture does not wait for it.
+            if (_options.Icon?.Invoke() is { } icon)
+            {
+                SetIcon(icon);
+            }
         }
 
         _leftovers.AfterFrame(runtime.Scenes.LoadsDone, FramesPresented);

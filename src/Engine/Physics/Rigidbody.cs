@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Scenes;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -305,13 +306,22 @@ public sealed class Rigidbody : Component
         }
 
         var position = body.Position;
-        if (position.X != WrittenPosition.X || position.Y != WrittenPosition.Y)
+        var angle = body.Rotation;
+        var moved = position.X != WrittenPosition.X || position.Y != WrittenPosition.Y;
+        var turned = angle != WrittenAngle;
+
+        // Awake but still: the transform stands where the body does, as last written.
+        if (!moved && !turned)
+        {
+            return true;
+        }
+
+        if (moved)
         {
             _transform.Position = new Vector3(position.X, position.Y, WrittenPosition.Z);
         }
 
-        var angle = body.Rotation;
-        if (angle != WrittenAngle)
+        if (turned)
         {
             body.GetTransform(out var pose);
             _transform.Rotation = Quaternion.Concatenate(BaseRotation, SpinAboutZ(pose.q.R, pose.q.i));
@@ -371,6 +381,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RememberWritten()
     {
         WrittenPosition = _transform.Position;

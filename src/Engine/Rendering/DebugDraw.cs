@@ -28,6 +28,11 @@ public sealed class DebugDraw(Clock clock, PlayerSettings settings)
     /// <summary>Drops the lines that have had their frame and their time. Called by the engine before each frame's work.</summary>
     internal void Expire()
     {
+        if (_lines.Count == 0)
+        {
+            return;
+        }
+
         var frame = clock.FrameCount;
         var now = clock.GameTime;
         var write = 0;

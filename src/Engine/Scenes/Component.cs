@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Routines;
 
@@ -10,7 +11,8 @@ public abstract class Component
 {
     private SceneObject? _sceneObject;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+    // The throw stays out of line, so that this getter, on every step's path, is inlined.
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -172,6 +174,9 @@ public abstract class Component
         copy.ListedIn = StepList.Membership.None;
         return copy;
     }
+
+    [DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached.");
 
     internal void Attach(SceneObject owner, int place)
     {

@@ -13,6 +13,8 @@ public sealed partial class GlobalGameManager
     private readonly List<Component> _matchListeners = [];
     private readonly List<Component> _clockListeners = [];
     private long _seenMatch = -1;
+    private int _p1SecondsSeen = -1;
+    private int _p2SecondsSeen = -1;
 
     /// <summary>
     /// Wakes <paramref name="listener"/> whenever whose turn it is, the CPU's shot permission, a goal under way or the score
@@ -28,7 +30,10 @@ public sealed partial class GlobalGameManager
 
     internal void stopWakingOnMatchChange(Component listener) => _matchListeners.Remove(listener);
 
-    /// <summary>Wakes <paramref name="listener"/> whenever a shot clock is refilled or drains; it may sleep while they stand still.</summary>
+    /// <summary>
+    /// Wakes <paramref name="listener"/> whenever the whole seconds either shot clock shows change (a second drained, a
+    /// refill); it may sleep in between.
+    /// </summary>
     internal void wakeOnClockChange(Component listener)
     {
         if (!_clockListeners.Contains(listener))
@@ -39,11 +44,19 @@ public sealed partial class GlobalGameManager
 
     internal void stopWakingOnClockChange(Component listener) => _clockListeners.Remove(listener);
 
-    /// <summary>Whether the shot clock of the side to move is draining: between a shot, or a goal, and the next turn it is not.</summary>
-    internal static bool clocksRunning => !gameIsFinished && !goalHappened && !shootHappened;
-
+    // Looked at after the clocks ran, like the match: the seconds shown are compared, so any change since the last look
+    // wakes the listeners in time for their steps in this frame.
     private void wakeClockListeners()
     {
+        var p1 = ShotClockDisplay.SecondsShown(p1TimeBarCurrentScale, p1TimeBarInitScale, p1ShootTime);
+        var p2 = ShotClockDisplay.SecondsShown(p2TimeBarCurrentScale, p2TimeBarInitScale, p2ShootTime);
+        if (p1 == _p1SecondsSeen && p2 == _p2SecondsSeen)
+        {
+            return;
+        }
+
+        _p1SecondsSeen = p1;
+        _p2SecondsSeen = p2;
         for (var i = 0; i < _clockListeners.Count; i++)
         {
             _clockListeners[i].Wake();

@@ -49,8 +49,6 @@ public sealed partial class GlobalGameManager
         }
 
         bar?.Transform.LocalScale = Vector3.One;
-        // Called for the waiting side in every frame the other's clock drains, so it also tells of the drain.
-        wakeClockListeners();
     }
 
     /// <summary>Raised with the side (1 or 2) whose shot clock ran out, just before the turn passes.</summary>
@@ -59,7 +57,7 @@ public sealed partial class GlobalGameManager
     /// <summary>Drains the shot clock of the side to move; a clock that has run out hands the turn over.</summary>
     public void updateTimeBars()
     {
-        if (!clocksRunning)
+        if (gameIsFinished || goalHappened || shootHappened)
         {
             return;
         }

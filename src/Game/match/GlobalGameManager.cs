@@ -177,6 +177,7 @@ public sealed partial class GlobalGameManager : Component
 
         // Last, so that a turn the clocks handed over just now is seen too.
         wakeMatchListeners();
+        wakeClockListeners();
     }
 
     /// <summary>Prepares the scene for the mode: the squad that does not play is switched off.</summary>

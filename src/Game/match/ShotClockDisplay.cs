@@ -59,21 +59,24 @@ public sealed class ShotClockDisplay : Component
         manager?.stopWakingOnClockChange(this);
     }
 
-    // Asleep while neither clock can move and nothing pops or fades: the manager wakes it when a clock is refilled or
-    // drains, and "TIME!" or a clock told from outside wakes it too.
+    /// <summary>Whole seconds shown for a clock whose bar stands at <paramref name="scale"/> of <paramref name="initScale"/>.</summary>
+    internal static int SecondsShown(float scale, float initScale, float length) => SecondsLeft(scale / fullOf(initScale), length);
+
+    // Asleep while neither number changes and nothing pops or fades: the manager wakes it when a clock's whole seconds
+    // change, and "TIME!" or a clock told from outside wakes it too.
     protected override void OnUpdate()
     {
         if (manager is not null)
         {
-            show(_p1, p1SecondsText, manager.p1TimeBarCurrentScale / fullOf(manager.p1TimeBarInitScale), manager.p1ShootTime);
-            show(_p2, p2SecondsText, manager.p2TimeBarCurrentScale / fullOf(manager.p2TimeBarInitScale), manager.p2ShootTime);
+            show(_p1, p1SecondsText, manager.p1TimeBarCurrentScale, manager.p1TimeBarInitScale, manager.p1ShootTime);
+            show(_p2, p2SecondsText, manager.p2TimeBarCurrentScale, manager.p2TimeBarInitScale, manager.p2ShootTime);
         }
 
         settleTick(_p1, p1SecondsText);
         settleTick(_p2, p2SecondsText);
         fadeTimeUp(_p1, p1TimeUp);
         fadeTimeUp(_p2, p2TimeUp);
-        if ((manager is null || !GlobalGameManager.clocksRunning) && _p1.IsStill && _p2.IsStill)
+        if (_p1.IsStill && _p2.IsStill)
         {
             Sleep();
         }
@@ -84,8 +87,8 @@ public sealed class ShotClockDisplay : Component
     {
         // Told from outside: the manager's clocks, if any, are shown again at the next step.
         Wake();
-        show(_p1, p1SecondsText, p1Fraction, p1Length);
-        show(_p2, p2SecondsText, p2Fraction, p2Length);
+        show(_p1, p1SecondsText, SecondsLeft(p1Fraction, p1Length));
+        show(_p2, p2SecondsText, SecondsLeft(p2Fraction, p2Length));
     }
 
     private static float fullOf(float initScale) => initScale > 0f ? initScale : 1f;
@@ -109,9 +112,11 @@ public sealed class ShotClockDisplay : Component
         }
     }
 
-    private void show(SideClock side, TextLabel? label, float fraction, float length)
+    private void show(SideClock side, TextLabel? label, float scale, float initScale, float length) =>
+        show(side, label, SecondsShown(scale, initScale, length));
+
+    private void show(SideClock side, TextLabel? label, int seconds)
     {
-        var seconds = SecondsLeft(fraction, length);
         if (seconds == side.Shown)
         {
             return;

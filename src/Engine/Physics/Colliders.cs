@@ -101,10 +101,12 @@ public abstract class Collider : Component
     {
         // Kept until the transform or an ancestor changes; the radius follows the scale alone, since the shape turns inside
         // its sphere, so a moving body only moves the centre.
-        var stamp = Transform.ChangeStamp;
+        var transform = Transform;
+        var stamp = transform.ChangeStamp;
         if (!_boundsKnown || stamp != _boundsStamp)
         {
-            var scale = Transform.LossyScale;
+            // A root object's scale is its own: no walk up the parents.
+            var scale = transform.Parent is null ? transform.LocalScale : transform.LossyScale;
             if (!_boundsKnown || scale != _boundsScale)
             {
                 // A little slack so that rounding never makes the sphere miss what the exact test would hit.
@@ -112,7 +114,7 @@ public abstract class Collider : Component
                 _boundsScale = scale;
             }
 
-            _boundsCentre = _center == Vector3.Zero ? Transform.Position : Pose.Center;
+            _boundsCentre = _center == Vector3.Zero ? transform.Position : Pose.Center;
             _boundsStamp = stamp;
             _boundsKnown = true;
         }

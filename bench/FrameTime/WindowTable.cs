@@ -222,7 +222,10 @@ internal static class WindowTable
         yield return Stats.Paired("5 cold start to the first frame", $"median of {launches - 1} more", game.Skip(1).ToArray(), bare.Skip(1).ToArray(), "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
     }
 
-    /// <summary>Figure 6 (in the game): the first frame of each screen as the first screen of a launch, its scene built in it.</summary>
+    /// <summary>
+    /// Figure 6 (in the game): each screen as the first screen of a launch, from its window opening to its first picture:
+    /// the part of the scene's build and first step not yet done beside the window opening, then the drawing.
+    /// </summary>
     private static IEnumerable<Row> FirstScenesInTheGame(string app, int launches)
     {
         foreach (var screen in Screens)
@@ -234,11 +237,11 @@ internal static class WindowTable
                 frames.Add(FirstFrame(LaunchGame(app, data, ["--scene", screen, "--frames", "1", "--log-console"]).Output).Frame);
             }
 
-            yield return Stats.Absolute("6 scene load", $"\"{screen}\" first, in the game's first frame (drawing included)", frames, "ms", "< 100 ms", static v => v < 100);
+            yield return Stats.Absolute("6 scene load", $"\"{screen}\" first, from the game's window opening to its first picture (build and drawing)", frames, "ms", "< 100 ms", static v => v < 100);
         }
     }
 
-    /// <summary>The figures of the "First frame shown N ms after start; the frame took M ms." log line.</summary>
+    /// <summary>The figures of the "First frame shown N ms after start, M ms after the window opened." log line.</summary>
     private static (double SinceStart, double Frame) FirstFrame(string output)
     {
         var line = output.Split('\n').FirstOrDefault(static l => l.Contains("First frame shown", StringComparison.Ordinal)) ?? "";

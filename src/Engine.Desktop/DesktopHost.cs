@@ -8,32 +8,26 @@ public static class DesktopHost
 {
     /// <summary>
     /// Runs the game and returns where the window stood at the end and whether a final screenshot asked for is missing;
-    /// throws <see cref="WindowUnavailableException"/>, after the same shutdown, when no window opens.
-    /// </summary>
-    public static DesktopRun Run(Runtime runtime, DesktopOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return Run(Task.FromResult(runtime), options, runtime.Log);
-    }
-
-    /// <summary>
-    /// As <see cref="Run(Runtime, DesktopOptions)"/>, with the window opening while <paramref name="preparing"/> makes
-    /// the runtime; an error of the preparation is thrown here once the window is open.
+    /// throws <see cref="WindowUnavailableException"/>, after the same shutdown, when no window opens. The window opens
+    /// while <paramref name="preparing"/> makes the runtime, and the runtime's first frame is stepped on that worker as
+    /// soon as it is made, so the window shows it without waiting for its scene to be built; an error of either is
+    /// thrown here once the window is open.
     /// </summary>
     public static DesktopRun Run(Task<Runtime> preparing, DesktopOptions options, Log log)
     {
         ArgumentNullException.ThrowIfNull(preparing);
         ArgumentNullException.ThrowIfNull(log);
+        var firstFrame = preparing.ContinueWith(static prepared => StepFirstFrame(prepared.GetAwaiter().GetResult()), TaskScheduler.Default);
         try
         {
-            using var platform = new DesktopPlatform(options, log, preparing.GetAwaiter().GetResult);
-            FrameLoop.Run(preparing.Result, platform);
+            using var platform = new DesktopPlatform(options, log, firstFrame.GetAwaiter().GetResult);
+            FrameLoop.Run(preparing.Result, platform, firstFrameStepped: true);
             return new DesktopRun(platform.Placement, options.FinalScreenshot is not null && !platform.FinalScreenshotDone);
         }
         finally
         {
-            // A window that did not open leaves the preparation to end on its own; what it opened must still be closed.
-            ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+            // A window that did not open leaves the worker to end on its own; what it opened must still be closed.
+            ((IAsyncResult)firstFrame).AsyncWaitHandle.WaitOne();
             if (preparing.IsCompletedSuccessfully)
             {
                 var runtime = preparing.Result;
@@ -42,6 +36,12 @@ public static class DesktopHost
                 log.Info("TableFlick closed.");
             }
         }
+    }
+
+    private static Runtime StepFirstFrame(Runtime runtime)
+    {
+        runtime.Frame(0);
+        return runtime;
     }
 }
 

@@ -14,7 +14,7 @@ public sealed record DesktopOptions
     /// <summary>Where the window stood last time: its position is restored when that display is still there.</summary>
     public WindowPlacement? Placement { get; init; }
 
-    /// <summary>The window's icon, asked for once the window is open (so it can be drawn while the window opens).</summary>
+    /// <summary>The window's icon, asked for once the first frame is shown (so it can be drawn meanwhile).</summary>
     public Func<Texture?>? Icon { get; init; }
 
     /// <summary>Waits for the display between frames; off for frame-time measurements.</summary>

@@ -35,6 +35,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private int _pictureHeight;
     private readonly PlayerSettings _settings;
     private double _lastFrameAt;
+    private double _windowOpenedAt;
     private bool _fullscreen;
     private PointerCursor _cursor;
     private WindowPlacement? _windowed;
@@ -68,6 +69,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         try
         {
             OpenWindow(options);
+            _windowOpenedAt = _clock.Elapsed.TotalSeconds;
             ready = ReadyRuntime(runtime);
         }
         catch
@@ -80,11 +82,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
-        if (options.Icon?.Invoke() is { } icon)
-        {
-            SetIcon(icon);
-        }
-
         if (options.Placement is { } placement)
         {
             RestorePosition(placement);
@@ -189,6 +186,11 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         if (FramesPresented == 1)
         {
             LogFirstFrame();
+            // Nobody sees the icon a frame later; the first picture does not wait for it.
+            if (_options.Icon?.Invoke() is { } icon)
+            {
+                SetIcon(icon);
+            }
         }
 
         _leftovers.AfterFrame(runtime.Scenes.LoadsDone, FramesPresented);
@@ -209,12 +211,15 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>How long the program took to show something, and how much of that the first frame (and its scene) took.</summary>
+    /// <summary>
+    /// How long the program took to show something, and how long the open window waited for it: whatever of the first
+    /// scene's build and first step was not done yet when the window opened, then its drawing.
+    /// </summary>
     private void LogFirstFrame()
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        var frame = _clock.Elapsed.TotalSeconds - _lastFrameAt;
-        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start; the frame took {frame * 1000:F1} ms."));
+        var sinceWindow = _clock.Elapsed.TotalSeconds - _windowOpenedAt;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:F0} ms after start, {sinceWindow * 1000:F1} ms after the window opened."));
     }
 
     private void OpenWindow(DesktopOptions options)

@@ -22,10 +22,19 @@ public static class FrameLoop
     /// <summary>The longest frame time the game is told of: a machine that slept or a clock that jumped counts as one second.</summary>
     public const double MaxFrameTime = 1.0;
 
-    public static void Run(Runtime runtime, IPlatform platform)
+    /// <param name="firstFrameStepped">
+    /// The runtime's first frame was stepped already, before the platform was ready (on another thread, beside the
+    /// window opening): it is shown first, and the loop goes on from the next frame.
+    /// </param>
+    public static void Run(Runtime runtime, IPlatform platform, bool firstFrameStepped = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(platform);
+        if (firstFrameStepped && !platform.IsCloseRequested && !runtime.Scenes.QuitRequested)
+        {
+            platform.Present(runtime);
+        }
+
         while (!platform.IsCloseRequested && !runtime.Scenes.QuitRequested)
         {
             var delta = Clamp(platform.ReadFrameTime());

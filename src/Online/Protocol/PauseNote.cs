@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using TableFlick.Game.Match;
 using TableFlick.Game.Remote;
 
 namespace TableFlick.Online.Protocol;
@@ -17,7 +18,7 @@ public readonly record struct PauseNote(MatchStill Still)
         writer.Put(Still.Bar2);
     }
 
-    /// <summary>A whole note of exactly its size, with a clock that can be shown and bars that are numbers; else none.</summary>
+    /// <summary>A whole note of exactly its size, with a clock a match can show and bars that are shares; else none.</summary>
     public static PauseNote? TryRead(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length != Size || bytes[0] != (byte)MessageKind.Pause)
@@ -28,6 +29,11 @@ public readonly record struct PauseNote(MatchStill Still)
         var clock = BinaryPrimitives.ReadInt32LittleEndian(bytes[1..]);
         var bar1 = BinaryPrimitives.ReadSingleLittleEndian(bytes[5..]);
         var bar2 = BinaryPrimitives.ReadSingleLittleEndian(bytes[9..]);
-        return clock >= 0 && float.IsFinite(bar1) && float.IsFinite(bar2) ? new PauseNote(new MatchStill(clock, bar1, bar2)) : null;
+        return clock is >= 0 and <= (int)MatchRules.LongestMatchSeconds && IsShare(bar1) && IsShare(bar2)
+            ? new PauseNote(new MatchStill(clock, bar1, bar2))
+            : null;
     }
+
+    // NaN fails both bounds.
+    private static bool IsShare(float bar) => bar is >= 0f and <= 1f;
 }

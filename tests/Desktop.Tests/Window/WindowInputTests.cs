@@ -32,7 +32,9 @@ public sealed class WindowInputTests
         Skip.IfNot(Tool.Exists("xprop"), "xprop is not installed (Debian package x11-utils).");
         using var window = GameWindow.Open("--window", "1280x720");
 
-        var (_, properties) = Tool.Run("xprop", $"-id {window.Id} WM_NAME _NET_WM_ICON", window.Environment);
+        // The icon is set once the first picture is shown.
+        var properties = "";
+        GameWindow.WaitFor(() => (properties = Tool.Run("xprop", $"-id {window.Id} WM_NAME _NET_WM_ICON", window.Environment).Output).Contains("Icon (", StringComparison.Ordinal), GameWindow.Patience);
 
         Assert.Contains($"\"TableFlick {TableFlick.Game.GameVersion.Text}\"", properties, StringComparison.Ordinal);
         Assert.Contains("_NET_WM_ICON(CARDINAL)", properties, StringComparison.Ordinal);

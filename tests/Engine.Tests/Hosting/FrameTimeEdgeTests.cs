@@ -20,6 +20,44 @@ public sealed class FrameTimeEdgeTests
         Assert.True(runtime.Clock.GameTime <= 7.0 / 3.0);
     }
 
+    // Each call with the number of frames stepped when it came: every frame is shown once, in order, the first one too.
+    [Theory]
+    [InlineData(false, "poll 0, show 1, poll 1, show 2, poll 2, show 3")]
+    [InlineData(true, "show 1, poll 1, show 2, poll 2, show 3")]
+    public void A_first_frame_stepped_beforehand_is_shown_before_the_next_is_stepped(bool steppedBeforehand, string expected)
+    {
+        using var store = new InMemoryPreferenceStore();
+        var runtime = new Runtime(store, new RandomSource(1), new Log());
+        if (steppedBeforehand)
+        {
+            runtime.Frame(0);
+        }
+
+        var platform = new CallRecordingPlatform(shows: 3);
+        FrameLoop.Run(runtime, platform, steppedBeforehand);
+
+        Assert.Equal(expected, string.Join(", ", platform.Calls));
+    }
+
+    private sealed class CallRecordingPlatform(int shows) : IPlatform
+    {
+        private int _shown;
+
+        public List<string> Calls { get; } = [];
+
+        public bool IsCloseRequested => _shown >= shows;
+
+        public double ReadFrameTime() => 1.0 / 60.0;
+
+        public void PollInput(Runtime runtime) => Calls.Add($"poll {runtime.Clock.FrameCount}");
+
+        public void Present(Runtime runtime)
+        {
+            _shown++;
+            Calls.Add($"show {runtime.Clock.FrameCount}");
+        }
+    }
+
     private sealed class ScriptedPlatform(double[] frameTimes) : IPlatform
     {
         private int _next;

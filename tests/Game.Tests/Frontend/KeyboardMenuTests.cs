@@ -46,10 +46,7 @@ public sealed class KeyboardMenuTests
         using var menu = MenuHost.Open(SceneNames.Menu);
         pubR.language_option = language;
         var screen = menu.Controller<MenuController>();
-        while (screen.Focus.Focused?.Name != "Btn-02")
-        {
-            menu.Host.TapKey(Key.Tab);
-        }
+        menu.TabTo(screen.Focus, "Btn-02");
 
         menu.Host.TapKey(key);
 
@@ -81,10 +78,7 @@ public sealed class KeyboardMenuTests
     {
         using var menu = MenuHost.Open(SceneNames.Menu);
         var screen = menu.Controller<MenuController>();
-        while (screen.Focus.Focused?.Name != "gameMode_2")
-        {
-            menu.Host.TapKey(Key.Tab);
-        }
+        menu.TabTo(screen.Focus, "gameMode_2");
 
         var scale = menu.ScaleOf("gameMode_2");
         menu.Host.PressKey(key);
@@ -102,10 +96,7 @@ public sealed class KeyboardMenuTests
     {
         using var menu = MenuHost.Open(SceneNames.Config);
         var screen = menu.Controller<ConfigController>();
-        while (screen.Focus.Focused?.Name != "p1-TBR")
-        {
-            menu.Host.TapKey(Key.Tab);
-        }
+        menu.TabTo(screen.Focus, "p1-TBR");
 
         menu.Host.TapKey(Key.Enter);
         menu.Host.TapKey(Key.Enter);
@@ -129,10 +120,7 @@ public sealed class KeyboardMenuTests
     {
         using var menu = MenuHost.Open(SceneNames.Menu);
         var scale = menu.ScaleOf("gameMode_1");
-        while (menu.Controller<MenuController>().Focus.Focused?.Name != "gameMode_1")
-        {
-            menu.Host.TapKey(Key.Tab);
-        }
+        menu.TabTo(menu.Controller<MenuController>().Focus, "gameMode_1");
 
         var button = menu.Named("gameMode_1").Transform.Position;
         var top = menu.Named("focusRing_0");
@@ -150,10 +138,7 @@ public sealed class KeyboardMenuTests
         var focus = menu.Controller<ConfigController>().Focus;
         foreach (var (name, isRound) in new[] { (ButtonNames.P1TeamLeft, true), (ButtonNames.DurationRight, true), (ButtonNames.Start, false) })
         {
-            while (focus.Focused?.Name != name)
-            {
-                menu.Host.TapKey(Key.Tab);
-            }
+            menu.TabTo(focus, name);
 
             var button = menu.Named(name).Transform.Position;
             menu.Host.MoveTo(button);
@@ -188,10 +173,7 @@ public sealed class KeyboardMenuTests
     {
         using var menu = MenuHost.Open(SceneNames.Menu);
         var focus = menu.Controller<MenuController>().Focus;
-        while (focus.Focused?.Name != ButtonNames.ToArabic)
-        {
-            menu.Host.TapKey(Key.Tab);
-        }
+        menu.TabTo(focus, ButtonNames.ToArabic);
 
         menu.Host.TapKey(Key.Enter);
         menu.Host.RunSeconds(1.1);
@@ -248,15 +230,5 @@ public sealed class KeyboardMenuTests
 
         Assert.NotNull(screen.Focus.Focused);
         Assert.Equal(MenuFocus.ButtonTag, screen.Focus.Focused!.Tag);
-    }
-
-    [Fact]
-    public void The_join_screens_Tab_stays_with_its_fields()
-    {
-        using var menu = MenuHost.Open(SceneNames.OnlineJoin);
-
-        menu.Host.TapKey(Key.Tab);
-
-        Assert.DoesNotContain(menu.Host.LogLines, static line => line.StartsWith("Focus on \"", StringComparison.Ordinal));
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using TableFlick.Engine.Audio;
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
 using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Storage;
+using TableFlick.Game.Frontend;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Scenes;
@@ -61,6 +63,16 @@ public sealed class MenuHost : IDisposable
     public void Tap(string name) => Host.TapOn(name);
 
     public Vector3 ScaleOf(string name) => Named(name).Transform.LocalScale;
+
+    /// <summary>Tab until <paramref name="focus"/> stands on the named button; a button Tab never reaches fails the test.</summary>
+    internal void TabTo(MenuFocus focus, string name)
+    {
+        for (var taps = 0; focus.Focused?.Name != name; taps++)
+        {
+            Assert.True(taps < 64, $"Tab never reached {name}");
+            Host.TapKey(Key.Tab);
+        }
+    }
 
     /// <summary>The clips started or one-shot so far.</summary>
     public int ClipsPlayed()

@@ -14,7 +14,7 @@ public sealed class PauseNoteTests
         Assert.Equal(note, PauseNote.TryRead(Written(note)));
     }
 
-    public static TheoryData<string> Damaged => new() { "short", "long", "other kind", "negative clock", "bar not a number" };
+    public static TheoryData<string> Damaged => new() { "short", "long", "other kind", "negative clock", "clock past the longest match", "bar not a number", "bar past full", "bar below empty" };
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -27,7 +27,10 @@ public sealed class PauseNoteTests
             "long" => [.. bytes, 0],
             "other kind" => [(byte)MessageKind.Resume, .. bytes[1..]],
             "negative clock" => Written(new PauseNote(new MatchStill(-1, 0.4f, 1f))),
-            _ => Written(new PauseNote(new MatchStill(179, float.NaN, 1f))),
+            "clock past the longest match" => Written(new PauseNote(new MatchStill(481, 0.4f, 1f))),
+            "bar not a number" => Written(new PauseNote(new MatchStill(179, float.NaN, 1f))),
+            "bar past full" => Written(new PauseNote(new MatchStill(179, 0.4f, 1e30f))),
+            _ => Written(new PauseNote(new MatchStill(179, -0.1f, 1f))),
         };
 
         Assert.Null(PauseNote.TryRead(bytes));

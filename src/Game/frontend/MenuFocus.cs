@@ -7,9 +7,11 @@ namespace TableFlick.Game.Frontend;
 /// The keyboard and pointer side of a menu screen: Tab walks a focus ring over the screen's buttons in reading order (right
 /// to left in Arabic), an arrow takes it to the nearest button that way on screen, the button under the pointer glows and
 /// shows the hand cursor. The ring and the glow are
-/// drawn beside the button, never by changing its scale: the tap pulse owns that.
+/// drawn beside the button, never by changing its scale: the tap pulse owns that. A text box takes the ring too; while it
+/// holds it, Space and the arrows are the typist's, and only Tab and Enter are read. <paramref name="arrange"/> may move
+/// buttons in the reading order where the layout alone reads wrong.
 /// </summary>
-internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
+internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Action<List<SceneObject>>? arrange = null)
 {
     /// <summary>The tag every menu button carries, so the focus knows what it may land on.</summary>
     public const string ButtonTag = "menuButton";
@@ -44,6 +46,8 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
     private static bool Arabic => pubR.language_option != 0;
 
+    private bool Typing => Focused?.GetComponent<TextField>() is not null;
+
     /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
     public bool ReadKeys(InputState input)
     {
@@ -54,7 +58,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
             var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
             Move(shift ? -1 : 1);
         }
-        else if (keys && arrowsAndSpace && ArrowDirection(input) is { } direction)
+        else if (keys && arrowsAndSpace && !Typing && ArrowDirection(input) is { } direction)
         {
             MoveTowards(direction);
         }
@@ -71,7 +75,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
         // Alt+Enter is the window's full-screen key, not a tap.
         var alt = input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
-        return !alt && (input.KeyPressed(Key.Enter) || (arrowsAndSpace && input.KeyPressed(Key.Space)));
+        return !alt && (input.KeyPressed(Key.Enter) || (arrowsAndSpace && !Typing && input.KeyPressed(Key.Space)));
     }
 
     /// <summary>This frame's arrow as a direction on screen (x to the right, y up), the same in either language.</summary>
@@ -150,6 +154,16 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
         }
     }
 
+    /// <summary>Puts the ring on <paramref name="button"/>: a box clicked, or the one a screen opens on.</summary>
+    public void Take(SceneObject button)
+    {
+        if (Focused != button)
+        {
+            Focused = button;
+            runtime.Log.Info($"Focus on \"{button.Name}\".");
+        }
+    }
+
     /// <summary>The pointer left the screen: no hand cursor on the next one.</summary>
     public void Release() => runtime.Display.Cursor = PointerCursor.Arrow;
 
@@ -174,6 +188,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
             rowStart = i;
         }
 
+        arrange?.Invoke(buttons);
         return buttons;
     }
 
@@ -238,10 +253,9 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true)
 
     private void FocusOn(List<SceneObject> order, int index)
     {
-        Focused = order.Count > 0 ? order[index] : null;
-        if (Focused is not null)
+        if (order.Count > 0)
         {
-            runtime.Log.Info($"Focus on \"{Focused.Name}\".");
+            Take(order[index]);
         }
     }
 

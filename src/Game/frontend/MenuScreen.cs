@@ -174,11 +174,16 @@ public abstract class MenuScreen : Component
     {
     }
 
-    /// <summary>False on a screen whose Tab and Enter work its own text fields: no focus ring walks its buttons then.</summary>
-    protected virtual bool keyboardFocus => true;
+    /// <summary>What Enter presses while <paramref name="focused"/> holds the ring: the button itself, as a rule; null presses nothing.</summary>
+    protected virtual SceneObject? keyPressTarget(SceneObject focused) => focused;
+
+    /// <summary>Moves buttons in the Tab order where the layout alone reads wrong; the order stands as laid out by default.</summary>
+    protected virtual void arrangeFocus(List<SceneObject> order)
+    {
+    }
 
     /// <summary>The keyboard focus and the pointer's hover on this screen's buttons.</summary>
-    internal MenuFocus Focus => _focus ??= new MenuFocus(Runtime);
+    internal MenuFocus Focus => _focus ??= new MenuFocus(Runtime, arrange: arrangeFocus);
 
     protected override void OnUpdate()
     {
@@ -191,7 +196,7 @@ public abstract class MenuScreen : Component
         }
 
         forgetFinishedPress();
-        var pressed = keyboardFocus && Focus.ReadKeys(Runtime.Input) ? Focus.Focused : null;
+        var pressed = Focus.ReadKeys(Runtime.Input) && Focus.Focused is { } focused ? keyPressTarget(focused) : null;
         if (canTap && _waitingKeyPress is { } waiting)
         {
             _waitingKeyPress = null;

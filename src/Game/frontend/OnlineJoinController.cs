@@ -27,6 +27,7 @@ public sealed class OnlineJoinController : MenuScreen
 
     public TextField? addressField;
     public TextField? codeField;
+    public SceneObject? joinButton;
     public SceneObject?[] foundButtons = new SceneObject?[FoundSlots];
     public TextLabel?[] foundLabels = new TextLabel?[FoundSlots];
     public SceneObject? noneFound;
@@ -45,7 +46,11 @@ public sealed class OnlineJoinController : MenuScreen
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
-        addressField?.focused = true;
+        if (addressField is not null)
+        {
+            Focus.Take(addressField.SceneObject);
+            addressField.focused = true;
+        }
 
         // What the last knock heard is old news, unless a knock from the command line is under way.
         if (SessionStatus.Outgoing is null)
@@ -75,20 +80,40 @@ public sealed class OnlineJoinController : MenuScreen
         sessions?.PollDiscovery();
         ShowFound();
         ShowNotice();
-        if (Runtime.Input.KeyPressed(Key.Tab) && addressField is not null && codeField is not null)
-        {
-            addressField.focused = !addressField.focused;
-            codeField.focused = !addressField.focused;
-        }
 
-        if (Runtime.Input.KeyPressed(Key.Enter))
-        {
-            JoinTyped();
-        }
+        // The box with the ring is the one typed into.
+        addressField?.focused = Focus.Focused == addressField.SceneObject;
+        codeField?.focused = Focus.Focused == codeField.SceneObject;
     }
 
-    // Tab moves between the two fields and Enter joins.
-    protected override bool keyboardFocus => false;
+    /// <summary>Enter in a box joins once both are filled, as JOIN does; until then it takes the ring to the box still empty.</summary>
+    protected override SceneObject? keyPressTarget(SceneObject focused)
+    {
+        if (focused.GetComponent<TextField>() is null)
+        {
+            return focused;
+        }
+
+        var empty = addressField is { Text.Length: 0 } ? addressField : codeField is { Text.Length: 0 } ? codeField : null;
+        if (empty is null)
+        {
+            return joinButton;
+        }
+
+        Focus.Take(empty.SceneObject);
+        return null;
+    }
+
+    // JOIN stands beside both boxes, level with neither: it reads after the second.
+    protected override void arrangeFocus(List<SceneObject> order)
+    {
+        if (joinButton is null || codeField is null || !order.Remove(joinButton))
+        {
+            return;
+        }
+
+        order.Insert(order.IndexOf(codeField.SceneObject) + 1, joinButton);
+    }
 
     protected override IEnumerator<Wait> dispatch(SceneObject tapped)
     {
@@ -96,8 +121,7 @@ public sealed class OnlineJoinController : MenuScreen
         {
             case ButtonNames.AddressField:
             case ButtonNames.CodeField:
-                addressField?.focused = tapped.Name == ButtonNames.AddressField;
-                codeField?.focused = tapped.Name == ButtonNames.CodeField;
+                Focus.Take(tapped);
                 break;
             case ButtonNames.Join:
                 playSfx(tapSfx);

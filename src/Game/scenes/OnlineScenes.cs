@@ -76,7 +76,7 @@ internal static class OnlineScenes
         controller.addressField = Field(kit, side, ButtonNames.AddressField, 5.4f, OnlineTexts.Address, OnlineTexts.AddressArabic, "0123456789.:-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ", upperCase: false, 40);
         controller.codeField = Field(kit, side, ButtonNames.CodeField, 2.4f, OnlineTexts.Code, OnlineTexts.CodeArabic, "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", upperCase: true, 8);
         kit.Captions(null, 0f, 0.6f, OnlineTexts.FieldHint, OnlineTexts.FieldHintArabic, 0.55f, Pale);
-        kit.Button(ButtonNames.Join, side * 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
+        controller.joinButton = kit.Button(ButtonNames.Join, side * 11.2f, 3.9f, 5f, 2.2f, kit.Art.AccentButton, OnlineTexts.Join, OnlineTexts.JoinArabic, 1f);
 
         kit.Captions(null, 0f, -1f, OnlineTexts.OnYourNetwork, OnlineTexts.OnYourNetworkArabic, 0.75f, Pale);
         controller.noneFound = kit.Make("noneFound").At(0f, -2.6f, MenuKit.ButtonDepth);
@@ -101,11 +101,11 @@ internal static class OnlineScenes
     private static void Back(MenuKit kit) =>
         kit.Button(ButtonNames.Back, MenuKit.ReadingSide * -15f, -8.8f, 5f, 2f, kit.Art.QuietButton, FrontendTexts.Back, FrontendTexts.BackArabic, 1f);
 
-    /// <summary>A box to type into: its caption before it (<paramref name="side"/> −1 reads from the right), the box (a collider that takes the focus) with its text.</summary>
+    /// <summary>A box to type into: its caption before it (<paramref name="side"/> −1 reads from the right), the box (a collider that takes the focus ring) with its text.</summary>
     private static TextField Field(MenuKit kit, float side, string name, float y, string english, string arabic, string allowed, bool upperCase, int maxLength)
     {
         kit.Captions(null, side * -11.5f, y, english, arabic, 0.8f, Pale);
-        var box = kit.Make(name).At(0f, y, MenuKit.ButtonDepth).Box(new Vector3(15f, 2f, 0.2f));
+        var box = kit.Make(name, MenuFocus.ButtonTag).At(0f, y, MenuKit.ButtonDepth).Box(new Vector3(15f, 2f, 0.2f));
         kit.Make($"{name}Back").Under(box).At(0f, 0f, 0.02f).Sized(15f, 2f, 1f).Picture(null, color: Color.FromHex(0x0B2914));
         var text = kit.Make($"{name}Text").Under(box).At(0f, 0f, -0.05f).Label("", 1.1f);
         var field = new TextField { label = text.Object.GetComponent<TextLabel>(), allowed = allowed, upperCase = upperCase, maxLength = maxLength };

@@ -13,7 +13,7 @@ namespace TableFlick.Game.Tests.Flow;
 /// <summary>The online screens, with the network side played by a recorder of what they ask.</summary>
 public sealed class OnlineScreenTests : IDisposable
 {
-    private readonly FakeSessions _sessions = new();
+    private readonly RecordingSessions _sessions = new();
     private readonly HeadlessHost _host = new();
 
     public OnlineScreenTests()
@@ -54,9 +54,9 @@ public sealed class OnlineScreenTests : IDisposable
         _host.Choose("Btn-Start", SceneNames.OnlineJoin);
         Assert.True(_sessions.Discoveries > 0);
 
-        Type("127.0.0.1:5000");
+        _host.Type("127.0.0.1:5000");
         _host.TapOn("codeField");
-        Type("k7pq2!");
+        _host.Type("k7pq2!");
         _host.TapOn("Btn-Join");
 
         Assert.Equal([("127.0.0.1:5000", "K7PQ2")], _sessions.Joined);
@@ -146,38 +146,5 @@ public sealed class OnlineScreenTests : IDisposable
         var said = _host.Runtime.Named("notice_eng").GetComponent<TextLabel>()!.Text;
         Assert.Contains("0.9.0", said, StringComparison.Ordinal);
         Assert.Contains(GameVersion.Text, said, StringComparison.Ordinal);
-    }
-
-    private void Type(string text)
-    {
-        foreach (var c in text)
-        {
-            _host.Runtime.Input.AddTypedChar(c);
-        }
-
-        _host.RunFrame();
-    }
-
-    private sealed class FakeSessions : IOnlineSessions
-    {
-        public List<(SideChoice Own, int GameTime)> Hosted { get; } = [];
-
-        public List<(string Address, string Code)> Joined { get; } = [];
-
-        public int Discoveries { get; private set; }
-
-        public void Host(Runtime runtime, SideChoice own, int gameTime) => Hosted.Add((own, gameTime));
-
-        public void Join(Runtime runtime, string address, string code, SideChoice own) => Joined.Add((address, code));
-
-        public void Discover(Runtime runtime) => Discoveries++;
-
-        public int DiscoveryStops { get; private set; }
-
-        public void PollDiscovery()
-        {
-        }
-
-        public void StopDiscovery() => DiscoveryStops++;
     }
 }

@@ -231,14 +231,4 @@ public sealed class KeyboardMenuTests
         Assert.NotNull(screen.Focus.Focused);
         Assert.Equal(MenuFocus.ButtonTag, screen.Focus.Focused!.Tag);
     }
-
-    [Fact]
-    public void The_join_screens_Tab_stays_with_its_fields()
-    {
-        using var menu = MenuHost.Open(SceneNames.OnlineJoin);
-
-        menu.Host.TapKey(Key.Tab);
-
-        Assert.DoesNotContain(menu.Host.LogLines, static line => line.StartsWith("Focus on \"", StringComparison.Ordinal));
-    }
 }

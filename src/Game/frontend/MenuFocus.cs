@@ -46,7 +46,8 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
 
     private static bool Arabic => pubR.language_option != 0;
 
-    private bool Typing => Focused?.GetComponent<TextField>() is not null;
+    /// <summary>A text box holds the ring: the keys it types with are its own.</summary>
+    public bool Typing => Focused?.GetComponent<TextField>() is not null;
 
     /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
     public bool ReadKeys(InputState input)

@@ -111,6 +111,7 @@ public sealed class OnlineKeyboardTests : IDisposable
         Menu.Host.RunSeconds(1);
 
         Assert.Equal(back, Menu.Scene);
+        Assert.False(Menu.Runtime.Input.TextEntry);
     }
 
     [Fact]
@@ -143,11 +144,13 @@ public sealed class OnlineKeyboardTests : IDisposable
 
         Assert.Equal(ButtonNames.AddressField, Focus.Focused?.Name);
         Assert.Equal(0, Menu.ClipsPlayed());
+        Assert.True(Menu.Runtime.Input.TextEntry, "the window's letter keys would still be shortcuts");
 
         Menu.Host.TapKey(Key.Tab);
         Menu.Host.Type("k7");
         Menu.Host.TapKey(Key.Tab);
         Menu.Host.Type("x");
+        Assert.False(Menu.Runtime.Input.TextEntry, "JOIN has the ring, no box");
         Assert.Equal(("my-pc", "K7"), (screen.addressField!.Text, screen.codeField!.Text));
         Assert.Equal(("my-pc", "K7"), (Menu.Runtime.Text("addressFieldText"), Menu.Runtime.Text("codeFieldText")));
 

@@ -19,6 +19,7 @@ public sealed class AimWindowTests
         // Side 1's fourth disc, dragged 4 units straight back: past full power (3), so the arrow stands 3 units ahead.
         var disc = ScreenLayout.PictureOf(ScreenLayout.SideOneFourthDisc, ScreenLayout.MatchHalfHeight);
         var back = disc with { X = disc.X - ScreenLayout.PixelsOf(4f, ScreenLayout.MatchHalfHeight) };
+        var near = disc with { X = disc.X - ScreenLayout.PixelsOf(0.5f, ScreenLayout.MatchHalfHeight) };
         var arrow = disc with { X = disc.X + ScreenLayout.PixelsOf(3f, ScreenLayout.MatchHalfHeight) };
 
         // The squads glide into formation with their colliders off first, so a press may miss; then no arrow comes and
@@ -35,7 +36,13 @@ public sealed class AimWindowTests
                 Assert.True(changed < 20, $"{changed} pixels around the disc changed on a press held still: an arrow or a circle came up.");
             }
 
-            window.DragTo(disc, back);
+            // The aim is measured at the pointer's marker, a frame behind the pointer, and begins where the first drag
+            // frame finds it; a slow machine may see a whole drag in one frame. So a frame sees the drag begin, and the
+            // picture of its end comes from the second frame after it.
+            window.DragTo(disc, near);
+            window.Screenshot();
+            window.DragTo(near, back);
+            window.Screenshot();
             using var dragged = Picture.Load(window.Screenshot());
             var ink = ArrowInk(dragged, arrow);
             if (ink > 0)
@@ -46,8 +53,11 @@ public sealed class AimWindowTests
                 return;
             }
 
-            // Let go back on the disc, a cancelled aim: a shot taken unseen would move the disc away from the next try.
+            // Let go back on the disc, a cancelled aim, once the aim has been measured there: a shot taken unseen would
+            // move the disc away from the next try.
             window.DragTo(back, disc);
+            window.Screenshot();
+            window.Screenshot();
             window.Release();
         }
 

@@ -37,8 +37,7 @@ public sealed class ReplayScreensTests
                 window.WaitForPicture(picture => Differs(menu, picture), "the menu in Arabic").Dispose();
             }
 
-            window.Click(ScreenLayout.PictureOf(ReplaysButton, ScreenLayout.MenuHalfHeight));
-            window.WaitForLine("Replay list: 1 recordings.");
+            window.ClickUntil(ScreenLayout.PictureOf(ReplaysButton, ScreenLayout.MenuHalfHeight), "Replay list: 1 recordings.");
             using var list = Keep(window, $"list-{language}");
             Assert.True(Differs(menu, list));
 

@@ -222,6 +222,26 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
+    /// Clicks at <paramref name="picture"/> until the log shows <paramref name="line"/>: again only after a long wait, for a
+    /// screen whose tap guard was still shut (the last button's pulse runs on game time, long on a slow machine).
+    /// </summary>
+    public void ClickUntil(Vector2 picture, string line)
+    {
+        var before = Count(line);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            Click(picture);
+            if (WaitFor(() => Count(line) > before, Step))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"Clicks at {picture} did not bring \"{line}\".\n{App.Output}");
+    }
+
+    /// <summary>
     /// Presses <paramref name="key"/> until the log shows <paramref name="wanted"/>, on a screen that answers every press
     /// with a line, that or <paramref name="other"/>: the next press follows the answer, so none is a guess at the time.
     /// </summary>

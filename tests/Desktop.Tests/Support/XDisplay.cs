@@ -4,8 +4,8 @@ namespace TableFlick.Desktop.Tests.Support;
 
 /// <summary>
 /// An Xvfb of our own on a display number it picks itself, started with -noreset (a resetting server drops the App's
-/// connection when a probe's last client leaves) and stopped by its pid at the end. <see cref="SkipReason"/> says why
-/// there is none.
+/// connection when a probe's last client leaves) and with -r, no key repeat (a key held 150 ms stretched past the repeat
+/// delay on a busy machine types twice), and stopped by its pid at the end. <see cref="SkipReason"/> says why there is none.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -30,7 +30,7 @@ public sealed class XDisplay : IDisposable
         // -displayfd: the server writes its display number once it takes connections, which is the signal to go on.
         _screenFolder = readableScreen ? Directory.CreateTempSubdirectory("tableflick-screen-").FullName : null;
         var screen = _screenFolder is null ? "" : $" -fbdir {_screenFolder}";
-        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp{screen}")
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 1920x1080x24 -noreset -r -nolisten tcp{screen}")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

@@ -10,10 +10,11 @@ public sealed class LossyLinkTests
     [Fact]
     public void Under_latency_and_loss_no_flick_is_lost_or_applied_twice()
     {
-        string[] network = ["--net-sim", "100-250,10"];
-        var (host, port) = OnlinePeers.Host("L4GGY", ["--autoplay", "--speed", "4", .. network]);
+        var (host, port) = OnlinePeers.Host("L4GGY", "--autoplay", "--speed", "4");
         using var _ = host;
-        using var joiner = OnlinePeers.Join(port, "L4GGY", ["--autoplay", .. network]);
+        // 100 to 250 ms there and back, and one datagram in ten lost each way.
+        using var link = new LossyRelay(port, minDelayMs: 50, maxDelayMs: 125, lossPercent: 10, seed: 25);
+        using var joiner = OnlinePeers.Join(link.Port, "L4GGY", "--autoplay");
 
         var hostResult = OnlinePeers.Result(host);
         var joinResult = OnlinePeers.Result(joiner);
@@ -30,6 +31,7 @@ public sealed class LossyLinkTests
         Assert.Equal(sent, Applied() + Late());
         Assert.True(Late() <= Goals(hostResult.Score) + 1, host.Output);
         Assert.DoesNotContain(host.Lines, l => l.Contains("Dropped a message", StringComparison.Ordinal));
+        Assert.True(link.Dropped > 0 && link.Passed > 0, $"The link lost {link.Dropped} and carried {link.Passed}.");
     }
 
     private static int Goals(string score) => score.Split('-').Sum(static goals => int.Parse(goals, CultureInfo.InvariantCulture));

@@ -380,7 +380,12 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     {
         if (cursor != _cursor)
         {
-            Raylib.SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            Raylib.SetMouseCursor(cursor switch
+            {
+                PointerCursor.Hand => MouseCursor.PointingHand,
+                PointerCursor.Text => MouseCursor.IBeam,
+                _ => MouseCursor.Default,
+            });
             _cursor = cursor;
         }
     }

@@ -275,7 +275,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             _settings.DevView = !_settings.DevView;
         }
 
-        if (keys.WentDown(Key.M))
+        // An M typed into a text box is a letter of it.
+        if (keys.WentDown(Key.M) && !runtime.Input.TextEntry)
         {
             _settings.Muted = !_settings.Muted;
             runtime.Log.Info(_settings.Muted ? "Sound muted." : "Sound on.");
@@ -379,7 +380,12 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     {
         if (cursor != _cursor)
         {
-            Raylib.SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            Raylib.SetMouseCursor(cursor switch
+            {
+                PointerCursor.Hand => MouseCursor.PointingHand,
+                PointerCursor.Text => MouseCursor.IBeam,
+                _ => MouseCursor.Default,
+            });
             _cursor = cursor;
         }
     }

@@ -39,4 +39,7 @@ public enum PointerCursor
 {
     Arrow,
     Hand,
+
+    /// <summary>Over a box to type into.</summary>
+    Text,
 }

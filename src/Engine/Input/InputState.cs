@@ -59,6 +59,9 @@ public sealed class InputState
     /// <summary>The characters typed in this frame, in order (text fields read them; keys stay in <see cref="KeyPressed"/>).</summary>
     public ReadOnlySpan<char> TypedText => _captured ? [] : _typed.AsSpan(0, _typedCount);
 
+    /// <summary>A text box has the keyboard: the game sets it so the window's letter shortcuts leave typed letters alone.</summary>
+    public bool TextEntry { get; set; }
+
     /// <summary>Reports a character typed for the coming frame; past a frame's worth the rest are dropped.</summary>
     public void AddTypedChar(char typed)
     {

@@ -15,6 +15,7 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new(32);
     private readonly List<Rigidbody> _movedInLastStep = new(32);
     private readonly List<Collider> _colliders = new(128);
+    private readonly List<Rigidbody> _listened = new(4);
     private readonly ContactEvents _events = new();
     private float _accumulator;
     private float _dampingStep = Clock.DefaultFixedDeltaTime;
@@ -312,9 +313,25 @@ public sealed class PhysicsWorld
 
         NoteRaycastChange();
         _shapesMoved = true;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _listened.Count; i++)
         {
-            _bodies[i].WakeListeners();
+            if (_listened[i].MovedByHand)
+            {
+                _listened[i].WakeListeners();
+            }
+        }
+    }
+
+    /// <summary>A body gained its first component waiting on it, or lost its last.</summary>
+    internal void NoteListened(Rigidbody rigidbody, bool listened)
+    {
+        if (!listened)
+        {
+            _listened.Remove(rigidbody);
+        }
+        else if (!_listened.Contains(rigidbody))
+        {
+            _listened.Add(rigidbody);
         }
     }
 

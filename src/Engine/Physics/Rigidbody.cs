@@ -178,18 +178,30 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Wakes <paramref name="listener"/> whenever this body may wake or its object may have moved: at once when the body
-    /// is given a speed or a push, is put in the world, or a transform carrying a body or a collider is set by hand; after
-    /// the step, when the solver woke it. A component with nothing to do while the body rests may sleep in between.
+    /// is given a speed or a push, is put in the world, or its transform (or a parent) is set by hand; after the step,
+    /// when the solver woke it. A component with nothing to do while the body rests may sleep in between.
     /// </summary>
     public void WakeWithBody(Component listener)
     {
-        if (!_wakeWithBody.Contains(listener))
+        if (_wakeWithBody.Contains(listener))
         {
-            _wakeWithBody.Add(listener);
+            return;
+        }
+
+        _wakeWithBody.Add(listener);
+        Runtime.Physics.NoteListened(this, listened: true);
+    }
+
+    public void StopWakingWithBody(Component listener)
+    {
+        if (_wakeWithBody.Remove(listener) && _wakeWithBody.Count == 0)
+        {
+            Runtime.Physics.NoteListened(this, listened: false);
         }
     }
 
-    public void StopWakingWithBody(Component listener) => _wakeWithBody.Remove(listener);
+    /// <summary>In the world, and its transform (or a parent) set by hand since the body was last put into it or read from it.</summary>
+    internal bool MovedByHand => Body is not null && Transform.ChangeStamp != WrittenStamp;
 
     internal void Attach(World world, float step)
     {

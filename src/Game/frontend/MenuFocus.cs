@@ -39,6 +39,8 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
     private Vector2 _lastPointer;
     private Ray _lastRay;
     private readonly RaycastMemo _cast = new();
+    private SceneObject? _under;
+    private bool _underIsBox;
 
     public SceneObject? Focused { get; private set; }
 
@@ -46,7 +48,8 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
 
     private static bool Arabic => pubR.language_option != 0;
 
-    private bool Typing => Focused?.GetComponent<TextField>() is not null;
+    /// <summary>A text box holds the ring: the keys it types with are its own.</summary>
+    public bool Typing => Focused?.GetComponent<TextField>() is not null;
 
     /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
     public bool ReadKeys(InputState input)
@@ -90,8 +93,16 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
     public void FindHovered(Camera? camera, Vector2 pointer)
     {
         var under = camera is null ? null : UnderPointer(camera, pointer);
-        Hovered = under is not null && under.Tag == ButtonTag ? under : null;
-        runtime.Display.Cursor = Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
+        under = under is not null && under.Tag == ButtonTag ? under : null;
+        if (under != _under)
+        {
+            _under = under;
+            _underIsBox = under?.GetComponent<TextField>() is not null;
+        }
+
+        // A text box takes the text cursor, not a button's glow.
+        Hovered = _underIsBox ? null : under;
+        runtime.Display.Cursor = _underIsBox ? PointerCursor.Text : Hovered is null ? PointerCursor.Arrow : PointerCursor.Hand;
     }
 
     // The pointer's ray is worked out again only when the pointer or the camera's view moved, and the physics keeps the

@@ -59,10 +59,11 @@ public sealed class OnlineJoinController : MenuScreen
         }
     }
 
-    // The discovery's socket is this screen's: it closes when the screen is left.
+    // The discovery's socket is this screen's: it closes when the screen is left, and the boxes let go of the keyboard.
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        Runtime.Input.TextEntry = false;
         SessionStatus.Sessions?.StopDiscovery();
     }
 
@@ -84,6 +85,7 @@ public sealed class OnlineJoinController : MenuScreen
         // The box with the ring is the one typed into.
         addressField?.focused = Focus.Focused == addressField.SceneObject;
         codeField?.focused = Focus.Focused == codeField.SceneObject;
+        Runtime.Input.TextEntry = Focus.Typing;
     }
 
     /// <summary>Enter in a box joins once both are filled, as JOIN does; until then it takes the ring to the box still empty.</summary>

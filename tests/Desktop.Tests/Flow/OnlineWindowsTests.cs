@@ -40,6 +40,27 @@ public sealed partial class OnlineWindowsTests
         Assert.False(joiner.App.HasLine("Exception"), joiner.App.Output);
     }
 
+    [SkippableFact]
+    public void An_M_typed_into_the_address_box_is_a_letter_and_Tab_reaches_the_buttons()
+    {
+        GameWindow.SkipWhenUnavailable();
+        using var joiner = GameWindow.Open("--window", "1280x720", "--scene", "OnlineJoin-ux");
+        joiner.WaitForLine("Focus on \"addressField\".", "the join screen did not open on its address box");
+
+        // Tab's ring moving after it says the M's frame has gone by.
+        TypeInto(joiner, "m");
+        joiner.FocusByKeyboard("Btn-Join");
+        Assert.Equal(0, joiner.Count("Sound muted."));
+        joiner.Screenshot();
+        joiner.Keep("online-join-ring-on-join");
+
+        // Off the boxes, M is the window's mute key again.
+        joiner.Key("m");
+        joiner.WaitForLine("Sound muted.", "M on a button did not mute");
+        joiner.PressByKeyboard("Btn-Back");
+        joiner.WaitForScene("Online-ux");
+    }
+
     /// <summary>Drags a disc away from where it should go, again until the window's log shows it took the press.</summary>
     private static void Flick(GameWindow window, Vector2 disc, Vector2 away, string taken)
     {

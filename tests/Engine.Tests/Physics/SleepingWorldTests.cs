@@ -50,6 +50,63 @@ public sealed class SleepingWorldTests
         Assert.True(sleeping.Disc.Transform.Position != start || sleeping.Other.Transform.Position != sleeping.OtherStart, $"{waker}: nothing moved");
     }
 
+    // A component waiting on a body may sleep while it rests: whatever wakes the body must have woken it by its step.
+    [Theory]
+    [MemberData(nameof(Wakers))]
+    public void A_component_waiting_on_a_resting_body_steps_in_every_frame_the_body_is_awake(string waker)
+    {
+        using var pitch = new Pitch(keepAwake: false);
+        var waiter = pitch.Disc.SceneObject.AddComponent(new BodyWaiter(pitch.Disc));
+        pitch.RunUntilAsleep();
+        pitch.World.RunSeconds(Frame);
+        Assert.True(waiter.IsAsleep);
+
+        pitch.Wake(waker);
+        var awakeFrames = 0;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            pitch.World.RunSeconds(Frame);
+            awakeFrames += pitch.Disc.IsAwake ? 1 : 0;
+            Assert.True(!pitch.Disc.IsAwake || waiter.SteppedThisFrame, $"{waker}, frame {frame}: the body is awake and its waiter did not step");
+        }
+
+        Assert.True(awakeFrames > 0, $"{waker}: the body never woke");
+    }
+
+    [Fact]
+    public void Another_body_moved_by_hand_leaves_a_resting_bodys_waiter_asleep_and_its_own_move_wakes_it()
+    {
+        using var pitch = new Pitch(keepAwake: false);
+        var waiter = pitch.Disc.SceneObject.AddComponent(new BodyWaiter(pitch.Disc));
+        pitch.RunUntilAsleep();
+        pitch.World.RunSeconds(Frame);
+
+        pitch.Other.Transform.Position += new Vector3(0f, -0.5f, 0f);
+        Assert.True(waiter.IsAsleep);
+        pitch.Disc.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Assert.False(waiter.IsAsleep);
+    }
+
+    /// <summary>Steps while its body is awake and sleeps once the body rests, as the ball's friction does.</summary>
+    private sealed class BodyWaiter(Rigidbody body) : Scenes.Component
+    {
+        private long _steppedIn = -1;
+
+        public bool SteppedThisFrame => _steppedIn == Runtime.Clock.FrameCount;
+
+        protected internal override void OnCreate() => body.WakeWithBody(this);
+
+        protected internal override void OnUpdate() => _steppedIn = Runtime.Clock.FrameCount;
+
+        protected internal override void OnLateUpdate()
+        {
+            if (!body.IsAwake)
+            {
+                Sleep();
+            }
+        }
+    }
+
     /// <summary>Two discs that come to rest, and, in the world kept awake, a body drifting far away from them for ever.</summary>
     private sealed class Pitch : IDisposable
     {

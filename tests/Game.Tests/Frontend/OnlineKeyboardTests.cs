@@ -1,4 +1,6 @@
+using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
+using TableFlick.Engine.Rendering;
 using TableFlick.Game.Frontend;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
@@ -111,6 +113,7 @@ public sealed class OnlineKeyboardTests : IDisposable
         Menu.Host.RunSeconds(1);
 
         Assert.Equal(back, Menu.Scene);
+        Assert.False(Menu.Runtime.Input.TextEntry);
     }
 
     [Fact]
@@ -143,11 +146,13 @@ public sealed class OnlineKeyboardTests : IDisposable
 
         Assert.Equal(ButtonNames.AddressField, Focus.Focused?.Name);
         Assert.Equal(0, Menu.ClipsPlayed());
+        Assert.True(Menu.Runtime.Input.TextEntry, "the window's letter keys would still be shortcuts");
 
         Menu.Host.TapKey(Key.Tab);
         Menu.Host.Type("k7");
         Menu.Host.TapKey(Key.Tab);
         Menu.Host.Type("x");
+        Assert.False(Menu.Runtime.Input.TextEntry, "JOIN has the ring, no box");
         Assert.Equal(("my-pc", "K7"), (screen.addressField!.Text, screen.codeField!.Text));
         Assert.Equal(("my-pc", "K7"), (Menu.Runtime.Text("addressFieldText"), Menu.Runtime.Text("codeFieldText")));
 
@@ -157,6 +162,23 @@ public sealed class OnlineKeyboardTests : IDisposable
         Assert.Equal(ButtonNames.AddressField, Focus.Focused?.Name);
         Assert.Equal(("my-pc1", "K7"), (screen.addressField.Text, screen.codeField.Text));
         Assert.Equal("my-pc1_", Menu.Runtime.Text("addressFieldText"));
+    }
+
+    [Fact]
+    public void The_pointer_over_a_box_shows_the_text_cursor_and_no_button_glow()
+    {
+        Open(SceneNames.OnlineJoin);
+        var glow = Menu.Named("hoverGlow").GetComponent<ShapeRenderer>()!;
+
+        Menu.Host.MoveTo(Menu.Named(ButtonNames.CodeField).Transform.Position);
+        Menu.Host.RunFrame();
+        Assert.Equal(PointerCursor.Text, Menu.Runtime.Display.Cursor);
+        Assert.False(glow.Enabled);
+
+        Menu.Host.MoveTo(Menu.Named(ButtonNames.Join).Transform.Position);
+        Menu.Host.RunFrame();
+        Assert.Equal(PointerCursor.Hand, Menu.Runtime.Display.Cursor);
+        Assert.True(glow.Enabled);
     }
 
     private void Open(string scene, int language = 0, int found = 0)

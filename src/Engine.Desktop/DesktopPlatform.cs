@@ -70,6 +70,15 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         {
             OpenWindow(options);
             _windowOpenedAt = _clock.Elapsed.TotalSeconds;
+            // The window takes its place before it waits for the runtime, not after the start scene's first frame.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(160, 90);
+            Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
+            if (options.Placement is { } placement)
+            {
+                RestorePosition(placement);
+            }
+
             ready = ReadyRuntime(runtime);
         }
         catch
@@ -79,14 +88,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         _settings = ready.Settings;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(160, 90);
-        Raylib.SetTargetFPS(options.VSync ? DisplayRate() : 0);
-        if (options.Placement is { } placement)
-        {
-            RestorePosition(placement);
-        }
-
         SyncFullscreen();
 
         _ownsFonts = options.Fonts is null;

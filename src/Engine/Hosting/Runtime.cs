@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using TableFlick.Engine.Audio;
@@ -29,7 +28,6 @@ public sealed class Runtime
     private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly List<Component> _keySleepers = [];
     private readonly List<TrailRenderer> _trails = [];
-    private readonly ConcurrentQueue<Component> _handedWakes = new();
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
     private readonly ErrorLog _errors;
@@ -39,8 +37,6 @@ public sealed class Runtime
     private bool _compactionDue;
     private Camera? _mainCamera;
     private bool _mainCameraStale = true;
-    private volatile bool _wakesHanded;
-    private volatile int _frameThread = Environment.CurrentManagedThreadId;
 
     public Runtime(IPreferenceStore preferences, RandomSource random, Log log)
     {
@@ -229,10 +225,8 @@ public sealed class Runtime
     /// <summary>One frame: clock, input edges (offered to the input overlays first), scene load, first-frame steps, physics, pointer events, per-frame steps, routines, after-frame steps.</summary>
     public void Frame(double unscaledDelta)
     {
-        _frameThread = Environment.CurrentManagedThreadId;
         Clock.Advance(unscaledDelta, AnyOverlayHoldsGame());
         Input.Latch();
-        WakeHandedOver();
         WakeKeySleepers();
         OfferInputToOverlays();
         Audio.ClearPending();
@@ -303,18 +297,6 @@ public sealed class Runtime
         {
             _keySleepers.Add(component);
         }
-    }
-
-    internal void WakeFromAnyThread(Component component)
-    {
-        if (Environment.CurrentManagedThreadId == _frameThread)
-        {
-            component.Wake();
-            return;
-        }
-
-        _handedWakes.Enqueue(component);
-        _wakesHanded = true;
     }
 
     internal void OnWoken(Component component)
@@ -408,21 +390,6 @@ public sealed class Runtime
         catch (Exception error)
         {
             ReportError(error, "physics step");
-        }
-    }
-
-    private void WakeHandedOver()
-    {
-        if (!_wakesHanded)
-        {
-            return;
-        }
-
-        // Cleared before the queue is emptied: a wake handed over meanwhile is either taken now or raises it again.
-        _wakesHanded = false;
-        while (_handedWakes.TryDequeue(out var component))
-        {
-            component.Wake();
         }
     }
 

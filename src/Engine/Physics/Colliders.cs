@@ -105,8 +105,7 @@ public abstract class Collider : Component
         var stamp = transform.ChangeStamp;
         if (!_boundsKnown || stamp != _boundsStamp)
         {
-            // A root object's scale is its own: no walk up the parents.
-            var scale = transform.Parent is null ? transform.LocalScale : transform.LossyScale;
+            var scale = transform.LossyScale;
             if (!_boundsKnown || scale != _boundsScale)
             {
                 // A little slack so that rounding never makes the sphere miss what the exact test would hit.

@@ -87,22 +87,6 @@ public abstract class Component
         }
     }
 
-    /// <summary>
-    /// <see cref="Wake"/> from any thread: on the thread that runs the frames it wakes at once, from another it is handed
-    /// over and takes effect at the start of the next frame, before any step.
-    /// </summary>
-    public void WakeFromAnyThread()
-    {
-        if (IsAttached)
-        {
-            Runtime.WakeFromAnyThread(this);
-        }
-        else
-        {
-            Wake();
-        }
-    }
-
     /// <summary>Creation step: once, when the scene is built (in the order components were added) or the component is added.</summary>
     protected internal virtual void OnCreate()
     {

@@ -126,7 +126,10 @@ public sealed class Transform
     }
 
     /// <summary>Scale of the object in the world, ignoring any shear of rotated parents.</summary>
-    public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
+    public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.ParentsScale();
+
+    // The walk up is kept out of the property, so that a root's case, the common one, inlines at every caller.
+    private Vector3 ParentsScale() => Parent is null ? LocalScale : LocalScale * Parent.ParentsScale();
 
     /// <summary>The world rotation applied to (0, 0, 1).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

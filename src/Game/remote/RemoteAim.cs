@@ -14,11 +14,11 @@ public sealed class RemoteAim : Component
 
     private playerController[] _units = [];
 
-    protected override void OnCreate() => RemoteSides.CommandQueued += WakeFromAnyThread;
+    protected override void OnCreate() => RemoteSides.CommandQueued += Wake;
 
     protected override void OnStart() => _units = Runtime.FindAllWith<playerController>();
 
-    protected override void OnDestroyed() => RemoteSides.CommandQueued -= WakeFromAnyThread;
+    protected override void OnDestroyed() => RemoteSides.CommandQueued -= Wake;
 
     // Asleep while nothing is queued (always, in a match played on one machine); a queued command wakes it.
     protected override void OnUpdate()

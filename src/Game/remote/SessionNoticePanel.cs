@@ -20,10 +20,10 @@ public sealed class SessionNoticePanel : Component
     protected override void OnCreate()
     {
         panel?.SetActive(false);
-        SessionStatus.NoticeChanged += WakeFromAnyThread;
+        SessionStatus.NoticeChanged += Wake;
     }
 
-    protected override void OnDestroyed() => SessionStatus.NoticeChanged -= WakeFromAnyThread;
+    protected override void OnDestroyed() => SessionStatus.NoticeChanged -= Wake;
 
     // Asleep until the notice changes.
     protected override void OnUpdate()

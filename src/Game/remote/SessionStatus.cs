@@ -11,9 +11,9 @@ public static class SessionStatus
     /// <summary>This computer's addresses on its networks, for the friend to type.</summary>
     public static IReadOnlyList<string> Addresses { get; set; } = [];
 
-    private static volatile SessionNotice _notice;
+    private static SessionNotice _notice;
 
-    /// <summary>What the screens show about the session; the network side may set it from its own threads.</summary>
+    /// <summary>What the screens show about the session.</summary>
     public static SessionNotice Notice
     {
         get => _notice;
@@ -29,7 +29,7 @@ public static class SessionStatus
         }
     }
 
-    /// <summary>Raised, on the thread that set it, after <see cref="Notice"/> changed.</summary>
+    /// <summary>Raised after <see cref="Notice"/> changed.</summary>
     public static event Action? NoticeChanged;
 
     /// <summary>The host's version when it refused us for another version.</summary>

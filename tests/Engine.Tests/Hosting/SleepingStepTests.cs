@@ -188,40 +188,6 @@ public sealed class SleepingStepTests : IDisposable
         Assert.Equal(0, stepped);
     }
 
-    [Fact]
-    public void A_wake_from_another_thread_waits_for_the_start_of_the_next_frame_and_then_comes_before_every_step()
-    {
-        Add("before");
-        var sleeper = Add("sleeper");
-        sleeper.OnUpdated = static probe => probe.Sleep();
-        _host.RunFrame();
-        sleeper.OnUpdated = null;
-
-        var waker = new Thread(sleeper.WakeFromAnyThread);
-        waker.Start();
-        waker.Join();
-        Assert.True(sleeper.IsAsleep);
-
-        _journal.Clear();
-        _host.RunFrame();
-        Assert.Equal(["update before", "update sleeper", "late before", "late sleeper"], _journal);
-    }
-
-    [Fact]
-    public void A_wake_from_any_thread_made_on_the_frames_own_thread_is_a_plain_wake()
-    {
-        var before = Add("before");
-        var sleeper = Add("sleeper");
-        _host.RunFrame();
-        sleeper.Sleep();
-        before.OnUpdated = _ => sleeper.WakeFromAnyThread();
-
-        _journal.Clear();
-        _host.RunFrame();
-
-        Assert.Equal(["update before", "update sleeper", "late before", "late sleeper"], _journal);
-    }
-
     private Probe Add(string label)
     {
         var probe = Runtime.CreateObject(label).AddComponent(new Probe(label, _journal));

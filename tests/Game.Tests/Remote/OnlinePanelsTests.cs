@@ -95,43 +95,28 @@ public sealed class OnlinePanelsTests : IDisposable
         Assert.False(pause.pausePlane.ActiveSelf);
     }
 
-    // The notice panel rests between notices; the network side may change the notice from a thread of its own.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_notice_set_between_frames_on_any_thread_shows_in_the_next_frame_and_its_end_hides_it(bool fromAnotherThread)
+    // The notice panel rests between notices: a change wakes it for the next frame.
+    [Fact]
+    public void A_notice_set_between_frames_shows_in_the_next_frame_and_its_end_hides_it()
     {
         RemoteSides.Take(2);
         using var match = MatchHarness.Start(mode: 1);
         match.Run(1);
         var notice = match.Named("sessionNotice");
-        void Set(SessionNotice value)
-        {
-            if (fromAnotherThread)
-            {
-                var setter = new Thread(() => SessionStatus.Notice = value);
-                setter.Start();
-                setter.Join();
-            }
-            else
-            {
-                SessionStatus.Notice = value;
-            }
-        }
 
-        Set(SessionNotice.PeerGone);
+        SessionStatus.Notice = SessionNotice.PeerGone;
         Assert.False(notice.ActiveSelf);
         match.RunFrames(1);
         Assert.True(notice.ActiveSelf);
 
         // A notice the match does not show (a join screen's) hides the panel as none does.
-        Set(SessionNotice.Connecting);
+        SessionStatus.Notice = SessionNotice.Connecting;
         match.RunFrames(1);
         Assert.False(notice.ActiveSelf);
-        Set(SessionNotice.HostLost);
+        SessionStatus.Notice = SessionNotice.HostLost;
         match.RunFrames(1);
         Assert.True(notice.ActiveSelf);
-        Set(SessionNotice.None);
+        SessionStatus.Notice = SessionNotice.None;
         match.RunFrames(1);
         Assert.False(notice.ActiveSelf);
     }

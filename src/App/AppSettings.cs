@@ -62,7 +62,7 @@ public sealed record AppSettings
     /// <summary>Plays this machine's side by itself (tests, demonstrations).</summary>
     public bool AutoPlay { get; init; }
 
-    /// <summary>Simulated network round-trip spread and loss, for tests and benchmarks: "MIN-MAX[,LOSS]" in ms and per cent.</summary>
+    /// <summary>Simulated delay of each datagram, each way, and loss, for tests: "MIN-MAX[,LOSS]" in ms and per cent.</summary>
     public (int MinMs, int MaxMs, int LossPercent)? NetSimulation { get; init; }
 
     /// <summary>Runs with no window (a server; tests).</summary>

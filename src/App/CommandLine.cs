@@ -38,7 +38,8 @@ public static class CommandLine
           --autoplay           play this machine's side by itself (tests, demonstrations)
           --speed N            with --headless: run N times faster than the wall clock (tests)
           --net-sim MIN-MAX[,LOSS]
-                               simulate network delay (ms) and loss (per cent) on this end (tests)
+                               delay each datagram of a match MIN to MAX ms, either way, and lose
+                               LOSS per cent of them, on this end (tests)
         """;
 
     public static (AppSettings? Settings, string? Error) Parse(IReadOnlyList<string> args)

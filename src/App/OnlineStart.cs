@@ -20,6 +20,7 @@ public static class OnlineStart
         if (settings.NetSimulation is { } simulated)
         {
             net = net with { MinLatencyMs = simulated.MinMs, MaxLatencyMs = simulated.MaxMs, LossPercent = simulated.LossPercent };
+            runtime.Log.Info($"Network simulation: every datagram of a match, either way, waits {simulated.MinMs}-{simulated.MaxMs} ms; {simulated.LossPercent}% are lost.");
         }
 
         var sessions = new OnlineSessions(net)

@@ -21,6 +21,7 @@ public sealed class HostSession : IDisposable
     private readonly Func<double> _now;
     private readonly Seat[] _seats;
     private readonly NetDataWriter _writer = new();
+    private LossyRelay? _relay;
 
     public HostSession(string code, IReadOnlyList<int> sides, NetSettings settings, Log log, Func<double> now)
     {
@@ -28,7 +29,7 @@ public sealed class HostSession : IDisposable
         _log = log;
         _now = now;
         _seats = [.. sides.Select(side => new Seat(side, new FlickGuard(side, log)))];
-        _manager = settings.Create(_listener);
+        _manager = NetSettings.Create(_listener);
         _listener.ConnectionRequestEvent += OnRequest;
         _listener.PeerConnectedEvent += OnConnected;
         _listener.PeerDisconnectedEvent += OnDisconnected;
@@ -56,7 +57,8 @@ public sealed class HostSession : IDisposable
 
     public NetSettings Settings { get; }
 
-    public int Port => _manager.LocalPort;
+    /// <summary>Where joiners knock: the simulation's relay when there is one, else the library's socket.</summary>
+    public int Port => _relay?.Port ?? _manager.LocalPort;
 
     public IReadOnlyList<Seat> Seats => _seats;
 
@@ -70,9 +72,24 @@ public sealed class HostSession : IDisposable
 
     public void Start(int port)
     {
-        if (!_manager.Start(Settings.BindAddress, IPAddress.IPv6Any, port))
+        var simulated = Settings.Simulates;
+        if (!_manager.Start(simulated ? IPAddress.Loopback : Settings.BindAddress, IPAddress.IPv6Any, simulated ? 0 : port))
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+
+        if (simulated)
+        {
+            // Joiners knock at the relay, which passes their datagrams on to the socket on the loopback, late or never.
+            try
+            {
+                _relay = new LossyRelay(new IPEndPoint(Settings.BindAddress, port), new IPEndPoint(IPAddress.Loopback, _manager.LocalPort), Settings);
+            }
+            catch (SocketException)
+            {
+                _manager.Stop();
+                throw;
+            }
         }
 
         _log.Info($"Hosting a match on port {Port}.");
@@ -106,6 +123,8 @@ public sealed class HostSession : IDisposable
     {
         _manager.DisconnectAll();
         _manager.Stop();
+        _relay?.Dispose();
+        _relay = null;
     }
 
     private void OnRequest(ConnectionRequest request)

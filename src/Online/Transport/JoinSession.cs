@@ -14,12 +14,15 @@ public sealed class JoinSession : IDisposable
     private readonly Log _log;
     private readonly NetDataWriter _writer = new();
     private readonly HashSet<MessageKind> _loggedOdd = [];
+    private readonly NetSettings _settings;
     private NetPeer? _host;
+    private LossyRelay? _relay;
 
     public JoinSession(NetSettings settings, Log log)
     {
         _log = log;
-        _manager = settings.Create(_listener);
+        _settings = settings;
+        _manager = NetSettings.Create(_listener);
         _listener.PeerConnectedEvent += peer => _host = peer;
         _listener.PeerDisconnectedEvent += OnDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
@@ -56,6 +59,14 @@ public sealed class JoinSession : IDisposable
     {
         _writer.Reset();
         request.WriteTo(_writer);
+        if (_settings.Simulates)
+        {
+            // The joiner knocks at a relay of its own on the loopback, which passes everything on to the host, late or never.
+            _relay?.Dispose();
+            _relay = new LossyRelay(new IPEndPoint(IPAddress.Loopback, 0), host, _settings);
+            host = new IPEndPoint(IPAddress.Loopback, _relay.Port);
+        }
+
         _manager.Connect(host, _writer);
     }
 
@@ -112,6 +123,8 @@ public sealed class JoinSession : IDisposable
     {
         _manager.DisconnectAll();
         _manager.Stop();
+        _relay?.Dispose();
+        _relay = null;
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)

@@ -1,6 +1,9 @@
 namespace TableFlick.Online.Transport;
 
-/// <summary>How the library's socket is set up: silence limit, and the simulated latency and loss used by tests and benchmarks.</summary>
+/// <summary>
+/// How the library's socket is set up: silence limit, and the simulated delay and loss used by --net-sim, tests and
+/// benchmarks, which a <see cref="LossyRelay"/> in front of the socket carries out.
+/// </summary>
 public sealed record NetSettings
 {
     /// <summary>The port a host listens on, and discovery calls, when none is given.</summary>
@@ -12,16 +15,20 @@ public sealed record NetSettings
     /// <summary>Where to listen; every address unless set (tests keep to the loopback).</summary>
     public IPAddress BindAddress { get; init; } = IPAddress.Any;
 
+    /// <summary>Least delay of each simulated datagram, each way, in milliseconds.</summary>
     public int MinLatencyMs { get; init; }
 
+    /// <summary>Most delay of each simulated datagram, each way, in milliseconds.</summary>
     public int MaxLatencyMs { get; init; }
 
-    /// <summary>Per cent of packets lost, 0 to 100.</summary>
+    /// <summary>Per cent of datagrams lost, 0 to 100.</summary>
     public int LossPercent { get; init; }
 
-    internal NetManager Create(INetEventListener listener)
-    {
-        var manager = new NetManager(listener)
+    /// <summary>Whether a session puts a <see cref="LossyRelay"/> in front of its socket.</summary>
+    public bool Simulates => MaxLatencyMs > 0 || LossPercent > 0;
+
+    internal static NetManager Create(INetEventListener listener) =>
+        new(listener)
         {
             DisconnectTimeout = SilenceLimitMs,
             UnconnectedMessagesEnabled = true,
@@ -31,21 +38,6 @@ public sealed record NetSettings
             ChannelsCount = Channels.Count,
             AutoRecycle = true,
         };
-        if (MaxLatencyMs > 0)
-        {
-            manager.SimulateLatency = true;
-            manager.SimulationMinLatency = MinLatencyMs;
-            manager.SimulationMaxLatency = MaxLatencyMs;
-        }
-
-        if (LossPercent > 0)
-        {
-            manager.SimulatePacketLoss = true;
-            manager.SimulationPacketLossChance = LossPercent;
-        }
-
-        return manager;
-    }
 }
 
 /// <summary>The library's channels: one for what must arrive in order, one for the latest aim and picture.</summary>

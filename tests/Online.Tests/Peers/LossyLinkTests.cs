@@ -1,6 +1,7 @@
 using System.Globalization;
 using TableFlick.Desktop.Tests.Support;
 using TableFlick.Online.Tests.Support;
+using TableFlick.Online.Transport;
 
 namespace TableFlick.Online.Tests.Peers;
 
@@ -13,7 +14,7 @@ public sealed class LossyLinkTests
         var (host, port) = OnlinePeers.Host("L4GGY", "--autoplay", "--speed", "4");
         using var _ = host;
         // 100 to 250 ms there and back, and one datagram in ten lost each way.
-        using var link = new LossyRelay(port, minDelayMs: 50, maxDelayMs: 125, lossPercent: 10, seed: 25);
+        using var link = new LossyRelay(Net.At(0), Net.At(port), Net.Loopback with { MinLatencyMs = 50, MaxLatencyMs = 125, LossPercent = 10 }, seed: 25);
         using var joiner = OnlinePeers.Join(link.Port, "L4GGY", "--autoplay");
 
         var hostResult = OnlinePeers.Result(host);

@@ -150,17 +150,45 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(new SideChoice(2, 0), host.Seats[1].Choice);
     }
 
-    private HostSession Host(string code, params int[] sides)
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_simulating_end_delays_every_message_and_still_tells_two_joiners_apart(bool atHost, bool atJoiners)
     {
-        var host = new HostSession(code, sides, Net.Loopback, Net.Log(_hostLog), () => _clock.Elapsed.TotalSeconds + _offset);
+        const int MinMs = 120;
+        var simulated = Net.Loopback with { MinLatencyMs = MinMs, MaxLatencyMs = MinMs + 30 };
+        var host = Host("S1MUL", [1, 2], atHost ? simulated : Net.Loopback);
+        var flickAt = TimeSpan.Zero;
+        host.Flick += (_, _) => flickAt = _clock.Elapsed;
+        var a = Joiner(atJoiners ? simulated : Net.Loopback);
+        var b = Joiner(atJoiners ? simulated : Net.Loopback);
+        a.Connect(Net.At(host.Port), new JoinRequest(GameVersion.Text, "S1MUL", new SideChoice(1, 0)));
+        b.Connect(Net.At(host.Port), new JoinRequest(GameVersion.Text, "S1MUL", new SideChoice(2, 0)));
+        Assert.True(Net.PollUntil(() => host.AllSeated && a.IsConnected && b.IsConnected, Patience, host.Poll, a.Poll, b.Poll));
+        Assert.NotEqual(host.Seats[0].Choice, host.Seats[1].Choice);
+
+        var sentAt = _clock.Elapsed;
+        (host.Seats[0].Choice == new SideChoice(1, 0) ? a : b).Send(FlickMessage.Press(0, 1, 4, new Vector2(5f, 0f)));
+        Assert.True(Net.PollUntil(() => flickAt > TimeSpan.Zero, Patience, host.Poll, a.Poll, b.Poll));
+        Assert.True((flickAt - sentAt).TotalMilliseconds >= MinMs, $"The flick took {(flickAt - sentAt).TotalMilliseconds:F0} ms.");
+        Assert.True(Net.PollUntil(() => a.RoundTripMs >= 2 * MinMs, Patience, host.Poll, a.Poll, b.Poll), $"Round trip {a.RoundTripMs} ms.");
+    }
+
+    private HostSession Host(string code, params int[] sides) => Host(code, sides, Net.Loopback);
+
+    private HostSession Host(string code, int[] sides, NetSettings settings)
+    {
+        var host = new HostSession(code, sides, settings, Net.Log(_hostLog), () => _clock.Elapsed.TotalSeconds + _offset);
         _open.Add(host);
         host.Start(0);
         return host;
     }
 
-    private JoinSession Joiner()
+    private JoinSession Joiner() => Joiner(Net.Loopback);
+
+    private JoinSession Joiner(NetSettings settings)
     {
-        var joiner = new JoinSession(Net.Loopback, Net.Log(_joinLog));
+        var joiner = new JoinSession(settings, Net.Log(_joinLog));
         _open.Add(joiner);
         return joiner;
     }

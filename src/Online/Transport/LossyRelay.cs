@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace TableFlick.Online.Transport;
+
+/// <summary>
+/// A UDP relay that delays and drops datagrams: whatever arrives at <see cref="Port"/> goes on to the target after a
+/// random delay, or is lost, and the target's answers come back the same way. Each sender gets a socket of its own
+/// towards the target, so a host behind the relay still tells its joiners apart. The network library's own simulation
+/// works only in its debug builds: the released package would carry every datagram at once.
+/// </summary>
+internal sealed class LossyRelay : IDisposable
+{
+    private const int MaxDatagram = ushort.MaxValue;
+
+    private readonly Socket _front;
+    private readonly IPEndPoint _target;
+    private readonly IPAddress _backAddress;
+    private readonly int _minDelayMs;
+    private readonly int _maxDelayMs;
+    private readonly int _lossPercent;
+    private readonly Random _random;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Dictionary<EndPoint, Socket> _backs = [];
+    private readonly List<Task> _loops = [];
+    private int _dropped;
+    private int _passed;
+
+    /// <summary>Listens at <paramref name="listenOn"/> and relays to <paramref name="target"/> with the simulation of <paramref name="simulation"/>.</summary>
+    public LossyRelay(IPEndPoint listenOn, IPEndPoint target, NetSettings simulation, int? seed = null)
+    {
+        ArgumentNullException.ThrowIfNull(simulation);
+        _target = target;
+        _backAddress = IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any;
+        (_minDelayMs, _maxDelayMs, _lossPercent) = (simulation.MinLatencyMs, Math.Max(simulation.MinLatencyMs, simulation.MaxLatencyMs), simulation.LossPercent);
+        _random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
+        _front = Bound(listenOn);
+        _loops.Add(Task.Run(() => Relay(_front, back: null)));
+    }
+
+    /// <summary>Where the senders knock.</summary>
+    public int Port => ((IPEndPoint)_front.LocalEndPoint!).Port;
+
+    /// <summary>Datagrams lost on the way, either way.</summary>
+    public int Dropped => Volatile.Read(ref _dropped);
+
+    /// <summary>Datagrams carried, either way.</summary>
+    public int Passed => Volatile.Read(ref _passed);
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        Task[] loops;
+        lock (_backs)
+        {
+            _front.Dispose();
+            foreach (var back in _backs.Values)
+            {
+                back.Dispose();
+            }
+
+            loops = [.. _loops];
+        }
+
+        Task.WaitAll(loops);
+        _stop.Dispose();
+    }
+
+    private static Socket Bound(IPEndPoint at)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            socket.Bind(at);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
+        return socket;
+    }
+
+    // A sender's datagrams come in at the front and leave from its own back socket towards the target; the target's
+    // answers come in at that back socket and leave from the front towards the sender.
+    private async Task Relay(Socket from, EndPoint? back)
+    {
+        var buffer = new byte[MaxDatagram];
+        var anyone = new IPEndPoint(IPAddress.Any, 0);
+        while (!_stop.IsCancellationRequested)
+        {
+            SocketReceiveFromResult received;
+            try
+            {
+                received = await from.ReceiveFromAsync(buffer, SocketFlags.None, anyone, _stop.Token);
+            }
+            catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+
+            var datagram = buffer.AsSpan(0, received.ReceivedBytes).ToArray();
+            if (back is not null)
+            {
+                _ = Pass(datagram, _front, back);
+            }
+            else if (BackFor(received.RemoteEndPoint) is { } towardsTarget)
+            {
+                _ = Pass(datagram, towardsTarget, _target);
+            }
+        }
+    }
+
+    private Socket? BackFor(EndPoint sender)
+    {
+        lock (_backs)
+        {
+            if (_stop.IsCancellationRequested)
+            {
+                return null;
+            }
+
+            if (!_backs.TryGetValue(sender, out var back))
+            {
+                back = Bound(new IPEndPoint(_backAddress, 0));
+                _backs.Add(sender, back);
+                _loops.Add(Task.Run(() => Relay(back, sender)));
+            }
+
+            return back;
+        }
+    }
+
+    private async Task Pass(byte[] datagram, Socket through, EndPoint to)
+    {
+        int delayMs;
+        bool lost;
+        lock (_random)
+        {
+            lost = _random.Next(100) < _lossPercent;
+            delayMs = _random.Next(_minDelayMs, _maxDelayMs + 1);
+        }
+
+        if (lost)
+        {
+            Interlocked.Increment(ref _dropped);
+            return;
+        }
+
+        try
+        {
+            // The timer may wake a tick early; the delay is a floor, so wait out the rest.
+            var since = Stopwatch.GetTimestamp();
+            for (var left = delayMs; left > 0; left = delayMs - (int)Stopwatch.GetElapsedTime(since).TotalMilliseconds)
+            {
+                await Task.Delay(left, _stop.Token).ConfigureAwait(false);
+            }
+
+            through.SendTo(datagram, to);
+            Interlocked.Increment(ref _passed);
+        }
+        catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException or SocketException)
+        {
+            // The relay is closing, or the other end has gone: a lost datagram, as on a real network.
+        }
+    }
+}

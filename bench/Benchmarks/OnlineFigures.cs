@@ -36,7 +36,8 @@ internal static class OnlineFigures
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"host frame with one joiner {online.HostFrameMicroseconds:F1} µs, the same match offline {offline:F1} µs"));
 
-        var delayed = Online(dry ? 6 : 40, new NetSettings { BindAddress = IPAddress.Loopback, MinLatencyMs = 50, MaxLatencyMs = 50 });
+        // Both ends simulate, each in both directions: 25 ms at each end make 50 ms each way.
+        var delayed = Online(dry ? 6 : 40, new NetSettings { BindAddress = IPAddress.Loopback, MinLatencyMs = 25, MaxLatencyMs = 25 });
         var target = 100 + SnapshotTimeline.DelayMs + (1000 * FrameSeconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"release to the disc moving on the joiner's screen at a 100 ms round trip: mean {delayed.ReleaseToMoveMs.DefaultIfEmpty().Average():F0} ms, worst {delayed.ReleaseToMoveMs.DefaultIfEmpty().Max():F0} ms over {delayed.ReleaseToMoveMs.Count} flicks (target at most {target:F0} ms)"));

@@ -298,9 +298,19 @@ public sealed class HostSession : IDisposable
         internal bool Pending { get; set; }
 
         /// <summary>Sends <paramref name="payload"/> to this seat's joiner, if one sits here: in order and for sure, or as the latest of its kind.</summary>
-        public void Send(ReadOnlySpan<byte> payload, bool ordered) =>
+        public void Send(ReadOnlySpan<byte> payload, bool ordered)
+        {
             Peer?.Send(payload, ordered ? Channels.Ordered : Channels.Latest, ordered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+            SendNow();
+        }
 
-        public void Send(NetDataWriter writer) => Peer?.Send(writer, Channels.Ordered, DeliveryMethod.ReliableOrdered);
+        public void Send(NetDataWriter writer)
+        {
+            Peer?.Send(writer, Channels.Ordered, DeliveryMethod.ReliableOrdered);
+            SendNow();
+        }
+
+        // The library sends what is queued on its own tick, up to 15 ms later; a picture or a note goes out at once.
+        private void SendNow() => Peer?.NetManager.TriggerUpdate();
     }
 }

@@ -106,6 +106,8 @@ public sealed class JoinSession : IDisposable
         {
             _host.Send(_writer, Channels.Ordered, DeliveryMethod.ReliableOrdered);
         }
+
+        SendNow();
     }
 
     public void SendPause(bool pause)
@@ -113,11 +115,18 @@ public sealed class JoinSession : IDisposable
         _writer.Reset();
         _writer.Put((byte)(pause ? MessageKind.Pause : MessageKind.Resume));
         _host?.Send(_writer, Channels.Ordered, DeliveryMethod.ReliableOrdered);
+        SendNow();
     }
 
     /// <summary>Sends raw bytes as they are: for tests that play a hostile joiner.</summary>
-    public void SendRaw(ReadOnlySpan<byte> bytes, bool ordered) =>
+    public void SendRaw(ReadOnlySpan<byte> bytes, bool ordered)
+    {
         _host?.Send(bytes, ordered ? Channels.Ordered : Channels.Latest, ordered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        SendNow();
+    }
+
+    // The library sends what is queued on its own tick, up to 15 ms later; a flick goes out at once.
+    private void SendNow() => _manager.TriggerUpdate();
 
     public void Dispose()
     {

@@ -23,6 +23,8 @@ internal sealed class LossyRelay : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<EndPoint, Socket> _backs = [];
     private readonly List<Task> _loops = [];
+    private readonly PriorityQueue<Due, long> _due = new();
+    private readonly Thread _deliverer;
     private int _dropped;
     private int _passed;
 
@@ -36,6 +38,8 @@ internal sealed class LossyRelay : IDisposable
         _random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
         _front = Bound(listenOn);
         _loops.Add(Task.Run(() => Relay(_front, back: null)));
+        _deliverer = new Thread(Deliver) { IsBackground = true, Name = "relay delivery" };
+        _deliverer.Start();
     }
 
     /// <summary>Where the senders knock.</summary>
@@ -62,7 +66,13 @@ internal sealed class LossyRelay : IDisposable
             loops = [.. _loops];
         }
 
+        lock (_due)
+        {
+            Monitor.PulseAll(_due);
+        }
+
         Task.WaitAll(loops);
+        _deliverer.Join();
         _stop.Dispose();
     }
 
@@ -107,11 +117,11 @@ internal sealed class LossyRelay : IDisposable
             var datagram = buffer.AsSpan(0, received.ReceivedBytes).ToArray();
             if (back is not null)
             {
-                _ = Pass(datagram, _front, back);
+                Pass(datagram, _front, back);
             }
             else if (BackFor(received.RemoteEndPoint) is { } towardsTarget)
             {
-                _ = Pass(datagram, towardsTarget, _target);
+                Pass(datagram, towardsTarget, _target);
             }
         }
     }
@@ -136,7 +146,7 @@ internal sealed class LossyRelay : IDisposable
         }
     }
 
-    private async Task Pass(byte[] datagram, Socket through, EndPoint to)
+    private void Pass(byte[] datagram, Socket through, EndPoint to)
     {
         int delayMs;
         bool lost;
@@ -152,21 +162,60 @@ internal sealed class LossyRelay : IDisposable
             return;
         }
 
-        try
+        var due = Stopwatch.GetTimestamp() + (delayMs * Stopwatch.Frequency / 1000);
+        lock (_due)
         {
-            // The timer may wake a tick early; the delay is a floor, so wait out the rest.
-            var since = Stopwatch.GetTimestamp();
-            for (var left = delayMs; left > 0; left = delayMs - (int)Stopwatch.GetElapsedTime(since).TotalMilliseconds)
-            {
-                await Task.Delay(left, _stop.Token).ConfigureAwait(false);
-            }
-
-            through.SendTo(datagram, to);
-            Interlocked.Increment(ref _passed);
-        }
-        catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException or SocketException)
-        {
-            // The relay is closing, or the other end has gone: a lost datagram, as on a real network.
+            _due.Enqueue(new Due(datagram, through, to), due);
+            Monitor.Pulse(_due);
         }
     }
+
+    // One thread sends every datagram when it falls due. A timer per datagram wakes on the pool's coarse ticks and
+    // then waits for a pool thread: a few ms late on every hop.
+    private void Deliver()
+    {
+        while (true)
+        {
+            Due next;
+            lock (_due)
+            {
+                while (true)
+                {
+                    if (_stop.IsCancellationRequested)
+                    {
+                        return;
+                    }
+
+                    if (_due.TryPeek(out _, out var dueAt))
+                    {
+                        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), dueAt);
+                        if (left <= TimeSpan.Zero)
+                        {
+                            next = _due.Dequeue();
+                            break;
+                        }
+
+                        // Rounded up: the delay is a floor, so never wake early.
+                        Monitor.Wait(_due, (int)Math.Ceiling(left.TotalMilliseconds));
+                    }
+                    else
+                    {
+                        Monitor.Wait(_due);
+                    }
+                }
+            }
+
+            try
+            {
+                next.Through.SendTo(next.Datagram, next.To);
+                Interlocked.Increment(ref _passed);
+            }
+            catch (Exception error) when (error is ObjectDisposedException or SocketException)
+            {
+                // The relay is closing, or the other end has gone: a lost datagram, as on a real network.
+            }
+        }
+    }
+
+    private readonly record struct Due(byte[] Datagram, Socket Through, EndPoint To);
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using TableFlick.Engine.Diagnostics;
 using TableFlick.Engine.Hosting;
@@ -36,12 +37,49 @@ internal static class OnlineFigures
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"host frame with one joiner {online.HostFrameMicroseconds:F1} µs, the same match offline {offline:F1} µs"));
 
+        var (lateMean, lateWorst) = RelayLateness(dry ? 100 : 400);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"simulation relay past its due time per hop: mean {lateMean:F2} ms, worst {lateWorst:F2} ms (target within 1 ms)"));
+
         // Both ends simulate, each in both directions: 25 ms at each end make 50 ms each way.
         var delayed = Online(dry ? 6 : 40, new NetSettings { BindAddress = IPAddress.Loopback, MinLatencyMs = 25, MaxLatencyMs = 25 });
         var target = 100 + SnapshotTimeline.DelayMs + (1000 * FrameSeconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"release to the disc moving on the joiner's screen at a 100 ms round trip: mean {delayed.ReleaseToMoveMs.DefaultIfEmpty().Average():F0} ms, worst {delayed.ReleaseToMoveMs.DefaultIfEmpty().Max():F0} ms over {delayed.ReleaseToMoveMs.Count} flicks (target at most {target:F0} ms)"));
         return 0;
+    }
+
+    // Datagrams carry the time they were sent; what arrives later than the relay's fixed delay is its own lateness,
+    // paid on each of the four hops between a release and its picture.
+    private static (double Mean, double Worst) RelayLateness(int count)
+    {
+        const int DelayMs = 25;
+        using var target = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        target.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        target.ReceiveTimeout = 5000;
+        using var sender = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        sender.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        using var relay = new LossyRelay(new IPEndPoint(IPAddress.Loopback, 0), (IPEndPoint)target.LocalEndPoint!, new NetSettings { BindAddress = IPAddress.Loopback, MinLatencyMs = DelayMs, MaxLatencyMs = DelayMs });
+        var late = new List<double>(count);
+        var receiver = Task.Run(() =>
+        {
+            var buffer = new byte[sizeof(long)];
+            for (var i = 0; i < count; i++)
+            {
+                target.Receive(buffer);
+                late.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(buffer)).TotalMilliseconds - DelayMs);
+            }
+        });
+
+        var to = new IPEndPoint(IPAddress.Loopback, relay.Port);
+        for (var i = 0; i < count; i++)
+        {
+            sender.SendTo(BitConverter.GetBytes(Stopwatch.GetTimestamp()), to);
+            Thread.Sleep(5);
+        }
+
+        receiver.Wait();
+        return (late.Average(), late.Max());
     }
 
     private static double OfflineFrame(int seconds)

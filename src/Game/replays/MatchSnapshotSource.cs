@@ -229,19 +229,17 @@ public sealed class MatchSnapshotSource : Component
             changes |= SnapshotCodec.ScoreBit;
         }
 
-        var clock = (manager.minutes * 60) + manager.seconds;
-        if (clock != s.ClockSeconds)
+        var still = MatchStill.Of(manager);
+        if (still.ClockSeconds != s.ClockSeconds)
         {
-            s.ClockSeconds = clock;
+            s.ClockSeconds = still.ClockSeconds;
             changes |= SnapshotCodec.ClockBit;
         }
 
-        var bar1 = manager.p1TimeBarCurrentScale / NonZero(manager.p1TimeBarInitScale);
-        var bar2 = manager.p2TimeBarCurrentScale / NonZero(manager.p2TimeBarInitScale);
-        if (!bar1.Equals(s.Bar1) || !bar2.Equals(s.Bar2))
+        if (!still.Bar1.Equals(s.Bar1) || !still.Bar2.Equals(s.Bar2))
         {
-            s.Bar1 = bar1;
-            s.Bar2 = bar2;
+            s.Bar1 = still.Bar1;
+            s.Bar2 = still.Bar2;
             changes |= SnapshotCodec.BarsBit;
         }
 
@@ -559,8 +557,6 @@ public sealed class MatchSnapshotSource : Component
             _shown = true;
         }
     }
-
-    private static float NonZero(float value) => value == 0f ? 1f : value;
 
     private static Dictionary<AudioClip, MatchSound> SoundNames(MatchSounds sounds)
     {

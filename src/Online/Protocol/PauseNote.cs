@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using TableFlick.Game.Match;
-using TableFlick.Game.Remote;
+using TableFlick.Game.Replays;
 
 namespace TableFlick.Online.Protocol;
 

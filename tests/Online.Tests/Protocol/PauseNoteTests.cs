@@ -1,5 +1,5 @@
 using LiteNetLib.Utils;
-using TableFlick.Game.Remote;
+using TableFlick.Game.Replays;
 using TableFlick.Online.Protocol;
 
 namespace TableFlick.Online.Tests.Protocol;

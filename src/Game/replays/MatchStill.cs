@@ -1,11 +1,11 @@
 using TableFlick.Game.Match;
 
-namespace TableFlick.Game.Remote;
+namespace TableFlick.Game.Replays;
 
 /// <summary>
-/// The clocks of a paused match as the host shows them. No snapshot is taken while the match stands still, and the last
-/// one came from a physics step, a frame or so before the clocks stopped, so it can show the second before; the pause
-/// carries these to the joiner instead.
+/// The match's clock and shot-clock bars as shown, as a snapshot holds them. A pause carries them on their own: no
+/// snapshot is taken while the match stands still, and the last one came from a physics step, a frame or so before the
+/// clocks stopped, so it can show the second before.
 /// </summary>
 public readonly record struct MatchStill(int ClockSeconds, float Bar1, float Bar2)
 {

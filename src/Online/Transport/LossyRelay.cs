@@ -13,6 +13,12 @@ internal sealed class LossyRelay : IDisposable
 {
     private const int MaxDatagram = ushort.MaxValue;
 
+    /// <summary>The seats and a few discovery callers; past it a new source is a stranger, and its datagrams are lost.</summary>
+    internal const int MaxSenders = 16;
+
+    /// <summary>Datagrams held back at once; a flood past it is lost rather than kept.</summary>
+    internal const int MaxHeld = 4096;
+
     private readonly Socket _front;
     private readonly IPEndPoint _target;
     private readonly IPAddress _backAddress;
@@ -20,6 +26,7 @@ internal sealed class LossyRelay : IDisposable
     private readonly int _maxDelayMs;
     private readonly int _lossPercent;
     private readonly Random _random;
+    private readonly Func<IPEndPoint, Socket> _open;
     private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<EndPoint, Socket> _backs = [];
     private readonly List<Task> _loops = [];
@@ -30,12 +37,19 @@ internal sealed class LossyRelay : IDisposable
 
     /// <summary>Listens at <paramref name="listenOn"/> and relays to <paramref name="target"/> with the simulation of <paramref name="simulation"/>.</summary>
     public LossyRelay(IPEndPoint listenOn, IPEndPoint target, NetSettings simulation, int? seed = null)
+        : this(listenOn, target, simulation, seed, Bound)
+    {
+    }
+
+    /// <summary>As above, with the back sockets opened by <paramref name="openBack"/>.</summary>
+    internal LossyRelay(IPEndPoint listenOn, IPEndPoint target, NetSettings simulation, int? seed, Func<IPEndPoint, Socket> openBack)
     {
         ArgumentNullException.ThrowIfNull(simulation);
         _target = target;
         _backAddress = IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any;
         (_minDelayMs, _maxDelayMs, _lossPercent) = (simulation.MinLatencyMs, Math.Max(simulation.MinLatencyMs, simulation.MaxLatencyMs), simulation.LossPercent);
         _random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
+        _open = openBack;
         _front = Bound(listenOn);
         _loops.Add(Task.Run(() => Relay(_front, back: null)));
         _deliverer = new Thread(Deliver) { IsBackground = true, Name = "relay delivery" };
@@ -50,6 +64,18 @@ internal sealed class LossyRelay : IDisposable
 
     /// <summary>Datagrams carried, either way.</summary>
     public int Passed => Volatile.Read(ref _passed);
+
+    /// <summary>Datagrams held back, not yet due.</summary>
+    public int Held
+    {
+        get
+        {
+            lock (_due)
+            {
+                return _due.Count;
+            }
+        }
+    }
 
     public void Dispose()
     {
@@ -71,7 +97,15 @@ internal sealed class LossyRelay : IDisposable
             Monitor.PulseAll(_due);
         }
 
-        Task.WaitAll(loops);
+        try
+        {
+            Task.WaitAll(loops);
+        }
+        catch (AggregateException)
+        {
+            // A loop that failed stopped relaying then; closing has nothing left to do for it.
+        }
+
         _deliverer.Join();
         _stop.Dispose();
     }
@@ -114,14 +148,22 @@ internal sealed class LossyRelay : IDisposable
                 continue;
             }
 
-            var datagram = buffer.AsSpan(0, received.ReceivedBytes).ToArray();
+            var datagram = buffer.AsSpan(0, received.ReceivedBytes);
             if (back is not null)
             {
-                Pass(datagram, _front, back);
+                // A back socket may be reachable from anywhere: only the target's answers go back to the sender.
+                if (received.RemoteEndPoint.Equals(_target))
+                {
+                    Pass(datagram, _front, back);
+                }
             }
             else if (BackFor(received.RemoteEndPoint) is { } towardsTarget)
             {
                 Pass(datagram, towardsTarget, _target);
+            }
+            else
+            {
+                Interlocked.Increment(ref _dropped);
             }
         }
     }
@@ -135,18 +177,33 @@ internal sealed class LossyRelay : IDisposable
                 return null;
             }
 
-            if (!_backs.TryGetValue(sender, out var back))
+            if (_backs.TryGetValue(sender, out var back))
             {
-                back = Bound(new IPEndPoint(_backAddress, 0));
-                _backs.Add(sender, back);
-                _loops.Add(Task.Run(() => Relay(back, sender)));
+                return back;
             }
 
+            if (_backs.Count >= MaxSenders)
+            {
+                return null;
+            }
+
+            try
+            {
+                back = _open(new IPEndPoint(_backAddress, 0));
+            }
+            catch (SocketException)
+            {
+                // Out of sockets, say: this datagram is lost, and the sender's next one tries again.
+                return null;
+            }
+
+            _backs.Add(sender, back);
+            _loops.Add(Task.Run(() => Relay(back, sender)));
             return back;
         }
     }
 
-    private void Pass(byte[] datagram, Socket through, EndPoint to)
+    private void Pass(ReadOnlySpan<byte> datagram, Socket through, EndPoint to)
     {
         int delayMs;
         bool lost;
@@ -165,7 +222,13 @@ internal sealed class LossyRelay : IDisposable
         var due = Stopwatch.GetTimestamp() + (delayMs * Stopwatch.Frequency / 1000);
         lock (_due)
         {
-            _due.Enqueue(new Due(datagram, through, to), due);
+            if (_due.Count >= MaxHeld)
+            {
+                Interlocked.Increment(ref _dropped);
+                return;
+            }
+
+            _due.Enqueue(new Due(datagram.ToArray(), through, to), due);
             Monitor.Pulse(_due);
         }
     }

@@ -139,6 +139,98 @@ public sealed class LossyRelayTests : IDisposable
         Assert.Equal(1, relay.Passed);
     }
 
+    [Fact]
+    public void A_back_socket_that_cannot_be_opened_loses_that_datagram_and_the_relay_goes_on()
+    {
+        var failing = true;
+        var relay = new LossyRelay(Net.At(0), (IPEndPoint)_target.LocalEndPoint!, Net.Loopback, seed: 7, at =>
+        {
+            if (Volatile.Read(ref failing))
+            {
+                throw new SocketException((int)SocketError.TooManyOpenSockets);
+            }
+
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            socket.Bind(at);
+            return socket;
+        });
+        using var sender = Bound();
+        var buffer = new byte[16];
+        _target.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+
+        sender.SendTo([1], Net.At(relay.Port));
+        Assert.True(Net.PollUntil(() => relay.Dropped == 1, Patience.TotalSeconds));
+        Volatile.Write(ref failing, false);
+        sender.SendTo([2], Net.At(relay.Port));
+        Assert.Equal(1, _target.Receive(buffer));
+        Assert.Equal(2, buffer[0]);
+
+        relay.Dispose();
+    }
+
+    [Fact]
+    public void Senders_past_the_limit_are_lost_and_those_before_still_carried()
+    {
+        var relay = Relay(0, 0, lossPercent: 0);
+        var senders = Enumerable.Range(0, LossyRelay.MaxSenders + 1).Select(_ => Bound()).ToList();
+        _open.AddRange(senders);
+        var buffer = new byte[16];
+        _target.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+
+        for (var i = 0; i < LossyRelay.MaxSenders; i++)
+        {
+            senders[i].SendTo([(byte)i], Net.At(relay.Port));
+            _target.Receive(buffer);
+            Assert.Equal(i, buffer[0]);
+        }
+
+        senders[^1].SendTo([99], Net.At(relay.Port));
+        Assert.True(Net.PollUntil(() => relay.Dropped == 1, Patience.TotalSeconds));
+        senders[0].SendTo([0], Net.At(relay.Port));
+        _target.Receive(buffer);
+        Assert.Equal(0, buffer[0]);
+    }
+
+    [Fact]
+    public void A_back_socket_passes_on_only_what_the_target_sent()
+    {
+        var relay = Relay(0, 0, lossPercent: 0);
+        using var sender = Bound();
+        using var stranger = Bound();
+        var buffer = new byte[16];
+        _target.ReceiveTimeout = sender.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        sender.SendTo([1], Net.At(relay.Port));
+        EndPoint back = new IPEndPoint(IPAddress.Any, 0);
+        _target.ReceiveFrom(buffer, ref back);
+
+        stranger.SendTo([66], back);
+        _target.SendTo([10], back);
+
+        Assert.Equal(1, sender.Receive(buffer));
+        Assert.Equal(10, buffer[0]);
+    }
+
+    [Fact]
+    public void A_flood_is_held_only_up_to_the_limit_and_the_rest_is_lost()
+    {
+        const int Over = 60;
+        var relay = Relay(60_000, 60_000, lossPercent: 0);
+        using var sender = Bound();
+        for (var i = 0; i < LossyRelay.MaxHeld + Over; i++)
+        {
+            sender.SendTo([1], Net.At(relay.Port));
+            if (i % 50 == 49)
+            {
+                var handled = i + 1;
+                Assert.True(Net.PollUntil(() => relay.Held + relay.Dropped == handled, Patience.TotalSeconds));
+            }
+        }
+
+        Assert.True(Net.PollUntil(() => relay.Held + relay.Dropped == LossyRelay.MaxHeld + Over, Patience.TotalSeconds));
+        Assert.Equal(LossyRelay.MaxHeld, relay.Held);
+        Assert.Equal(Over, relay.Dropped);
+    }
+
     private static Socket Bound()
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);

@@ -65,6 +65,9 @@ public sealed class MatchSnapshotSource : Component
     /// <summary>The latest snapshot taken (before the first step: an empty one).</summary>
     public MatchSnapshot Latest => _snapshot;
 
+    /// <summary>The clock and bars as the match shows them now; null before the scene has a manager.</summary>
+    public MatchStill? Still => _manager is null ? null : MatchStill.Of(_manager);
+
     /// <summary>The two sides as the next snapshot will show them (known once the scene has been started).</summary>
     public void ReadSides(out SideInfo side1, out SideInfo side2)
     {

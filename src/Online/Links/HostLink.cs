@@ -34,7 +34,6 @@ public sealed class HostLink : Component
     private bool _resultTold;
     private float _endedFor;
     private PauseManager? _pause;
-    private GlobalGameManager? _manager;
 
     /// <summary>The session; it belongs to this link from now on.</summary>
     public required HostSession Session { get; init; }
@@ -346,25 +345,15 @@ public sealed class HostLink : Component
         }
 
         _seenPaused = paused;
-        if (!paused || Manager() is not { } manager)
+        if (!paused || _source is not { IsDestroyed: false, Still: { } still })
         {
             Session.SendToAll([(byte)(paused ? MessageKind.Pause : MessageKind.Resume)], ordered: true);
             return;
         }
 
         _writer.Reset();
-        new PauseNote(MatchStill.Of(manager)).WriteTo(_writer);
+        new PauseNote(still).WriteTo(_writer);
         Session.SendToAll(_writer.Data.AsSpan(0, _writer.Length), ordered: true);
-    }
-
-    private GlobalGameManager? Manager()
-    {
-        if (_manager is null || _manager.IsDestroyed)
-        {
-            _manager = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
-        }
-
-        return _manager;
     }
 
     // Found once per match scene, so the steady frame does not search.

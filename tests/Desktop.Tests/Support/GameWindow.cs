@@ -205,40 +205,28 @@ public sealed partial class GameWindow : IDisposable
     /// Presses <paramref name="key"/> until the log shows <paramref name="line"/>: again only after a long wait, for a screen
     /// that was not reading keys yet, as the App sees every press and a second one soon after could act twice.
     /// </summary>
-    public void KeyUntil(string key, string line)
-    {
-        var before = Count(line);
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            Key(key);
-            if (WaitFor(() => Count(line) > before, Step))
-            {
-                return;
-            }
-        }
-
-        Assert.Fail($"{key} did not bring \"{line}\".\n{App.Output}");
-    }
+    public void KeyUntil(string key, string line) => RepeatUntil(() => Key(key), line, key);
 
     /// <summary>
     /// Clicks at <paramref name="picture"/> until the log shows <paramref name="line"/>: again only after a long wait, for a
     /// screen whose tap guard was still shut (the last button's pulse runs on game time, long on a slow machine).
     /// </summary>
-    public void ClickUntil(Vector2 picture, string line)
+    public void ClickUntil(Vector2 picture, string line) => RepeatUntil(() => Click(picture), line, $"Clicks at {picture}");
+
+    private void RepeatUntil(Action act, string line, string what)
     {
         var before = Count(line);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Patience)
         {
-            Click(picture);
+            act();
             if (WaitFor(() => Count(line) > before, Step))
             {
                 return;
             }
         }
 
-        Assert.Fail($"Clicks at {picture} did not bring \"{line}\".\n{App.Output}");
+        Assert.Fail($"{what} did not bring \"{line}\".\n{App.Output}");
     }
 
     /// <summary>

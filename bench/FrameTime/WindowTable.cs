@@ -260,7 +260,11 @@ internal static class WindowTable
         var count = frames.ToString(CultureInfo.InvariantCulture);
         var first = LaunchGame(app, data, ["--scene", SceneNames.Game, "--frames", count]).PeakMegabytes;
         var firstBare = Launch(Environment.ProcessPath!, ["bare-window", count]).PeakMegabytes;
-        Directory.Delete(Path.Combine(data.Path, "config"), recursive: true);
+        if (Directory.Exists(Path.Combine(data.Path, "config")))
+        {
+            Directory.Delete(Path.Combine(data.Path, "config"), recursive: true);
+        }
+
         var later = LaunchGame(app, data, ["--scene", SceneNames.Game, "--frames", count]).PeakMegabytes;
         var laterBare = Launch(Environment.ProcessPath!, ["bare-window", count]).PeakMegabytes;
         var figure = "7 resident memory in the window";

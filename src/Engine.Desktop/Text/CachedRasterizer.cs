@@ -22,7 +22,7 @@ public sealed class CachedRasterizer(TextRasterizer rasterizer, ContentCache? ca
         }
 
         var raster = rasterizer.Rasterize(text, pixelSize, bold, alignment);
-        cache?.Write(key, Pack(raster));
+        cache?.Write(key, () => Pack(raster));
         return raster;
     }
 

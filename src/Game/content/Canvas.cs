@@ -21,7 +21,7 @@ internal static class Canvas
         }
 
         var painted = Paint(name, width, height, paint);
-        cache?.Write(key, [(byte)(painted.IsOpaque ? 1 : 0), .. painted.Packed]);
+        cache?.Write(key, () => [(byte)(painted.IsOpaque ? 1 : 0), .. painted.Packed]);
         return painted;
     }
 

@@ -46,8 +46,8 @@ public sealed class ContentCache : IDisposable
     /// <summary>How many entries were asked for and not found (each one then made, with the libraries that make it).</summary>
     public int Misses => Volatile.Read(ref _misses);
 
-    /// <summary>The stored bytes of <paramref name="key"/>, or null.</summary>
-    public byte[]? Read(string key)
+    /// <summary>The stored bytes of <paramref name="key"/> (a slice of the entry as read), or null.</summary>
+    public ReadOnlyMemory<byte>? Read(string key)
     {
         var stored = ReadEntry(key);
         if (stored is null)
@@ -59,10 +59,10 @@ public sealed class ContentCache : IDisposable
     }
 
     /// <summary>
-    /// Stores what <paramref name="payload"/> makes (on a worker) under <paramref name="key"/>, replacing what was
-    /// there; whole or not at all.
+    /// Stores the pieces <paramref name="payload"/> gives (asked for on a worker) one after another under
+    /// <paramref name="key"/>, replacing what was there; whole or not at all. The pieces are written as they are, not copied.
     /// </summary>
-    public void Write(string key, Func<byte[]> payload)
+    public void Write(string key, Func<ReadOnlyMemory<byte>[]> payload)
     {
         lock (_queueing)
         {
@@ -82,7 +82,7 @@ public sealed class ContentCache : IDisposable
         _ = writing.Wait(LastWrites);
     }
 
-    private void WriteNow(string key, byte[] payload)
+    private void WriteNow(string key, ReadOnlyMemory<byte>[] payload)
     {
         if (_shelf.GetAwaiter().GetResult() is not { } shelf)
         {
@@ -94,7 +94,11 @@ public sealed class ContentCache : IDisposable
         var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            File.WriteAllBytes(temporary, Entry(key, payload));
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                WriteEntry(file, key, payload);
+            }
+
             File.Move(temporary, path, overwrite: true);
             shelf.Add(name);
         }
@@ -108,48 +112,57 @@ public sealed class ContentCache : IDisposable
         }
     }
 
-    internal static byte[] Entry(string key, ReadOnlySpan<byte> payload)
+    // Magic, key length, payload length, key, payload, then a check of all of it.
+    private static void WriteEntry(Stream file, string key, ReadOnlyMemory<byte>[] payload)
     {
         var keyBytes = Encoding.UTF8.GetBytes(key);
-        var entry = new byte[HeaderBytes + keyBytes.Length + payload.Length + CheckBytes];
-        BinaryPrimitives.WriteUInt32LittleEndian(entry, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(4), keyBytes.Length);
-        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(8), payload.Length);
-        keyBytes.CopyTo(entry.AsSpan(HeaderBytes));
-        payload.CopyTo(entry.AsSpan(HeaderBytes + keyBytes.Length));
-        var checkAt = entry.Length - CheckBytes;
-        BinaryPrimitives.WriteUInt64LittleEndian(entry.AsSpan(checkAt), XxHash64.HashToUInt64(entry.AsSpan(0, checkAt)));
-        return entry;
+        var head = new byte[HeaderBytes + keyBytes.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(4), keyBytes.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(8), payload.Sum(static piece => piece.Length));
+        keyBytes.CopyTo(head.AsSpan(HeaderBytes));
+        var check = new XxHash64();
+        check.Append(head);
+        file.Write(head);
+        foreach (var piece in payload)
+        {
+            check.Append(piece.Span);
+            file.Write(piece.Span);
+        }
+
+        Span<byte> sum = stackalloc byte[CheckBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, check.GetCurrentHashAsUInt64());
+        file.Write(sum);
     }
 
     /// <summary>The payload of an entry written for <paramref name="key"/>, or null when it is another key's, cut short or damaged.</summary>
-    internal static byte[]? Payload(string key, ReadOnlySpan<byte> entry)
+    internal static ReadOnlyMemory<byte>? Payload(string key, byte[] entry)
     {
         if (entry.Length < HeaderBytes + CheckBytes || BinaryPrimitives.ReadUInt32LittleEndian(entry) != Magic)
         {
             return null;
         }
 
-        var keyLength = BinaryPrimitives.ReadInt32LittleEndian(entry[4..]);
-        var payloadLength = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]);
+        var keyLength = BinaryPrimitives.ReadInt32LittleEndian(entry.AsSpan(4));
+        var payloadLength = BinaryPrimitives.ReadInt32LittleEndian(entry.AsSpan(8));
         if (keyLength < 0 || payloadLength < 0 || (long)HeaderBytes + keyLength + payloadLength + CheckBytes != entry.Length)
         {
             return null;
         }
 
         var checkAt = entry.Length - CheckBytes;
-        if (BinaryPrimitives.ReadUInt64LittleEndian(entry[checkAt..]) != XxHash64.HashToUInt64(entry[..checkAt])
-            || !entry.Slice(HeaderBytes, keyLength).SequenceEqual(Encoding.UTF8.GetBytes(key)))
+        if (BinaryPrimitives.ReadUInt64LittleEndian(entry.AsSpan(checkAt)) != XxHash64.HashToUInt64(entry.AsSpan(0, checkAt))
+            || !entry.AsSpan(HeaderBytes, keyLength).SequenceEqual(Encoding.UTF8.GetBytes(key)))
         {
             return null;
         }
 
-        return entry.Slice(HeaderBytes + keyLength, payloadLength).ToArray();
+        return entry.AsMemory(HeaderBytes + keyLength, payloadLength);
     }
 
     internal static string FileName(string key) => Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(key)));
 
-    private byte[]? ReadEntry(string key)
+    private ReadOnlyMemory<byte>? ReadEntry(string key)
     {
         // A first launch finds nothing, and need not wait for the fonts to be told to know it.
         if (!Warm.GetAwaiter().GetResult())

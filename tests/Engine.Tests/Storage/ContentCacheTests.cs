@@ -18,14 +18,14 @@ public sealed class ContentCacheTests : IDisposable
         {
             Assert.False(await first.Warm);
             Assert.Null(first.Read("picture pitch"));
-            first.Write("picture pitch", static () => [1, 2, 3]);
-            first.Write("label 24 bold 1 عربي", static () => [4, 5]);
+            first.Write("picture pitch", static () => [new byte[] { 1 }, new byte[] { 2, 3 }]);
+            first.Write("label 24 bold 1 عربي", Pieces(4, 5));
         }
 
         using var later = Open("build 1");
         Assert.True(await later.Warm);
-        Assert.Equal([1, 2, 3], later.Read("picture pitch"));
-        Assert.Equal([4, 5], later.Read("label 24 bold 1 عربي"));
+        Assert.Equal([1, 2, 3], later.Read("picture pitch")?.ToArray());
+        Assert.Equal([4, 5], later.Read("label 24 bold 1 عربي")?.ToArray());
         Assert.Null(later.Read("picture flag-3"));
         Assert.Equal(1, later.Misses);
         Assert.Empty(_lines.Lines);
@@ -72,8 +72,8 @@ public sealed class ContentCacheTests : IDisposable
     {
         using (var cache = Open("build 1"))
         {
-            cache.Write("picture pitch", static () => [1, 2, 3, 4, 5, 6, 7, 8]);
-            cache.Write("picture flag-1", static () => [9, 9]);
+            cache.Write("picture pitch", Pieces(1, 2, 3, 4, 5, 6, 7, 8));
+            cache.Write("picture flag-1", Pieces(9, 9));
         }
 
         var entries = Directory.GetFiles(_root, "*", SearchOption.AllDirectories);
@@ -91,11 +91,11 @@ public sealed class ContentCacheTests : IDisposable
         {
             Assert.Null(later.Read("picture pitch"));
             Assert.Equal(1, later.Misses);
-            later.Write("picture pitch", static () => [7]);
+            later.Write("picture pitch", Pieces(7));
         }
 
         using var again = Open("build 1");
-        Assert.Equal([7], again.Read("picture pitch"));
+        Assert.Equal([7], again.Read("picture pitch")?.ToArray());
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public sealed class ContentCacheTests : IDisposable
         using var cache = new ContentCache(blocked, "build 1", static () => "fonts", _log);
 
         Assert.False(await cache.Warm);
-        cache.Write("picture pitch", static () => [1]);
-        cache.Write("picture flag-1", static () => [2]);
+        cache.Write("picture pitch", Pieces(1));
+        cache.Write("picture flag-1", Pieces(2));
         Assert.Null(cache.Read("picture pitch"));
         Assert.Single(_lines.Lines, static line => line.Contains("not kept on disk", StringComparison.Ordinal));
     }
@@ -117,7 +117,7 @@ public sealed class ContentCacheTests : IDisposable
     {
         using (var cache = new ContentCache(_root, "build 1", static () => null, _log))
         {
-            cache.Write("picture pitch", static () => [1]);
+            cache.Write("picture pitch", Pieces(1));
             Assert.False(await cache.Warm);
             Assert.Null(cache.Read("picture pitch"));
         }
@@ -131,9 +131,11 @@ public sealed class ContentCacheTests : IDisposable
     {
         using (cache)
         {
-            cache.Write(key, () => payload);
+            cache.Write(key, Pieces(payload));
         }
     }
+
+    private static Func<ReadOnlyMemory<byte>[]> Pieces(params byte[] bytes) => () => [bytes];
 
     private ContentCache Open(string build, string fonts = "fonts") => new(_root, build, () => fonts, _log);
 }

@@ -10,11 +10,11 @@ namespace TableFlick.Game.Replays;
 internal sealed class SnapshotLog
 {
     /// <summary>
-    /// The match's ring: over eight seconds even when every piece moves (a busy second fills a batch early), and fifteen
-    /// batches for the packer to fall behind by before the match's thread packs one itself, as a match played headless,
-    /// faster than time, fills one every few dozen microseconds while the pool thread may wait for a core.
+    /// The match's ring: over eight seconds even while every piece moves (such a second fills five batches), and a
+    /// second a batch at rest for the packer to fall behind by before the match's thread packs one itself, as a match
+    /// played headless, faster than time, fills one every few dozen microseconds while the pool thread may wait for a core.
     /// </summary>
-    public const int MatchBatches = 16;
+    public const int MatchBatches = 64;
 
     private readonly SnapshotBatch[] _ring;
     private long _newest;

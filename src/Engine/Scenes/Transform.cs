@@ -14,6 +14,7 @@ public sealed class Transform
     private int _shapesBelow;
     private int _ownShapes;
     private int _watchedBelow;
+    private int _viewsBelow;
     private bool _watched;
     private long _matrixStamp = -1;
     private Matrix4x4 _localToWorld;
@@ -188,9 +189,9 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         Parent?._children.Remove(this);
-        Parent?.CountBelow(-_shapesBelow, -_watchedBelow);
+        Parent?.CountBelow(-_shapesBelow, -_watchedBelow, -_viewsBelow);
         Parent = parent;
-        parent?.CountBelow(_shapesBelow, _watchedBelow);
+        parent?.CountBelow(_shapesBelow, _watchedBelow, _viewsBelow);
         Touch();
         parent?._children.Add(this);
         if (keepWorld)
@@ -221,7 +222,7 @@ public sealed class Transform
         }
 
         _watched = true;
-        CountBelow(0, 1);
+        CountBelow(0, 1, 0);
         SceneObject.Runtime.NoteWatchedChange();
     }
 
@@ -229,8 +230,11 @@ public sealed class Transform
     internal void DetachChild(Transform child)
     {
         _children.Remove(child);
-        child.CountBelow(0, -child._watchedBelow);
+        child.CountBelow(0, -child._watchedBelow, -child._viewsBelow);
     }
+
+    /// <summary>A camera on this transform came or went: a change here or above moves a view, which the runtime announces.</summary>
+    internal void CountView(int change) => CountBelow(0, 0, change);
 
     /// <summary>Whether a collider or a body stands below this transform, not only on it: its moves carry them along.</summary>
     internal bool CarriesShapes => _shapesBelow != _ownShapes;
@@ -239,16 +243,17 @@ public sealed class Transform
     internal void CountShapes(int change)
     {
         _ownShapes += change;
-        CountBelow(change, 0);
+        CountBelow(change, 0, 0);
     }
 
     // Counted on this transform and every ancestor: a move here carries what stands at or below it.
-    private void CountBelow(int shapes, int watched)
+    private void CountBelow(int shapes, int watched, int views)
     {
         for (var transform = this; transform is not null; transform = transform.Parent)
         {
             transform._shapesBelow += shapes;
             transform._watchedBelow += watched;
+            transform._viewsBelow += views;
         }
     }
 
@@ -274,6 +279,11 @@ public sealed class Transform
         if (_watchedBelow > 0)
         {
             runtime.NoteWatchedChange();
+        }
+
+        if (_viewsBelow > 0)
+        {
+            runtime.NoteViewChange();
         }
     }
 }

@@ -22,6 +22,16 @@ public sealed class mouseFollow : Component
 
     protected override void OnUpdate()
     {
+        follow();
+
+        // Nothing moves the marker until the pointer or the view does.
+        Runtime.WakeOnPointerMove(this);
+        Runtime.WakeOnViewChange(this);
+        Sleep();
+    }
+
+    private void follow()
+    {
         var camera = Runtime.MainCamera;
         if (camera is null)
         {

@@ -283,10 +283,10 @@ public sealed class Runtime
     internal void OnTagChanged() => NoteMainCameraMayChange();
 
     /// <summary>
-    /// Wakes <paramref name="listener"/> once, in the first frame from the next in which the pointer stands elsewhere;
-    /// a component that follows the pointer may sleep meanwhile.
+    /// Wakes <paramref name="listener"/> once, in the first frame from the next in which the pointer stands elsewhere or
+    /// its button goes down or up; a component that follows the pointer may sleep meanwhile.
     /// </summary>
-    public void WakeOnPointerMove(Component listener)
+    public void WakeOnPointer(Component listener)
     {
         if (!_pointerListeners.Contains(listener))
         {
@@ -307,8 +307,12 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Rises whenever a screen point may map elsewhere (the changes <see cref="WakeOnViewChange"/> wakes on).</summary>
+    public long ViewChanges { get; private set; }
+
     internal void NoteViewChange()
     {
+        ViewChanges++;
         if (_viewListeners.Count == 0)
         {
             return;

@@ -34,7 +34,7 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The pointer stands elsewhere than in the frame before.</summary>
+    /// <summary>The pointer stands elsewhere than in the frame before, or its button went down or up (captured or not).</summary>
     public bool PointerMoved { get; private set; }
 
     public bool PointerHeld => !_captured && PointerHeldRaw;
@@ -155,7 +155,7 @@ public sealed class InputState
             down = _rawPointerDown;
         }
 
-        PointerMoved = pointer != PointerPosition;
+        PointerMoved = pointer != PointerPosition || down != _pointerWasDown;
         PointerPosition = pointer;
 
         PointerPressedRaw = down && !_pointerWasDown;

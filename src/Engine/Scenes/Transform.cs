@@ -23,7 +23,14 @@ public sealed class Transform
     private long _rotationStamp = -1;
     private Quaternion _rotation;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    // Kept here as well as on the object: every touch needs it, and the object's fields are on another cache line.
+    private readonly Hosting.Runtime _runtime;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _runtime = owner.Runtime;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -203,6 +210,50 @@ public sealed class Transform
         SceneObject.RefreshActiveInHierarchy();
     }
 
+    /// <summary>
+    /// The physics' write of a moved body: the world position if <paramref name="moved"/>, the world rotation if
+    /// <paramref name="turned"/>, as the two setters would leave them, counted as one change.
+    /// </summary>
+    internal void SetSolvedPose(bool moved, Vector3 position, bool turned, Quaternion rotation)
+    {
+        if (Parent is not null)
+        {
+            if (moved)
+            {
+                Position = position;
+            }
+
+            if (turned)
+            {
+                Rotation = rotation;
+            }
+
+            return;
+        }
+
+        var changed = false;
+        if (moved && _localPosition != position)
+        {
+            _localPosition = position;
+            changed = true;
+        }
+
+        if (turned)
+        {
+            rotation = Quaternion.Normalize(rotation);
+            if (_localRotation != rotation)
+            {
+                _localRotation = rotation;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Touch();
+        }
+    }
+
     /// <summary>Sets the world position and rotation in one go.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -269,7 +320,7 @@ public sealed class Transform
 
     private void Touch()
     {
-        var runtime = SceneObject.Runtime;
+        var runtime = _runtime;
         _changed = runtime.NextChangeStamp();
         if (_shapesBelow > 0)
         {

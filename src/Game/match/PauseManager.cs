@@ -26,12 +26,22 @@ public sealed class PauseManager : Component
     // The panels' buttons by keyboard too (Tab and Enter: the arrows and Space belong to the goal replays), with the same
     // ring and pointer glow as the menus.
     private MenuFocus? _focus;
+    private GlobalGameManager? _match;
+
+    // What this frame's step saw, so that the after-frame step sleeps only if none of it moved in between.
+    private long _castSeen;
+    private long _viewSeen;
+    private SessionNotice _noticeSeen;
+    private Page _pageSeen;
 
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
         Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         pausePlane?.SetActive(false);
+        SessionStatus.NoticeChanged += Wake;
+        _match = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
     }
 
     protected override void OnUpdate()
@@ -58,11 +68,19 @@ public sealed class PauseManager : Component
         }
 
         _focus.FindHovered(Runtime.MainCamera, input.PointerPosition);
-        if (!input.AnyKeyMoved)
+        if (input.AnyKeyMoved)
         {
-            return;
+            readKeys(input);
         }
 
+        _castSeen = Runtime.Physics.RaycastVersion;
+        _viewSeen = Runtime.ViewChanges;
+        _noticeSeen = SessionStatus.Notice;
+        _pageSeen = currentPage;
+    }
+
+    private void readKeys(InputState input)
+    {
         if (input.KeyPressed(Key.P) || input.KeyReleased(Key.Escape))
         {
             toggle();
@@ -94,9 +112,36 @@ public sealed class PauseManager : Component
         press(hit.SceneObject.Name);
     }
 
-    protected override void OnLateUpdate() => _focus?.Draw();
+    protected override void OnLateUpdate()
+    {
+        _focus?.Draw();
+        restUntilSomethingMoves();
+    }
 
-    protected override void OnDestroyed() => _focus?.Release();
+    /// <summary>
+    /// Every step reads only keys, the pointer, the view, what a ray under the pointer finds (the buttons, and the
+    /// pieces that may cover them), the match's end, the online notice and the page: with none of them moved since this
+    /// frame's step, it sleeps until one does (the match manager wakes it when the match ends).
+    /// </summary>
+    private void restUntilSomethingMoves()
+    {
+        if (Runtime.Physics.RaycastVersion != _castSeen || Runtime.ViewChanges != _viewSeen || SessionStatus.Notice != _noticeSeen || currentPage != _pageSeen)
+        {
+            return;
+        }
+
+        Runtime.WakeOnPointer(this);
+        Runtime.WakeOnViewChange(this);
+        Runtime.Physics.WakeOnRaycastChange(this);
+        SleepUntilKey();
+    }
+
+    protected override void OnDestroyed()
+    {
+        _focus?.Release();
+        SessionStatus.NoticeChanged -= Wake;
+        _match?.stopWakingOnMatchChange(this);
+    }
 
     /// <summary>The REPLAY buttons answer the pointer themselves, so Enter hands them the same press.</summary>
     private void pressFocused(SceneObject focused)
@@ -150,6 +195,7 @@ public sealed class PauseManager : Component
         Runtime.Audio.ListenerVolume = 0f;
         pausePlane?.SetActive(true);
         currentPage = Page.PAUSE;
+        Wake();
     }
 
     public void UnPauseGame()
@@ -159,6 +205,7 @@ public sealed class PauseManager : Component
         Runtime.Audio.ListenerVolume = 1f;
         pausePlane?.SetActive(false);
         currentPage = Page.PLAY;
+        Wake();
     }
 
     private void toggle()

@@ -25,7 +25,7 @@ public sealed class mouseFollow : Component
         follow();
 
         // Nothing moves the marker until the pointer or the view does.
-        Runtime.WakeOnPointerMove(this);
+        Runtime.WakeOnPointer(this);
         Runtime.WakeOnViewChange(this);
         Sleep();
     }

@@ -28,8 +28,11 @@ public sealed class PauseManager : Component
     private MenuFocus? _focus;
     private GlobalGameManager? _match;
 
-    // What this frame's step saw, so that the after-frame step sleeps only if none of it moved in between.
+    // What this frame's step saw, so that the after-frame step sleeps only if none of it moved in between; and what a
+    // ray could find at the last after-frame step, so that it stays awake, rather than sleep and wake every frame,
+    // while pieces move.
     private long _castSeen;
+    private long _castSeenLate = -1;
     private long _viewSeen;
     private SessionNotice _noticeSeen;
     private Page _pageSeen;
@@ -125,7 +128,10 @@ public sealed class PauseManager : Component
     /// </summary>
     private void restUntilSomethingMoves()
     {
-        if (Runtime.Physics.RaycastVersion != _castSeen || Runtime.ViewChanges != _viewSeen || SessionStatus.Notice != _noticeSeen || currentPage != _pageSeen)
+        var cast = Runtime.Physics.RaycastVersion;
+        var moving = cast != _castSeenLate;
+        _castSeenLate = cast;
+        if (moving || cast != _castSeen || Runtime.ViewChanges != _viewSeen || SessionStatus.Notice != _noticeSeen || currentPage != _pageSeen)
         {
             return;
         }

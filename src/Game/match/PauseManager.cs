@@ -200,6 +200,7 @@ public sealed class PauseManager : Component
         AdsManager.Instance?.ShowInterstitail();
         Runtime.Audio.ListenerVolume = 0f;
         pausePlane?.SetActive(true);
+        PauseButtonFace.Show(pauseBtn, paused: true);
         currentPage = Page.PAUSE;
         Wake();
     }
@@ -210,6 +211,7 @@ public sealed class PauseManager : Component
         Runtime.Clock.TimeScale = savedTimeScale;
         Runtime.Audio.ListenerVolume = 1f;
         pausePlane?.SetActive(false);
+        PauseButtonFace.Show(pauseBtn, paused: false);
         currentPage = Page.PLAY;
         Wake();
     }

@@ -249,13 +249,27 @@ internal static class WindowTable
         return (numbers.Length > 0 ? numbers[0] : double.NaN, numbers.Length > 1 ? numbers[1] : double.NaN);
     }
 
-    /// <summary>Figure 7 (window part): the peak resident memory of the game playing a match, beside a bare window's.</summary>
+    /// <summary>
+    /// Figure 7 (window part): the peak resident memory of the game playing a match, beside a bare window's; first in a
+    /// fresh data folder, where every picture and label is painted and kept, then again in the same folder with fresh
+    /// settings, where the match's pictures and labels are read back and Skia is not loaded.
+    /// </summary>
     private static IEnumerable<Row> ResidentMemory(string app, int frames)
     {
         using var data = new TemporaryFolder();
-        var game = LaunchGame(app, data, ["--scene", SceneNames.Game, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
-        var bare = Launch(Environment.ProcessPath!, ["bare-window", frames.ToString(CultureInfo.InvariantCulture)]).PeakMegabytes;
-        yield return Stats.Paired("7 resident memory in the window", $"peak over {frames / 60} s of a match", [game], [bare], "MB", "≤ 1.25× a bare raylib window", static r => r <= 1.25);
+        var count = frames.ToString(CultureInfo.InvariantCulture);
+        var first = LaunchGame(app, data, ["--scene", SceneNames.Game, "--frames", count]).PeakMegabytes;
+        var firstBare = Launch(Environment.ProcessPath!, ["bare-window", count]).PeakMegabytes;
+        if (Directory.Exists(Path.Combine(data.Path, "config")))
+        {
+            Directory.Delete(Path.Combine(data.Path, "config"), recursive: true);
+        }
+
+        var later = LaunchGame(app, data, ["--scene", SceneNames.Game, "--frames", count]).PeakMegabytes;
+        var laterBare = Launch(Environment.ProcessPath!, ["bare-window", count]).PeakMegabytes;
+        var figure = "7 resident memory in the window";
+        yield return Stats.Paired(figure, $"peak over {frames / 60} s of a match, first launch (no pictures kept on disk yet)", [first], [firstBare], "MB", "≤ 1.25× a bare raylib window", static r => r <= 1.25);
+        yield return Stats.Paired(figure, $"peak over {frames / 60} s of a match, a later launch (the first one's pictures and labels read from disk)", [later], [laterBare], "MB", "≤ 1.25× a bare raylib window", static r => r <= 1.25);
     }
 
     /// <summary>The game as on a machine it never ran on: its data and its settings file both in the fresh folder.</summary>

@@ -24,6 +24,9 @@ public static class Launcher
     /// <summary>The folder of match recordings, inside the data folder.</summary>
     public const string RecordingsFolder = "recordings";
 
+    /// <summary>The folder of pictures kept between launches, inside a data folder named on the command line.</summary>
+    public const string CacheFolder = "cache";
+
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
 
@@ -67,7 +70,9 @@ public static class Launcher
         // The store, the fonts, the window's icon and then the game itself are made ready on worker threads beside
         // the window opening; whatever uses one of them first waits for it.
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
-        using var fonts = FontSet.LoadInBackground(settings.FontFile, log);
+        var cache = OpenCache(settings, log);
+        GameContent.KeepPicturesIn(cache);
+        using var fonts = FontSet.LoadInBackground(settings.FontFile, log, notNeeded: cache.Warm);
         var icon = settings.Headless ? null : Task.Run(static () => GameIcon.Draw(WindowIconSize));
         var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
         var preparing = Task.Run(() => Prepare(settings, log, store, dataFolder, fonts, settingsFile, storedSettings, tour));
@@ -88,6 +93,7 @@ public static class Launcher
             WindowHeight = settings.WindowHeight ?? lastWindow?.Height ?? DefaultHeight,
             Placement = settings.WindowWidth is null ? lastWindow : null,
             Fonts = fonts,
+            Cache = cache,
             ScreenshotFolder = ScreenshotFolder(),
             StopAfterFrames = settings.Frames,
             FinalScreenshot = settings.Screenshot,
@@ -113,6 +119,7 @@ public static class Launcher
         finally
         {
             PictureFonts.Use(null);
+            GameContent.KeepPicturesIn(null);
         }
 
         return 0;
@@ -134,6 +141,20 @@ public static class Launcher
         var keeper = new SettingsKeeper(settingsFile, storedSettings.GetAwaiter().GetResult(), settings, runtime.Settings, tour is null ? null : ScreenTour.Adverts);
         return new Prepared(runtime, keeper);
     }
+
+    /// <summary>
+    /// The pictures and labels kept between launches: a later launch that shows only what an earlier one of the same
+    /// build drew, with the same fonts, loads neither Skia nor HarfBuzz. A data folder named on the command line keeps
+    /// its own, so such a run leaves nothing elsewhere.
+    /// </summary>
+    private static ContentCache OpenCache(AppSettings settings, Log log)
+    {
+        var root = settings.DataDir is { } dataDir ? Path.Combine(dataDir, CacheFolder) : DataFolders.CacheFolder();
+        return new ContentCache(root, () => FontFiles.Identity(settings.FontFile) is { } fonts ? BuildKey(fonts) : null, log);
+    }
+
+    private static string BuildKey(string fonts) =>
+        $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId} {fonts}";
 
     private static async Task<Runtime> RuntimeOf(Task<Prepared> preparing) => (await preparing.ConfigureAwait(false)).Runtime;
 

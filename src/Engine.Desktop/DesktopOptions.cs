@@ -1,4 +1,5 @@
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Storage;
 
 namespace TableFlick.Engine.Desktop;
 
@@ -22,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>The typefaces labels are drawn with; the installed fonts when not given. The caller keeps and disposes them.</summary>
     public Text.FontSet? Fonts { get; init; }
+
+    /// <summary>Where label pictures are kept between launches; every label is rasterised when not given.</summary>
+    public ContentCache? Cache { get; init; }
 
     /// <summary>Where F12 writes screenshots.</summary>
     public string ScreenshotFolder { get; init; } = ".";

@@ -29,7 +29,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     private readonly Keyboard _keyboard;
     private readonly InputPoller _input;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly LoadLeftovers _leftovers = new();
+    private readonly LoadLeftovers _leftovers;
     private RenderTexture2D _picture;
     private int _pictureWidth;
     private int _pictureHeight;
@@ -93,7 +93,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _ownsFonts = options.Fonts is null;
         _fonts = options.Fonts ?? new FontSet(null, _log);
         _rasterizer = new TextRasterizer(_fonts);
-        _renderer = new SceneRenderer(_rasterizer, _log);
+        _renderer = new SceneRenderer(new CachedRasterizer(_rasterizer, options.Cache), _log);
+        _leftovers = new LoadLeftovers(options.Cache);
         _raw = RawInput.Open(_log);
         _keyboard = new Keyboard(_raw);
         _input = new InputPoller(_raw);

@@ -1,5 +1,6 @@
 using SkiaSharp;
 using TableFlick.Engine.Desktop.Rendering;
+using TableFlick.Engine.Storage;
 
 namespace TableFlick.Engine.Desktop;
 
@@ -9,7 +10,8 @@ namespace TableFlick.Engine.Desktop;
 /// the C heap keeps its freed pages. Once the scene's pictures are uploaded, a compacting collection and a trim give
 /// that memory back (about 3 ms, once per load); a steady frame allocates nothing, so it stays given back. Skia's
 /// glyph and resource caches and the driver's shader compiler are let go first: the scene's labels are pictures by
-/// then, and the programs are compiled.
+/// then, and the programs are compiled; Skia's only when something was painted or rasterised since the last load, as a
+/// launch that reads every picture from disk never loads Skia at all.
 /// </summary>
 internal sealed class LoadLeftovers(Action release)
 {
@@ -19,8 +21,8 @@ internal sealed class LoadLeftovers(Action release)
     private int _loadSeen;
     private long _releaseAtFrame = -1;
 
-    public LoadLeftovers()
-        : this(Release)
+    public LoadLeftovers(ContentCache? cache)
+        : this(ReleaseWith(cache))
     {
     }
 
@@ -39,9 +41,23 @@ internal sealed class LoadLeftovers(Action release)
         }
     }
 
+    private static Action ReleaseWith(ContentCache? cache)
+    {
+        var missesSeen = 0;
+        return () =>
+        {
+            if (cache is null || cache.Misses != missesSeen)
+            {
+                SKGraphics.PurgeAllCaches();
+                missesSeen = cache?.Misses ?? 0;
+            }
+
+            Release();
+        };
+    }
+
     private static void Release()
     {
-        SKGraphics.PurgeAllCaches();
         ShaderCompiler.Release();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();

@@ -38,5 +38,6 @@ public static class GameState
         RemoteSides.Clear();
         MatchSetup.Clear();
         PictureFonts.Use(null);
+        GameContent.KeepPicturesIn(null);
     }
 }

@@ -14,7 +14,7 @@ internal readonly record struct LabelTexture(Texture2D Texture, float WidthEms, 
 /// Label pictures rasterised once per text, size, weight and alignment, in white; the colour is a tint when drawn,
 /// so a fading label costs nothing. Bounded by the bytes the pictures take on the GPU, least recently used first out.
 /// </summary>
-internal sealed class LabelTextures(TextRasterizer rasterizer, Log log) : IDisposable
+internal sealed class LabelTextures(CachedRasterizer rasterizer, Log log) : IDisposable
 {
     /// <summary>About two screens' worth of captions in both languages, with room for their animations' sizes.</summary>
     public const long ByteBudget = 24L * 1024 * 1024;

@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private bool _blending = true;
     private bool _depthTest = true;
 
-    public SceneRenderer(TextRasterizer rasterizer, Log log)
+    public SceneRenderer(CachedRasterizer rasterizer, Log log)
     {
         _labels = new LabelTextures(rasterizer, log);
         _glyphLabels = new GlyphLabels(_labels);

@@ -6,28 +6,48 @@ namespace TableFlick.Engine.Desktop.Text;
 /// <summary>The typefaces labels are drawn with: one for Latin, one for Arabic (found through fontconfig), or one named file for both.</summary>
 public sealed class FontSet : IDisposable
 {
-    private readonly Task<Faces> _loading;
-    private Faces? _faces;
+    private readonly Lazy<Faces> _faces;
+    private Task _warming = Task.CompletedTask;
 
     public FontSet(string? fontFile, Log log)
-        : this(Task.FromResult(Load(fontFile, log)))
+        : this(fontFile, log, loadNow: true)
     {
     }
 
-    private FontSet(Task<Faces> loading) => _loading = loading;
+    private FontSet(string? fontFile, Log log, bool loadNow)
+    {
+        _faces = new Lazy<Faces>(() => Load(fontFile, log), LazyThreadSafetyMode.ExecutionAndPublication);
+        if (loadNow)
+        {
+            _ = _faces.Value;
+        }
+    }
 
     /// <summary>
     /// Starts finding the typefaces on a worker thread (fontconfig reads all its configuration on the first match),
     /// then draws a few letters with them there, so that a window's first labels do not pay for loading the shaping
-    /// code and opening the faces; returns at once. The first use of a typeface waits for both.
+    /// code and opening the faces; returns at once. When <paramref name="notNeeded"/> turns out true (every label of
+    /// the start is on disk already), nothing is loaded until a typeface is first asked for. The first use of a
+    /// typeface waits for the faces.
     /// </summary>
-    public static FontSet LoadInBackground(string? fontFile, Log log) => new(Task.Run(() => WarmedUp(Load(fontFile, log))));
+    public static FontSet LoadInBackground(string? fontFile, Log log, Task<bool>? notNeeded = null)
+    {
+        var fonts = new FontSet(fontFile, log, loadNow: false);
+        fonts._warming = Task.Run(async () =>
+        {
+            if (notNeeded is null || !await notNeeded.ConfigureAwait(false))
+            {
+                TextRasterizer.WarmUp(fonts);
+            }
+        });
+        return fonts;
+    }
 
     public SKTypeface Latin => Loaded.Latin;
 
     public SKTypeface Arabic => Loaded.Arabic;
 
-    private Faces Loaded => _faces ??= _loading.GetAwaiter().GetResult();
+    private Faces Loaded => _faces.Value;
 
     /// <summary>The typeface for a run: Arabic for right-to-left text, Latin otherwise; the bold face when asked.</summary>
     public SKTypeface For(bool rightToLeft, bool bold)
@@ -44,18 +64,17 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        var faces = Loaded;
+        _warming.GetAwaiter().GetResult();
+        if (!_faces.IsValueCreated)
+        {
+            return;
+        }
+
+        var faces = _faces.Value;
         foreach (var face in new HashSet<SKTypeface>([faces.Latin, faces.LatinBold, faces.Arabic, faces.ArabicBold], ReferenceEqualityComparer.Instance))
         {
             face.Dispose();
         }
-    }
-
-    private static Faces WarmedUp(Faces faces)
-    {
-        // A set over the same faces that is never disposed: the faces stay this one's to dispose.
-        TextRasterizer.WarmUp(new FontSet(Task.FromResult(faces)));
-        return faces;
     }
 
     private static Faces Load(string? fontFile, Log log)

@@ -27,6 +27,15 @@ public sealed class Texture
         _packed = Pack(pixels);
     }
 
+    private Texture(string name, int width, int height, bool isOpaque, byte[] packed)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        IsOpaque = isOpaque;
+        _packed = packed;
+    }
+
     public string Name { get; }
 
     public int Width { get; }
@@ -41,6 +50,18 @@ public sealed class Texture
 
     /// <summary>The bytes the picture is kept in.</summary>
     public int PackedBytes => _packed.Length;
+
+    /// <summary>The pixels as they are kept, to store them and make the picture again with <see cref="FromPacked"/>.</summary>
+    public ReadOnlySpan<byte> Packed => _packed;
+
+    /// <summary>A picture again from what <see cref="Packed"/> gave for it (read back from a checked store).</summary>
+    public static Texture FromPacked(string name, int width, int height, bool isOpaque, byte[] packed)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(packed);
+        return new Texture(name, width, height, isOpaque, packed);
+    }
 
     /// <summary>The pixels, unpacked into a new array: read them once, not pixel by pixel.</summary>
     public byte[] ReadPixels()

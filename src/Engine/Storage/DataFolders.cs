@@ -20,6 +20,9 @@ public static class DataFolders
     /// <summary>Where the player's settings file lives.</summary>
     public static string ConfigFolder() => ConfigFolder(Environment.GetEnvironmentVariable, Home(), OperatingSystem.IsLinux());
 
+    /// <summary>Where files the game can make again (pictures kept between launches) live.</summary>
+    public static string CacheFolder() => CacheFolder(Environment.GetEnvironmentVariable, Home(), OperatingSystem.IsLinux());
+
     public static string DefaultPreferencePath() => Path.Combine(DataFolder(), PreferenceFileName);
 
     public static string DefaultLogPath() => Path.Combine(StateFolder(), LogFileName);
@@ -33,6 +36,11 @@ public static class DataFolders
         linux
             ? Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local", "state"), LinuxFolderName)
             : Path.Combine(LocalApplicationData(), FolderName, "logs");
+
+    internal static string CacheFolder(Func<string, string?> environment, string home, bool linux) =>
+        linux
+            ? Path.Combine(XdgBase(environment, "XDG_CACHE_HOME", home, ".cache", ""), LinuxFolderName)
+            : Path.Combine(LocalApplicationData(), FolderName, "cache");
 
     internal static string ConfigFolder(Func<string, string?> environment, string home, bool linux) =>
         linux

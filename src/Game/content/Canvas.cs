@@ -2,10 +2,30 @@ using SkiaSharp;
 
 namespace TableFlick.Game.Content;
 
-/// <summary>Draws one picture with Skia and hands it over as an engine texture (RGBA8, unpremultiplied, rows from the top).</summary>
+/// <summary>
+/// Draws one picture with Skia and hands it over as an engine texture (RGBA8, unpremultiplied, rows from the top). With
+/// a cache on disk, a picture painted by an earlier launch of the same build is read back instead, and Skia is not asked.
+/// </summary>
 internal static class Canvas
 {
+    /// <summary>Where painted pictures are kept between launches; none in tests and tools.</summary>
+    public static ContentCache? Cache { get; set; }
+
     public static Texture Draw(string name, int width, int height, Action<SKCanvas> paint)
+    {
+        var cache = Cache;
+        var key = $"picture {name} {width}x{height}";
+        if (cache?.Read(key) is { } stored && stored.Length > 1)
+        {
+            return Texture.FromPacked(name, width, height, stored[0] != 0, stored[1..]);
+        }
+
+        var painted = Paint(name, width, height, paint);
+        cache?.Write(key, [(byte)(painted.IsOpaque ? 1 : 0), .. painted.Packed]);
+        return painted;
+    }
+
+    private static Texture Paint(string name, int width, int height, Action<SKCanvas> paint)
     {
         // Skia draws into premultiplied pixels; reading them out as unpremultiplied converts on the way.
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));

@@ -20,6 +20,12 @@ public sealed class GameContent
     public static GameContent Shared => SharedContent.Value;
 
     /// <summary>
+    /// Keeps every picture painted from now on in <paramref name="cache"/>, and reads those an earlier launch kept from
+    /// it instead of painting them; null paints every picture.
+    /// </summary>
+    public static void KeepPicturesIn(ContentCache? cache) => Canvas.Cache = cache;
+
+    /// <summary>
     /// Starts making the pictures and sounds on a worker thread, those of the first screens first, so that they are
     /// ready by the time the window is open and the rest by the time a match starts.
     /// </summary>
@@ -49,8 +55,15 @@ public sealed class GameContent
             Task.Run(() => _ = _flags.Value),
             Task.Run(static () => _ = MenuArt.Shared),
 
-            // The face for the pictures' text (fontconfig reads its whole configuration first) is found while the pitch is painted.
-            Task.Run(static () => _ = PictureFonts.For("", bold: true)),
+            // The face for the pictures' text (fontconfig reads its whole configuration first) is found while the pitch is
+            // painted, unless the pictures were kept by an earlier launch and no text will be painted.
+            Task.Run(static () =>
+            {
+                if (Canvas.Cache is not { } cache || !cache.Warm.GetAwaiter().GetResult())
+                {
+                    _ = PictureFonts.For("", bold: true);
+                }
+            }),
         ];
         _ = _art.Value;
         Task.WaitAll(making);

@@ -8,8 +8,9 @@ namespace TableFlick.Game.Frontend;
 /// to left in Arabic), an arrow takes it to the nearest button that way on screen, the button under the pointer glows and
 /// shows the hand cursor. The ring and the glow are
 /// drawn beside the button, never by changing its scale: the tap pulse owns that. A text box takes the ring too; while it
-/// holds it, Space and the arrows are the typist's, and only Tab and Enter are read. <paramref name="arrange"/> may move
-/// buttons in the reading order where the layout alone reads wrong.
+/// holds it, Space and the arrows are the typist's, only Tab and Enter are read, and the input says text is being entered
+/// (so the window's letter shortcuts leave the letters alone). <paramref name="arrange"/> may move buttons in the reading
+/// order where the layout alone reads wrong.
 /// </summary>
 internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Action<List<SceneObject>>? arrange = null)
 {
@@ -42,14 +43,23 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
     private SceneObject? _under;
     private bool _underIsBox;
 
-    public SceneObject? Focused { get; private set; }
+    public SceneObject? Focused
+    {
+        get;
+        private set
+        {
+            field = value;
+            Typing = IsTextBox(value);
+            runtime.Input.TextEntry = Typing;
+        }
+    }
 
     public SceneObject? Hovered { get; private set; }
 
     private static bool Arabic => pubR.language_option != 0;
 
     /// <summary>A text box holds the ring: the keys it types with are its own.</summary>
-    public bool Typing => Focused?.GetComponent<TextField>() is not null;
+    public bool Typing { get; private set; }
 
     /// <summary>Moves the focus for this frame's arrow and Tab presses; true when Enter or Space asks to tap the focused button.</summary>
     public bool ReadKeys(InputState input)
@@ -97,7 +107,7 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
         if (under != _under)
         {
             _under = under;
-            _underIsBox = under?.GetComponent<TextField>() is not null;
+            _underIsBox = IsTextBox(under);
         }
 
         // A text box takes the text cursor, not a button's glow.
@@ -175,8 +185,14 @@ internal sealed class MenuFocus(Runtime runtime, bool arrowsAndSpace = true, Act
         }
     }
 
-    /// <summary>The pointer left the screen: no hand cursor on the next one.</summary>
-    public void Release() => runtime.Display.Cursor = PointerCursor.Arrow;
+    /// <summary>The pointer and the keyboard left the screen: no hand cursor on the next one, and no box typed into.</summary>
+    public void Release()
+    {
+        runtime.Display.Cursor = PointerCursor.Arrow;
+        Focused = null;
+    }
+
+    private static bool IsTextBox(SceneObject? button) => button?.GetComponent<TextField>() is not null;
 
     /// <summary>The screen's active buttons, top row first, each row in the language's reading direction.</summary>
     public List<SceneObject> ReadingOrder()

@@ -59,11 +59,10 @@ public sealed class OnlineJoinController : MenuScreen
         }
     }
 
-    // The discovery's socket is this screen's: it closes when the screen is left, and the boxes let go of the keyboard.
+    // The discovery's socket is this screen's: it closes when the screen is left.
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        Runtime.Input.TextEntry = false;
         SessionStatus.Sessions?.StopDiscovery();
     }
 
@@ -85,13 +84,12 @@ public sealed class OnlineJoinController : MenuScreen
         // The box with the ring is the one typed into.
         addressField?.focused = Focus.Focused == addressField.SceneObject;
         codeField?.focused = Focus.Focused == codeField.SceneObject;
-        Runtime.Input.TextEntry = Focus.Typing;
     }
 
     /// <summary>Enter in a box joins once both are filled, as JOIN does; until then it takes the ring to the box still empty.</summary>
     protected override SceneObject? keyPressTarget(SceneObject focused)
     {
-        if (focused.GetComponent<TextField>() is null)
+        if (!Focus.Typing)
         {
             return focused;
         }

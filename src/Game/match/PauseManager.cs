@@ -149,6 +149,7 @@ public sealed class PauseManager : Component
         AdsManager.Instance?.ShowInterstitail();
         Runtime.Audio.ListenerVolume = 0f;
         pausePlane?.SetActive(true);
+        PauseButtonFace.Show(pauseBtn, paused: true);
         currentPage = Page.PAUSE;
     }
 
@@ -158,6 +159,7 @@ public sealed class PauseManager : Component
         Runtime.Clock.TimeScale = savedTimeScale;
         Runtime.Audio.ListenerVolume = 1f;
         pausePlane?.SetActive(false);
+        PauseButtonFace.Show(pauseBtn, paused: false);
         currentPage = Page.PLAY;
     }
 

@@ -117,6 +117,7 @@ public sealed class JoinerView : Component
 
         _shownPaused = paused;
         pausePanel?.SetActive(paused);
+        PauseButtonFace.Show(pauseButton, paused);
         Runtime.Audio.ListenerVolume = paused ? 0f : 1f;
         Runtime.Log.Info(paused ? "The host paused the match." : "The host resumed the match.");
     }

@@ -3,8 +3,8 @@ namespace TableFlick.Game.Replays;
 /// <summary>
 /// The replay of the last goal, from the pause overlay or the result panel: the last <see cref="Before"/> seconds before
 /// the goal and <see cref="After"/> after it, at half speed, on a stage of its own, while the match behind stands still
-/// exactly as it was. It keeps the snapshots of the last seconds as records of what changed, in a ring of batches made
-/// once, so keeping them costs a few stores a step and allocates nothing; the clip is read out of them at a goal.
+/// exactly as it was. The snapshots of the last seconds are the source's <see cref="SnapshotLog"/>, the records the
+/// recorder packs too, so keeping them costs this replay nothing a step; the clip is read out of them after a goal.
 /// Escape or Space ends it early; when it ends, the overlay or panel is there again.
 /// </summary>
 public sealed class GoalReplay : Component, IInputOverlay
@@ -14,9 +14,6 @@ public sealed class GoalReplay : Component, IInputOverlay
 
     private const int HalfSpeed = 1;
     private const int Kept = (int)((Before + After + 1f) / 0.02f);
-
-    // A batch holds up to a second; one more than the kept seconds, and room for batches a busy second fills early.
-    private const int KeptBatches = (Kept / SnapshotBatch.Capacity) + 4;
 
     /// <summary>The stage the replay plays on; switched off between replays.</summary>
     public ReplayStage? stage;
@@ -33,17 +30,11 @@ public sealed class GoalReplay : Component, IInputOverlay
     /// <summary>The caption over the replay, English then Arabic.</summary>
     public SceneObject[] captions = [];
 
-    private readonly SnapshotBatch[] _ring = Made<SnapshotBatch>(KeptBatches);
     private readonly MatchSnapshot[] _clip = Made<MatchSnapshot>(Kept);
     private readonly MatchSnapshot _read = new();
-    private readonly Action<MatchSnapshot> _onSnapshot;
     private readonly Action<MatchSnapshot> _onPassed;
-    private MatchSnapshotSource? _source;
+    private SnapshotLog? _log;
     private SceneObject? _liveCamera;
-    private int _oldestBatch;
-    private int _newestBatch;
-    private object? _lastSeries;
-    private long _lastSequence;
     private int _clipCount;
     private int _goalMs = -1;
     private bool _clipDue;
@@ -51,13 +42,9 @@ public sealed class GoalReplay : Component, IInputOverlay
     private float _volumeBefore;
     private ReplayPlayback? _playback;
 
-    public GoalReplay()
-    {
-        _onSnapshot = Keep;
-        _onPassed = snapshot => stage?.PlayEvents(snapshot);
-    }
+    public GoalReplay() => _onPassed = snapshot => stage?.PlayEvents(snapshot);
 
-    public bool HasGoal => _goalMs >= 0;
+    public bool HasGoal => _log is not null && _log.LastGoalMs >= 0;
 
     public bool IsPlaying => _playback is not null;
 
@@ -71,14 +58,14 @@ public sealed class GoalReplay : Component, IInputOverlay
 
     protected override void OnStart()
     {
-        _source = Runtime.FindAllWith<MatchSnapshotSource>().FirstOrDefault();
-        _source?.SnapshotTaken += _onSnapshot;
+        _log = Runtime.FindAllWith<MatchSnapshotSource>().FirstOrDefault()?.Log;
         _liveCamera = Runtime.MainCamera?.SceneObject;
         ShowButtons();
     }
 
     protected override void OnUpdate()
     {
+        CatchUp();
         ShowButtons();
         var playback = _playback;
         if (playback is null || stage is null)
@@ -101,11 +88,7 @@ public sealed class GoalReplay : Component, IInputOverlay
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        _source?.SnapshotTaken -= _onSnapshot;
-        Runtime.RemoveInputOverlay(this);
-    }
+    protected override void OnDestroyed() => Runtime.RemoveInputOverlay(this);
 
     /// <summary>Plays the last goal; nothing happens before the first goal or while a replay plays.</summary>
     public void Play()
@@ -115,6 +98,7 @@ public sealed class GoalReplay : Component, IInputOverlay
             return;
         }
 
+        CatchUp();
         if (_clipDue)
         {
             TakeClip();
@@ -164,64 +148,53 @@ public sealed class GoalReplay : Component, IInputOverlay
         input.Capture();
     }
 
-    private void Keep(MatchSnapshot snapshot)
+    // The log's steps ran before this frame's updates: a goal among them is seen in the frame it was scored in.
+    private void CatchUp()
     {
-        var changes = snapshot.ChangesSince(_lastSeries, _lastSequence);
-        _lastSeries = snapshot.Series;
-        _lastSequence = snapshot.Sequence;
-        var batch = _ring[_newestBatch];
-        if (batch.IsFull)
+        var log = _log;
+        if (log is null)
         {
-            _newestBatch = (_newestBatch + 1) % KeptBatches;
-            if (_newestBatch == _oldestBatch)
-            {
-                _oldestBatch = (_oldestBatch + 1) % KeptBatches;
-            }
-
-            batch = _ring[_newestBatch];
-            batch.Clear();
+            return;
         }
 
-        // Each batch opens with every field, so the oldest can go without the others losing their start.
-        batch.Add(snapshot, batch.Count == 0 ? SnapshotCodec.AllBits : changes);
-
-        foreach (var matchEvent in snapshot.FrameEvents)
+        if (log.LastGoalMs != _goalMs)
         {
-            if (matchEvent.Kind == MatchEventKind.Goal)
-            {
-                _goalMs = snapshot.TimeMs;
-                _clipDue = true;
-            }
+            _goalMs = log.LastGoalMs;
+            _clipDue = true;
         }
 
-        if (_clipDue && snapshot.TimeMs >= _goalMs + (After * 1000f))
+        if (_clipDue && log.NewestMs >= _goalMs + (After * 1000f))
         {
             TakeClip();
         }
     }
 
-    /// <summary>Reads the kept seconds around the last goal out of the ring, before the ring moves on past them.</summary>
+    /// <summary>
+    /// Reads the kept seconds around the last goal out of the log, up to the first snapshot <see cref="After"/> the goal
+    /// or the newest, before the log moves on past them.
+    /// </summary>
     private void TakeClip()
     {
         _clipDue = false;
         _clipCount = 0;
+        var log = _log!;
         var from = _goalMs - (int)(Before * 1000f);
-        for (var b = _oldestBatch; ; b = (b + 1) % KeptBatches)
+        for (var b = 0; b < log.KeptBatches; b++)
         {
-            var batch = _ring[b];
-            batch.Rewind();
+            var batch = log.Kept(b);
+            var cursor = default(SnapshotBatch.Cursor);
             for (var i = 0; i < batch.Count; i++)
             {
-                batch.ReadNext(_read, out _);
+                batch.ReadNext(ref cursor, _read, out _);
                 if (_read.TimeMs >= from && _clipCount < Kept)
                 {
                     _clip[_clipCount++].CopyFrom(_read);
                 }
-            }
 
-            if (b == _newestBatch)
-            {
-                return;
+                if (_read.TimeMs >= _goalMs + (After * 1000f))
+                {
+                    return;
+                }
             }
         }
     }

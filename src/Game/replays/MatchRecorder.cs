@@ -80,7 +80,7 @@ public sealed class MatchRecorder : Component
 
         try
         {
-            _writer.Write(snapshot);
+            _writer.ThrowIfFailed();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -113,7 +113,7 @@ public sealed class MatchRecorder : Component
         RecordingWriter writer;
         try
         {
-            writer = new RecordingWriter(file, _startedLocal.ToUniversalTime());
+            writer = RecordingWriter.Following(source.Log, file, _startedLocal.ToUniversalTime());
         }
         catch
         {

@@ -52,6 +52,7 @@ public sealed class MatchSnapshotSource : Component
     private bool _seenPaused;
     private bool _shotToMeasure;
     private bool _listening;
+    private SnapshotLog? _log;
 
     public MatchSnapshotSource()
     {
@@ -64,6 +65,9 @@ public sealed class MatchSnapshotSource : Component
 
     /// <summary>The latest snapshot taken (before the first step: an empty one).</summary>
     public MatchSnapshot Latest => _snapshot;
+
+    /// <summary>The records of the last seconds of snapshots, written once for the recorder and the goal replay; made for the first that asks.</summary>
+    internal SnapshotLog Log => _log ??= new SnapshotLog(SnapshotLog.MatchBatches);
 
     /// <summary>The clock and bars as the match shows them now; null before the scene has a manager.</summary>
     public MatchStill? Still => _manager is null ? null : MatchStill.Of(_manager);
@@ -205,6 +209,7 @@ public sealed class MatchSnapshotSource : Component
 
         _steps++;
         Take(_snapshot);
+        _log?.Add(_snapshot);
         SnapshotTaken?.Invoke(_snapshot);
     }
 

@@ -8,55 +8,80 @@ namespace TableFlick.Game.Replays;
 
 /// <summary>
 /// Writes a recording to a stream: a header, then one block per second of match, each a full snapshot and the deltas
-/// after it, compressed and checksummed. The match's thread only notes what changed in each snapshot in a batch; a
-/// batch is handed to a <see cref="BlockPacker"/>, which encodes, packs and writes it off that thread, as a rule at
-/// once: a crash loses the second under way and, at worst, the few still in line. Writing a snapshot allocates
-/// nothing: the batches are made with the writer, and the block buffers come from the shared pool and go back to it
-/// on closing.
+/// after it, compressed and checksummed. The match's thread only notes what changed in each snapshot in a
+/// <see cref="SnapshotLog"/>; each batch of it is handed to a <see cref="BlockPacker"/> as it fills, which encodes,
+/// packs and writes it off that thread, as a rule at once: a crash loses the second under way and, at worst, the few
+/// still in line. Writing a snapshot allocates nothing: the batches are made with the log, and the block buffers come
+/// from the shared pool and go back to it on closing.
 /// </summary>
 public sealed class RecordingWriter : IDisposable
 {
+    // A writer fed by hand keeps a small log of its own: the oldest batch still in line is packed by the writer's caller.
+    private const int OwnBatches = 4;
+
+    private readonly SnapshotLog _log;
+    private readonly bool _ownLog;
     private readonly BlockPacker _packer;
-    private SnapshotBatch? _batch;
-    private object? _lastSeries;
-    private long _lastSequence;
+    private long _checkedAt;
     private bool _disposed;
 
     /// <summary>Starts a recording of a match that began at <paramref name="startedUtc"/>; the header is written at once.</summary>
     public RecordingWriter(Stream output, DateTime startedUtc)
+        : this(output, startedUtc, new SnapshotLog(OwnBatches), ownLog: true, packOnPool: true)
+    {
+    }
+
+    /// <summary>With <paramref name="packOnPool"/> false, every batch is packed on the writer's thread, just before the log writes over it.</summary>
+    internal RecordingWriter(Stream output, DateTime startedUtc, bool packOnPool)
+        : this(output, startedUtc, new SnapshotLog(OwnBatches), ownLog: true, packOnPool)
+    {
+    }
+
+    private RecordingWriter(Stream output, DateTime startedUtc, SnapshotLog log, bool ownLog, bool packOnPool)
     {
         ArgumentNullException.ThrowIfNull(output);
         Span<byte> header = stackalloc byte[RecordingFormat.HeaderBytes];
         RecordingFormat.WriteHeader(header, startedUtc);
         output.Write(header);
         output.Flush();
-        _packer = new BlockPacker(output);
+        _log = log;
+        _ownLog = ownLog;
+        _packer = new BlockPacker(output, log.Capacity, packOnPool);
+        _log.Follow(_packer);
+        _checkedAt = _log.Filled;
     }
 
     /// <summary>Bytes written to the stream so far.</summary>
     public long BytesWritten => RecordingFormat.HeaderBytes + _packer.Written;
+
+    /// <summary>
+    /// A recording of what <paramref name="log"/> is written from now on: every snapshot its writer adds to it, up to
+    /// <see cref="Flush"/>; nothing is written to this writer itself.
+    /// </summary>
+    internal static RecordingWriter Following(SnapshotLog log, Stream output, DateTime startedUtc) => new(output, startedUtc, log, ownLog: false, packOnPool: true);
 
     /// <exception cref="IOException">The stream cannot take the bytes (a full disk); told a few batches after the one that failed at most.</exception>
     public void Write(MatchSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         ObjectDisposedException.ThrowIf(_disposed, this);
-
-        // What changed since the snapshot before goes with the record, as an encoder handed the snapshot would have seen it.
-        var changes = snapshot.ChangesSince(_lastSeries, _lastSequence);
-        _lastSeries = snapshot.Series;
-        _lastSequence = snapshot.Sequence;
-        if (_batch is null)
+        if (!_ownLog)
         {
-            // The packer's state is the pool thread's between hand-overs: it is looked at once a batch, not once a step.
-            _batch = _packer.TakeFree();
-            _packer.ThrowIfFailed();
+            throw new InvalidOperationException("This recording follows a snapshot log; its snapshots are written to the log.");
         }
 
-        _batch.Add(snapshot, changes);
-        if (_batch.IsFull)
+        _log.Add(snapshot);
+        ThrowIfFailed();
+    }
+
+    /// <summary>Throws what failed to be written, if anything did; looked at once a batch, as the packer's state is the pool thread's between hand-overs.</summary>
+    /// <exception cref="IOException">The stream refused a block.</exception>
+    public void ThrowIfFailed()
+    {
+        if (_log.Filled != _checkedAt)
         {
-            HandOver();
+            _checkedAt = _log.Filled;
+            _packer.ThrowIfFailed();
         }
     }
 
@@ -64,11 +89,7 @@ public sealed class RecordingWriter : IDisposable
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_batch is not null)
-        {
-            HandOver();
-        }
-
+        _log.Close();
         _packer.Drain();
     }
 
@@ -81,36 +102,24 @@ public sealed class RecordingWriter : IDisposable
         }
 
         _disposed = true;
+        _log.Unfollow(_packer);
         _packer.Dispose();
-    }
-
-    private void HandOver()
-    {
-        _packer.Pack(_batch!);
-        _batch = null;
     }
 }
 
 /// <summary>
 /// Encodes a recording's snapshots, compresses its blocks and writes them to its stream in order, on the thread pool:
 /// encoding takes a good part of a step's time, a block's compressor is set up anew each time, which costs more than
-/// the rest of a second of recording together, and the disk may be slow. The writer fills a batch and hands it over.
-/// When every batch is still in line, the writer's thread encodes and writes the oldest itself; so a failure to write
-/// is told to the writer within <see cref="Batches"/> hand-overs (seconds of match), at its next call.
+/// the rest of a second of recording together, and the disk may be slow. The log hands over each batch as it fills,
+/// and before it writes over a batch still in line, the log's thread encodes and writes the line up to it itself; so a
+/// failure to write is told to the writer within the log's batches (seconds of match), at its next look.
 /// </summary>
 internal sealed class BlockPacker : IThreadPoolWorkItem
 {
-    /// <summary>
-    /// Batches a writer has. While every one is in line, not yet written, the match's thread writes the oldest itself:
-    /// a match played headless, faster than time, hands one over every few dozen microseconds, and the pool thread may
-    /// wait for a core; and a failing disk is told within these few seconds of match.
-    /// </summary>
-    public const int Batches = 4;
-
     private readonly Stream _output;
     private readonly object _gate = new();
-    private readonly SnapshotBatch[] _free = new SnapshotBatch[Batches];
-    private readonly SnapshotBatch[] _line = new SnapshotBatch[Batches];
+    private readonly SnapshotBatch[] _line;
+    private readonly bool _onPool;
 
     // Encoding state: used by one thread at a time, the one that set _writing.
     private readonly SnapshotEncoder _encoder = new() { Chained = true };
@@ -122,7 +131,6 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
     private long _sequence;
     private int _blockLength;
 
-    private int _freeCount;
     private int _lineStart;
     private int _lineCount;
     private bool _working;
@@ -130,13 +138,15 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
     private long _written;
     private volatile ExceptionDispatchInfo? _failure;
 
-    public BlockPacker(Stream output)
+    /// <summary>
+    /// A packer for a log of <paramref name="batches"/> batches: at most that many are in line at once. With
+    /// <paramref name="onPool"/> false the line is only written by the log's thread, when it needs a batch back or drains.
+    /// </summary>
+    public BlockPacker(Stream output, int batches, bool onPool)
     {
         _output = output;
-        while (_freeCount < _free.Length)
-        {
-            _free[_freeCount++] = new SnapshotBatch();
-        }
+        _line = new SnapshotBatch[batches];
+        _onPool = onPool;
     }
 
     /// <summary>Bytes of blocks written so far.</summary>
@@ -151,39 +161,42 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>An empty batch to fill; when none is free, the oldest in line is encoded and written here first.</summary>
-    public SnapshotBatch TakeFree()
-    {
-        while (true)
-        {
-            lock (_gate)
-            {
-                if (_freeCount > 0)
-                {
-                    return _free[--_freeCount];
-                }
-            }
-
-            // Every batch is in line: the pool thread has not come to them yet. Writing the oldest here costs what
-            // writing on this thread always did, where sleeping until that thread gets a core can cost a great deal more.
-            if (!WriteOldest())
-            {
-                WaitWhileOneIsWritten();
-            }
-        }
-    }
-
-    /// <summary>Puts a filled batch in line to be encoded, packed and written.</summary>
+    /// <summary>Puts a filled batch in line to be encoded, packed and written; it stays untouched until <see cref="Release"/>.</summary>
     public void Pack(SnapshotBatch batch)
     {
         lock (_gate)
         {
             _line[(_lineStart + _lineCount) % _line.Length] = batch;
             _lineCount++;
-            if (!_working)
+            if (_onPool && !_working)
             {
                 _working = true;
                 ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Returns once <paramref name="batch"/> is written, so that it may be written over: while it is still in line (the
+    /// oldest there, as batches are written over in the order they were handed), the line is written here.
+    /// </summary>
+    public void Release(SnapshotBatch batch)
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (_lineCount == 0 || !ReferenceEquals(_line[_lineStart], batch))
+                {
+                    return;
+                }
+            }
+
+            // The pool thread has not come to it yet. Writing it here costs what writing on this thread always did,
+            // where sleeping until that thread gets a core can cost a great deal more.
+            if (!WriteOldest())
+            {
+                WaitWhileOneIsWritten();
             }
         }
     }
@@ -267,13 +280,11 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
             Encode(batch);
         }
 
-        batch.Clear();
         lock (_gate)
         {
             _line[_lineStart] = null!;
             _lineStart = (_lineStart + 1) % _line.Length;
             _lineCount--;
-            _free[_freeCount++] = batch;
             _writing = false;
             Monitor.PulseAll(_gate);
         }
@@ -319,9 +330,10 @@ internal sealed class BlockPacker : IThreadPoolWorkItem
         try
         {
             var snapshot = _snapshot;
+            var cursor = default(SnapshotBatch.Cursor);
             for (var i = 0; i < batch.Count && _failure is null; i++)
             {
-                batch.ReadNext(snapshot, out var changes);
+                batch.ReadNext(ref cursor, snapshot, out var changes);
                 snapshot.MarkTaken(_series, ++_sequence, changes);
                 var length = _encoder.Encode(snapshot, _message);
                 var full = SnapshotCodec.IsFull(_message.AsSpan(0, length));

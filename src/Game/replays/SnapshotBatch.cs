@@ -8,7 +8,8 @@ namespace TableFlick.Game.Replays;
 /// Up to a second of snapshots, kept as the match's thread takes them: each a short record of its time, the fields
 /// that changed since the one before it and its events, written one after the other, so that a step at rest costs a
 /// few stores. Read back in order into one snapshot, the records give every snapshot again, field for field; a batch
-/// whose first record holds every field reads on its own.
+/// whose first record holds every field reads on its own. Reading leaves the batch as it is (each reader keeps its own
+/// <see cref="Cursor"/>), so a filled batch can be read on two threads at once.
 /// </summary>
 internal sealed class SnapshotBatch
 {
@@ -25,8 +26,6 @@ internal sealed class SnapshotBatch
     private readonly SideInfo[] _sides = new SideInfo[Capacity * 2];
     private int _length;
     private int _sideCount;
-    private int _readAt;
-    private int _sideReadAt;
 
     public int Count { get; private set; }
 
@@ -60,10 +59,13 @@ internal sealed class SnapshotBatch
         Count++;
     }
 
-    /// <summary>Makes <paramref name="into"/> the next snapshot of the batch; it must hold the one read before it.</summary>
-    public void ReadNext(MatchSnapshot into, out int changes)
+    /// <summary>
+    /// Makes <paramref name="into"/> the snapshot at <paramref name="cursor"/> and moves the cursor on; <paramref name="into"/>
+    /// must hold the one read before it (a default cursor reads the first record).
+    /// </summary>
+    public void ReadNext(ref Cursor cursor, MatchSnapshot into, out int changes)
     {
-        ReadOnlySpan<byte> record = _records.AsSpan(_readAt);
+        ReadOnlySpan<byte> record = _records.AsSpan(cursor.Record);
         var at = 0;
         changes = Get<int>(record, ref at);
         into.TimeMs = Get<int>(record, ref at);
@@ -74,7 +76,7 @@ internal sealed class SnapshotBatch
 
         if ((changes & ~SnapshotCodec.PoseBits) != 0)
         {
-            GetRest(into, changes, record, ref at);
+            GetRest(into, changes, record, ref at, ref cursor.Side);
         }
 
         into.EventCount = 0;
@@ -84,14 +86,7 @@ internal sealed class SnapshotBatch
             into.AddEvent(Get<MatchEvent>(record, ref at));
         }
 
-        _readAt += at;
-    }
-
-    /// <summary>The next <see cref="ReadNext"/> reads the first record again.</summary>
-    public void Rewind()
-    {
-        _readAt = 0;
-        _sideReadAt = 0;
+        cursor.Record += at;
     }
 
     public void Clear()
@@ -99,7 +94,6 @@ internal sealed class SnapshotBatch
         Count = 0;
         _length = 0;
         _sideCount = 0;
-        Rewind();
     }
 
     private void PutRest(MatchSnapshot s, int changes, Span<byte> record, ref int at)
@@ -156,7 +150,7 @@ internal sealed class SnapshotBatch
         }
     }
 
-    private void GetRest(MatchSnapshot into, int changes, ReadOnlySpan<byte> record, ref int at)
+    private void GetRest(MatchSnapshot into, int changes, ReadOnlySpan<byte> record, ref int at, ref int side)
     {
         if ((changes & SnapshotCodec.ScoreBit) != 0)
         {
@@ -205,8 +199,8 @@ internal sealed class SnapshotBatch
         if ((changes & SnapshotCodec.SidesBit) != 0)
         {
             into.Mode = Get<int>(record, ref at);
-            into.Side1 = _sides[_sideReadAt++];
-            into.Side2 = _sides[_sideReadAt++];
+            into.Side1 = _sides[side++];
+            into.Side2 = _sides[side++];
         }
     }
 
@@ -223,5 +217,12 @@ internal sealed class SnapshotBatch
         var value = MemoryMarshal.Read<T>(record[at..]);
         at += Unsafe.SizeOf<T>();
         return value;
+    }
+
+    /// <summary>Where a reader stands in a batch: the next record and the next pair of sides.</summary>
+    public struct Cursor
+    {
+        internal int Record;
+        internal int Side;
     }
 }

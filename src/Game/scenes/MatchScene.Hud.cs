@@ -1,5 +1,6 @@
 using TableFlick.Game.Content;
 using TableFlick.Game.Frontend;
+using TableFlick.Game.Match;
 
 namespace TableFlick.Game.Scenes;
 
@@ -29,6 +30,7 @@ internal sealed partial class MatchScene
         Make("scoreDash").At(0f, HudY - 0.3f, HudDepth).Label("-", 1.5f);
 
         var pause = Button(ButtonNames.Pause, 21.5f, HudY, 1.8f, 1.8f, Art.PauseIcon).With<RoundButton>();
+        pause.With(new PauseButtonFace { face = pause.Object.Transform.Children[0].SceneObject.GetComponent<Renderer>(), pauseIcon = Art.PauseIcon, playIcon = Art.PlayIcon });
 
         return new Hud(
             playerOneBar,

@@ -121,9 +121,7 @@ public sealed class HostSession : IDisposable
 
     public void Dispose()
     {
-        _manager.DisconnectAll();
-        _manager.Stop();
-        _relay?.Dispose();
+        Farewell.Leave(_manager, _relay, Settings);
         _relay = null;
     }
 

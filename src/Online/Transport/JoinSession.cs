@@ -130,9 +130,7 @@ public sealed class JoinSession : IDisposable
 
     public void Dispose()
     {
-        _manager.DisconnectAll();
-        _manager.Stop();
-        _relay?.Dispose();
+        Farewell.Leave(_manager, _relay, _settings);
         _relay = null;
     }
 

@@ -13,8 +13,14 @@ internal sealed class LossyRelay : IDisposable
 {
     private const int MaxDatagram = ushort.MaxValue;
 
-    /// <summary>The seats and a few discovery callers; past it a new source is a stranger, and its datagrams are lost.</summary>
+    /// <summary>
+    /// The seats and a few discovery callers. With every slot taken a new source takes the slot of the one silent the
+    /// longest, if that one has been silent past <see cref="NetSettings.SilenceLimitMs"/> (the library has given it up by
+    /// then); else the new source is a stranger, and its datagrams are lost.
+    /// </summary>
     internal const int MaxSenders = 16;
+
+    private static readonly TimeSpan Gone = TimeSpan.FromMilliseconds(NetSettings.SilenceLimitMs);
 
     /// <summary>Datagrams held back at once; a flood past it is lost rather than kept.</summary>
     internal const int MaxHeld = 4096;
@@ -27,8 +33,9 @@ internal sealed class LossyRelay : IDisposable
     private readonly int _lossPercent;
     private readonly Random _random;
     private readonly Func<IPEndPoint, Socket> _open;
+    private readonly TimeProvider _clock;
     private readonly CancellationTokenSource _stop = new();
-    private readonly Dictionary<EndPoint, Socket> _backs = [];
+    private readonly Dictionary<EndPoint, Sender> _backs = [];
     private readonly List<Task> _loops = [];
     private readonly PriorityQueue<Due, long> _due = new();
     private readonly Thread _deliverer;
@@ -37,12 +44,12 @@ internal sealed class LossyRelay : IDisposable
 
     /// <summary>Listens at <paramref name="listenOn"/> and relays to <paramref name="target"/> with the simulation of <paramref name="simulation"/>.</summary>
     public LossyRelay(IPEndPoint listenOn, IPEndPoint target, NetSettings simulation, int? seed = null)
-        : this(listenOn, target, simulation, seed, Bound)
+        : this(listenOn, target, simulation, seed, Bound, TimeProvider.System)
     {
     }
 
-    /// <summary>As above, with the back sockets opened by <paramref name="openBack"/>.</summary>
-    internal LossyRelay(IPEndPoint listenOn, IPEndPoint target, NetSettings simulation, int? seed, Func<IPEndPoint, Socket> openBack)
+    /// <summary>As above, with the back sockets opened by <paramref name="openBack"/> and silence read on <paramref name="clock"/>.</summary>
+    internal LossyRelay(IPEndPoint listenOn, IPEndPoint target, NetSettings simulation, int? seed, Func<IPEndPoint, Socket> openBack, TimeProvider clock)
     {
         ArgumentNullException.ThrowIfNull(simulation);
         _target = target;
@@ -50,6 +57,7 @@ internal sealed class LossyRelay : IDisposable
         (_minDelayMs, _maxDelayMs, _lossPercent) = (simulation.MinLatencyMs, Math.Max(simulation.MinLatencyMs, simulation.MaxLatencyMs), simulation.LossPercent);
         _random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
         _open = openBack;
+        _clock = clock;
         _front = Bound(listenOn);
         _loops.Add(Task.Run(() => Relay(_front, back: null)));
         _deliverer = new Thread(Deliver) { IsBackground = true, Name = "relay delivery" };
@@ -84,9 +92,9 @@ internal sealed class LossyRelay : IDisposable
         lock (_backs)
         {
             _front.Dispose();
-            foreach (var back in _backs.Values)
+            foreach (var sender in _backs.Values)
             {
-                back.Dispose();
+                sender.Back.Dispose();
             }
 
             loops = [.. _loops];
@@ -177,16 +185,19 @@ internal sealed class LossyRelay : IDisposable
                 return null;
             }
 
-            if (_backs.TryGetValue(sender, out var back))
+            var now = _clock.GetTimestamp();
+            if (_backs.TryGetValue(sender, out var known))
             {
-                return back;
+                known.HeardAt = now;
+                return known.Back;
             }
 
-            if (_backs.Count >= MaxSenders)
+            if (_backs.Count >= MaxSenders && !FreeSilentSlot(now))
             {
                 return null;
             }
 
+            Socket back;
             try
             {
                 back = _open(new IPEndPoint(_backAddress, 0));
@@ -197,10 +208,34 @@ internal sealed class LossyRelay : IDisposable
                 return null;
             }
 
-            _backs.Add(sender, back);
+            _backs.Add(sender, new Sender(back) { HeardAt = now });
+            _loops.RemoveAll(loop => loop.IsCompleted);
             _loops.Add(Task.Run(() => Relay(back, sender)));
             return back;
         }
+    }
+
+    // Closing the back socket ends its loop; what was still on its way through it is lost.
+    private bool FreeSilentSlot(long now)
+    {
+        var (silent, longest) = (default(EndPoint), TimeSpan.MinValue);
+        foreach (var (source, known) in _backs)
+        {
+            var quiet = _clock.GetElapsedTime(known.HeardAt, now);
+            if (quiet > longest)
+            {
+                (silent, longest) = (source, quiet);
+            }
+        }
+
+        if (silent is null || longest < Gone)
+        {
+            return false;
+        }
+
+        _backs.Remove(silent, out var freed);
+        freed!.Back.Dispose();
+        return true;
     }
 
     private void Pass(ReadOnlySpan<byte> datagram, Socket through, EndPoint to)
@@ -281,4 +316,12 @@ internal sealed class LossyRelay : IDisposable
     }
 
     private readonly record struct Due(byte[] Datagram, Socket Through, EndPoint To);
+
+    /// <summary>A source's own socket towards the target, and when the source was last heard.</summary>
+    private sealed class Sender(Socket back)
+    {
+        public Socket Back { get; } = back;
+
+        public long HeardAt { get; set; }
+    }
 }

@@ -3,16 +3,21 @@ using TableFlick.Engine.Diagnostics;
 
 namespace TableFlick.Desktop.Tests.Backend;
 
-/// <summary>The fonts found on a worker thread while the window opens are the ones found in line, with the same log lines.</summary>
+/// <summary>
+/// The fonts found on a worker thread while the window opens, or at their first use when the labels were kept on disk,
+/// are the ones found in line, with the same log lines.
+/// </summary>
 public sealed class FontSetTests
 {
     [Theory]
-    [InlineData(null)]
-    [InlineData("/nonexistent/font.ttf")]
-    public void Fonts_loaded_in_the_background_are_those_loaded_in_line(string? fontFile)
+    [InlineData(null, false)]
+    [InlineData("/nonexistent/font.ttf", false)]
+    [InlineData(null, true)]
+    [InlineData("/nonexistent/font.ttf", true)]
+    public void Fonts_loaded_in_the_background_or_on_first_use_are_those_loaded_in_line(string? fontFile, bool notNeededAtStart)
     {
         var (inLine, inLineLines) = Load(log => new FontSet(fontFile, log));
-        var (background, backgroundLines) = Load(log => FontSet.LoadInBackground(fontFile, log));
+        var (background, backgroundLines) = Load(log => FontSet.LoadInBackground(fontFile, log, notNeeded: Task.FromResult(notNeededAtStart)));
         using (inLine)
         using (background)
         {

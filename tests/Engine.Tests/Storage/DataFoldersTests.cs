@@ -23,4 +23,11 @@ public sealed class DataFoldersTests
         Assert.Equal(state, DataFolders.StateFolder(Environment, "/home/ann", linux: true));
         Assert.Equal(config, DataFolders.ConfigFolder(Environment, "/home/ann", linux: true));
     }
+
+    [Theory]
+    [InlineData("/xdg/cache", "/xdg/cache/tableflick")]
+    [InlineData(null, "/home/ann/.cache/tableflick")]
+    [InlineData("relative/cache", "/home/ann/.cache/tableflick")]
+    public void The_linux_cache_folder_follows_its_xdg_variable(string? cacheHome, string expected) =>
+        Assert.Equal(expected, DataFolders.CacheFolder(name => name == "XDG_CACHE_HOME" ? cacheHome : null, "/home/ann", linux: true));
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using TableFlick.Engine.Audio;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
 using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Routines;
 using TableFlick.Engine.Scenes;
 using TableFlick.Game.Content;
 using TableFlick.Game.Frontend;
@@ -230,5 +233,54 @@ public sealed class KeyboardMenuTests
 
         Assert.NotNull(screen.Focus.Focused);
         Assert.Equal(MenuFocus.ButtonTag, screen.Focus.Focused!.Tag);
+    }
+
+    [Fact]
+    public void Any_screen_with_a_box_says_text_is_entered_while_the_ring_is_on_the_box_and_not_once_it_is_left()
+    {
+        using var host = new HeadlessHost();
+        host.Register("Note-ux", static runtime =>
+        {
+            Button(runtime, "noteField", 2f).AddComponent<TextField>();
+            Button(runtime, "okButton", -2f);
+            var screen = runtime.CreateObject("NoteController");
+            screen.AddComponent<AudioSource>();
+            screen.AddComponent<BareScreen>();
+        });
+        host.Register(SceneNames.Menu, static _ => { });
+        host.Load("Note-ux");
+
+        host.TapKey(Key.Tab);
+        Assert.Equal("noteField", host.Runtime.Only<BareScreen>().Focus.Focused!.Name);
+        Assert.True(host.Runtime.Input.TextEntry);
+        host.TapKey(Key.Tab);
+        Assert.False(host.Runtime.Input.TextEntry);
+        host.TapKey(Key.Tab);
+        Assert.True(host.Runtime.Input.TextEntry);
+
+        host.Runtime.Scenes.Load(SceneNames.Menu);
+        host.RunFrames(2);
+        Assert.False(host.Runtime.Input.TextEntry);
+    }
+
+    private static SceneObject Button(Runtime runtime, string name, float y)
+    {
+        var button = runtime.CreateObject(name, MenuFocus.ButtonTag);
+        button.Transform.Position = new Vector3(0f, y, 0f);
+        button.AddComponent(new BoxCollider { Size = new Vector3(4f, 1f, 0.2f) });
+        return button;
+    }
+
+    private sealed class BareScreen : MenuScreen
+    {
+        public BareScreen()
+            : base(9f)
+        {
+        }
+
+        protected override IEnumerator<Wait> dispatch(SceneObject tapped)
+        {
+            yield break;
+        }
     }
 }

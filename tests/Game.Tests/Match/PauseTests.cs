@@ -2,6 +2,7 @@ using TableFlick.Engine.Input;
 using TableFlick.Game.Match;
 using System.Numerics;
 using TableFlick.Engine.Physics;
+using TableFlick.Engine.Rendering;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Tests.Support;
 
@@ -34,6 +35,24 @@ public sealed class PauseTests
         Assert.False(match.Named("pausePlane").ActiveSelf);
         Assert.Contains("Game in Paused...", match.LogLines);
         Assert.Contains("Unpause", match.LogLines);
+    }
+
+    [Fact]
+    public void The_pause_button_shows_a_play_triangle_while_paused_and_its_bars_again_once_resumed()
+    {
+        using var match = MatchHarness.Start(mode: 0);
+        string Face() => match.Named("PauseBtnArt").GetComponent<Renderer>()!.Material.MainTexture!.Name;
+        Assert.Equal("pause-icon", Face());
+
+        match.Host.TapOn("PauseBtn");
+        Assert.Equal("play-icon", Face());
+        match.Host.TapOn("PauseBtn");
+        Assert.Equal("pause-icon", Face());
+
+        match.Host.TapKey(Key.P);
+        Assert.Equal("play-icon", Face());
+        match.Host.TapOn("ResumeBtn");
+        Assert.Equal("pause-icon", Face());
     }
 
     [Fact]

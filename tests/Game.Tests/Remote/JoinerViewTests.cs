@@ -141,6 +141,22 @@ public sealed class JoinerViewTests : IDisposable
         Assert.Equal(hostShotClock.p1SecondsText!.Text, Label("p1SecondsText").Text);
     }
 
+    [Fact]
+    public void The_joiners_pause_button_shows_a_play_triangle_while_the_host_stands_paused()
+    {
+        string Face() => _host.Runtime.Named("PauseBtnArt").GetComponent<Renderer>()!.Material.MainTexture!.Name;
+        _host.RunFrames(1);
+        Assert.Equal("pause-icon", Face());
+
+        SessionStatus.HostPaused = true;
+        _host.RunFrames(1);
+        Assert.Equal("play-icon", Face());
+
+        SessionStatus.HostPaused = false;
+        _host.RunFrames(1);
+        Assert.Equal("pause-icon", Face());
+    }
+
     private static MatchSnapshot At(int timeMs, float bar1, float bar2, ShownPanels panels = ShownPanels.None)
     {
         var snapshot = new MatchSnapshot

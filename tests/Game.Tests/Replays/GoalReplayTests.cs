@@ -145,7 +145,7 @@ public sealed class GoalReplayTests
 
         var clip = Replay(match).Clip;
         Assert.Equal(goalAt - (int)(GoalReplay.Before * 1000), clip[0].TimeMs);
-        Assert.True(clip[^1].TimeMs >= goalAt + (int)(GoalReplay.After * 1000));
+        Assert.Equal(goalAt + (int)(GoalReplay.After * 1000), clip[^1].TimeMs);
         var first = live.FindIndex(s => s.TimeMs == clip[0].TimeMs);
         for (var i = 0; i < clip.Count; i++)
         {

@@ -145,10 +145,12 @@ public sealed class RecordingTests
         match.Runtime.Scenes.Reload();
         match.RunFrames(1);
 
-        match.Run(8);
+        // A refusal is told once the block is written: by the pool, or at the latest by the match's thread itself when
+        // the log comes round to the batch again, some sixteen seconds of match later.
+        match.Run(25);
 
         Assert.Single(match.LogLines, line => line.StartsWith("Recording stopped: ", StringComparison.Ordinal));
-        Assert.InRange(match.Manager.minutes * 60 + match.Manager.seconds, 171, 172);
+        Assert.InRange(match.Manager.minutes * 60 + match.Manager.seconds, 154, 155);
         // A file the shelf never made is named nowhere.
         Assert.Equal(failsLater, match.Runtime.FindAllWith<MatchRecorder>().Single().FileName is not null);
     }
@@ -253,6 +255,41 @@ public sealed class RecordingTests
         writer.Flush();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // The pool thread may fall behind by every batch the writer has; the writer's own thread then packs the oldest
+    // itself before it writes over it. Whichever thread packs which batch, the file is the same.
+    [Fact]
+    public void A_recording_packed_only_as_its_batches_are_needed_again_is_the_same_file()
+    {
+        static byte[] Recorded(bool packOnPool)
+        {
+            var stream = new MemoryStream();
+            var live = new MatchSnapshot();
+            using (var writer = new RecordingWriter(stream, SnapshotCourse.StartedUtc, packOnPool))
+            {
+                for (var lap = 0; lap < 6; lap++)
+                {
+                    for (var step = 0; step < SnapshotCourse.Steps; step++)
+                    {
+                        live.CopyFrom(SnapshotCourse.At(step));
+                        live.TimeMs += lap * SnapshotCourse.Steps * 20;
+                        writer.Write(live);
+                    }
+                }
+
+                writer.Flush();
+            }
+
+            return stream.ToArray();
+        }
+
+        var packedLate = Recorded(packOnPool: false);
+        var read = RecordedMatch.Read(packedLate);
+
+        Assert.Equal(Recorded(packOnPool: true), packedLate);
+        Assert.Null(read.Damage);
+        Assert.Equal(6 * SnapshotCourse.Steps, read.Snapshots.Count);
     }
 
     /// <summary>A recording's header, then zeros without end.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Time.Testing;
 using TableFlick.Online.Tests.Support;
 using TableFlick.Online.Transport;
 
@@ -143,7 +144,7 @@ public sealed class LossyRelayTests : IDisposable
     public void A_back_socket_that_cannot_be_opened_loses_that_datagram_and_the_relay_goes_on()
     {
         var failing = true;
-        var relay = new LossyRelay(Net.At(0), (IPEndPoint)_target.LocalEndPoint!, Net.Loopback, seed: 7, at =>
+        var relay = new LossyRelay(Net.At(0), (IPEndPoint)_target.LocalEndPoint!, Net.Loopback, seed: 7, openBack: at =>
         {
             if (Volatile.Read(ref failing))
             {
@@ -153,7 +154,7 @@ public sealed class LossyRelayTests : IDisposable
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             socket.Bind(at);
             return socket;
-        });
+        }, TimeProvider.System);
         using var sender = Bound();
         var buffer = new byte[16];
         _target.ReceiveTimeout = (int)Patience.TotalMilliseconds;
@@ -189,6 +190,54 @@ public sealed class LossyRelayTests : IDisposable
         senders[0].SendTo([0], Net.At(relay.Port));
         _target.Receive(buffer);
         Assert.Equal(0, buffer[0]);
+    }
+
+    [Fact]
+    public void A_new_sender_takes_the_slot_of_one_gone_silent_while_those_still_talking_keep_theirs()
+    {
+        var clock = new FakeTimeProvider();
+        var relay = Relay(clock);
+        var senders = Enumerable.Range(0, LossyRelay.MaxSenders + 2).Select(_ => Bound()).ToList();
+        _open.AddRange(senders);
+        var buffer = new byte[16];
+        _target.ReceiveTimeout = senders[0].ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        var backs = new EndPoint[LossyRelay.MaxSenders];
+        for (var i = 0; i < LossyRelay.MaxSenders; i++)
+        {
+            backs[i] = Through(relay, senders[i], (byte)i, buffer);
+        }
+
+        // Sender 0 keeps talking; the others fall silent for longer than a peer may.
+        clock.Advance(TimeSpan.FromMilliseconds(NetSettings.SilenceLimitMs - 1000));
+        Assert.Equal(backs[0], Through(relay, senders[0], 0, buffer));
+        clock.Advance(TimeSpan.FromMilliseconds(1001));
+
+        Through(relay, senders[LossyRelay.MaxSenders], 50, buffer);
+        Through(relay, senders[LossyRelay.MaxSenders + 1], 51, buffer);
+        Assert.Equal(backs[0], Through(relay, senders[0], 0, buffer));
+        _target.SendTo([10], backs[0]);
+        Assert.Equal(1, senders[0].Receive(buffer));
+        Assert.Equal(10, buffer[0]);
+        Assert.Equal(0, relay.Dropped);
+    }
+
+    [Fact]
+    public void A_full_relay_still_turns_a_new_sender_away_while_every_slot_was_heard_lately()
+    {
+        var clock = new FakeTimeProvider();
+        var relay = Relay(clock);
+        var senders = Enumerable.Range(0, LossyRelay.MaxSenders + 1).Select(_ => Bound()).ToList();
+        _open.AddRange(senders);
+        var buffer = new byte[16];
+        _target.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        for (var i = 0; i < LossyRelay.MaxSenders; i++)
+        {
+            Through(relay, senders[i], (byte)i, buffer);
+        }
+
+        clock.Advance(TimeSpan.FromMilliseconds(NetSettings.SilenceLimitMs - 1));
+        senders[^1].SendTo([99], Net.At(relay.Port));
+        Assert.True(Net.PollUntil(() => relay.Dropped == 1, Patience.TotalSeconds));
     }
 
     [Fact]
@@ -243,6 +292,30 @@ public sealed class LossyRelayTests : IDisposable
         var relay = new LossyRelay(Net.At(0), (IPEndPoint)_target.LocalEndPoint!, Net.Loopback with { MinLatencyMs = minDelayMs, MaxLatencyMs = maxDelayMs, LossPercent = lossPercent }, seed: 7);
         _open.Add(relay);
         return relay;
+    }
+
+    private LossyRelay Relay(TimeProvider clock)
+    {
+        var relay = new LossyRelay(Net.At(0), (IPEndPoint)_target.LocalEndPoint!, Net.Loopback, seed: 7, openBack: Bound, clock);
+        _open.Add(relay);
+        return relay;
+    }
+
+    private static Socket Bound(IPEndPoint at)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(at);
+        return socket;
+    }
+
+    /// <summary>Sends <paramref name="mark"/> from <paramref name="sender"/> and returns the relay socket it reached the target from.</summary>
+    private EndPoint Through(LossyRelay relay, Socket sender, byte mark, byte[] buffer)
+    {
+        sender.SendTo([mark], Net.At(relay.Port));
+        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        Assert.Equal(1, _target.ReceiveFrom(buffer, ref from));
+        Assert.Equal(mark, buffer[0]);
+        return from;
     }
 
     private void Echo(int count)

@@ -174,6 +174,36 @@ public sealed class SessionTests : IDisposable
         Assert.True(Net.PollUntil(() => a.RoundTripMs >= 2 * MinMs, Patience, host.Poll, a.Poll, b.Poll), $"Round trip {a.RoundTripMs} ms.");
     }
 
+    [Theory]
+    [InlineData(250, 0, true)]
+    [InlineData(0, 25, true)]
+    [InlineData(250, 0, false)]
+    public void A_simulating_end_that_leaves_is_heard_leaving_and_not_only_by_its_silence(int delayMs, int lossPercent, bool hostLeaves)
+    {
+        var simulated = Net.Loopback with { MinLatencyMs = delayMs, MaxLatencyMs = delayMs, LossPercent = lossPercent };
+        var host = Host("BYE42", [2], hostLeaves ? simulated : Net.Loopback);
+        var joiner = Joiner(hostLeaves ? Net.Loopback : simulated);
+        var lost = 0;
+        bool? hostGone = null;
+        host.SeatLost += _ => lost++;
+        joiner.Lost += wasConnected => hostGone = wasConnected;
+        joiner.Connect(Net.At(host.Port), new JoinRequest(GameVersion.Text, "BYE42", new SideChoice(1, 0)));
+        Assert.True(Net.PollUntil(() => host.Seats[0].IsSeated && joiner.IsConnected, Patience, host.Poll, joiner.Poll));
+
+        if (hostLeaves)
+        {
+            host.Dispose();
+            Assert.True(Net.PollUntil(() => hostGone is not null, Patience, joiner.Poll));
+            Assert.Contains("Lost the host (RemoteConnectionClose).", _joinLog.Lines);
+        }
+        else
+        {
+            joiner.Dispose();
+            Assert.True(Net.PollUntil(() => lost == 1, Patience, host.Poll));
+            Assert.Contains(_hostLog.Lines, line => line.StartsWith("Lost the player on side 2 (RemoteConnectionClose)", StringComparison.Ordinal));
+        }
+    }
+
     private HostSession Host(string code, params int[] sides) => Host(code, sides, Net.Loopback);
 
     private HostSession Host(string code, int[] sides, NetSettings settings)

@@ -1,0 +1,103 @@
+using TableFlick.Engine.Diagnostics;
+using TableFlick.Engine.Storage;
+
+namespace TableFlick.Engine.Tests.Storage;
+
+public sealed class ContentCacheTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tableflick-cache-").FullName;
+    private readonly MemoryLogSink _lines = new();
+    private readonly Log _log = new();
+
+    public ContentCacheTests() => _log.AddSink(_lines);
+
+    [Fact]
+    public async Task What_one_launch_writes_the_next_launch_of_the_same_build_reads_back()
+    {
+        var first = Open("build 1");
+        Assert.False(await first.Warm);
+        Assert.Null(first.Read("picture pitch"));
+        first.Write("picture pitch", [1, 2, 3]);
+        first.Write("label 24 bold 1 عربي", [4, 5]);
+
+        var later = Open("build 1");
+        Assert.True(await later.Warm);
+        Assert.Equal([1, 2, 3], later.Read("picture pitch"));
+        Assert.Equal([4, 5], later.Read("label 24 bold 1 عربي"));
+        Assert.Null(later.Read("picture flag-3"));
+        Assert.Equal(1, later.Misses);
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public async Task Another_build_finds_nothing_and_clears_the_older_builds_out_but_nothing_else()
+    {
+        Open("build 1").Write("picture pitch", [1]);
+        var unrelated = Directory.CreateDirectory(Path.Combine(_root, "notes")).FullName;
+
+        var other = Open("build 2");
+        Assert.False(await other.Warm);
+        Assert.Null(other.Read("picture pitch"));
+
+        Assert.Single(Directory.GetDirectories(_root), folder => folder != unrelated);
+        Assert.True(Directory.Exists(unrelated));
+        Assert.Null(Open("build 1").Read("picture pitch"));
+    }
+
+    public static TheoryData<string> Damages => ["cut short", "a byte changed", "another key's entry", "empty"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_entry_reads_as_missing_and_is_made_again(string damage)
+    {
+        var cache = Open("build 1");
+        cache.Write("picture pitch", [1, 2, 3, 4, 5, 6, 7, 8]);
+        cache.Write("picture flag-1", [9, 9]);
+        var folder = Directory.GetDirectories(_root).Single();
+        var path = Path.Combine(folder, ContentCache.FileName("picture pitch"));
+        var entry = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, damage switch
+        {
+            "cut short" => entry[..^3],
+            "a byte changed" => [.. entry[..20], (byte)(entry[20] ^ 0x40), .. entry[21..]],
+            "another key's entry" => File.ReadAllBytes(Path.Combine(folder, ContentCache.FileName("picture flag-1"))),
+            _ => [],
+        });
+
+        var later = Open("build 1");
+        Assert.Null(later.Read("picture pitch"));
+        Assert.Equal(1, later.Misses);
+
+        later.Write("picture pitch", [7]);
+        Assert.Equal([7], Open("build 1").Read("picture pitch"));
+    }
+
+    [Fact]
+    public async Task A_cache_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
+    {
+        var blocked = Path.Combine(_root, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var cache = new ContentCache(blocked, static () => "build 1", _log);
+
+        Assert.False(await cache.Warm);
+        cache.Write("picture pitch", [1]);
+        cache.Write("picture flag-1", [2]);
+        Assert.Null(cache.Read("picture pitch"));
+        Assert.Single(_lines.Lines, static line => line.Contains("not kept on disk", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Without_a_build_key_nothing_is_kept()
+    {
+        var cache = new ContentCache(_root, static () => null, _log);
+        cache.Write("picture pitch", [1]);
+
+        Assert.False(await cache.Warm);
+        Assert.Null(cache.Read("picture pitch"));
+        Assert.Empty(Directory.GetFileSystemEntries(_root));
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private ContentCache Open(string build) => new(_root, () => build, _log);
+}

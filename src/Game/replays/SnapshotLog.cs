@@ -10,9 +10,10 @@ namespace TableFlick.Game.Replays;
 internal sealed class SnapshotLog
 {
     /// <summary>
-    /// The match's ring: over eight seconds even while every piece moves (such a second fills five batches), and a
-    /// second a batch at rest for the packer to fall behind by before the match's thread packs one itself, as a match
-    /// played headless, faster than time, fills one every few dozen microseconds while the pool thread may wait for a core.
+    /// The match's ring: over eight seconds even while every piece moves (such a second fills five batches), and, at a
+    /// second a batch at rest, about a minute of match for the packer to fall behind by before the match's thread packs
+    /// one itself, as a match played headless, faster than time, fills a batch every few dozen microseconds while the
+    /// pool thread may wait for a core.
     /// </summary>
     public const int MatchBatches = 64;
 

@@ -206,7 +206,11 @@ internal static class WindowTable
         yield return Stats.Paired(figure, $"resident memory, match {matches} vs 2", [last.ResidentMegabytes], [first.ResidentMegabytes], "MB", "flat from match 2", static r => r <= 1.05);
     }
 
-    /// <summary>Figure 5: the published game to the end of its first frame (it logs when), beside a bare raylib window's first frame.</summary>
+    /// <summary>
+    /// Figure 5: the published game to the end of its first frame (it logs when), beside a bare raylib window's first frame.
+    /// Whichever launches second in a round finds the files both load warm from the first, so the order swaps every round:
+    /// the game goes first in the first round (the launch on caches as the machine has them) and in every other one after.
+    /// </summary>
     private static IEnumerable<Row> ColdStart(string app, int launches)
     {
         var game = new List<double>();
@@ -214,13 +218,26 @@ internal static class WindowTable
         for (var i = 0; i < launches; i++)
         {
             using var data = new TemporaryFolder();
-            game.Add(FirstFrame(LaunchGame(app, data, ["--frames", "1", "--log-console"]).Output).SinceStart / 1000);
-            bare.Add(FirstFrame(Launch(Environment.ProcessPath!, ["bare-window", "1"]).Output).SinceStart / 1000);
+            if (i % 2 == 0)
+            {
+                game.Add(GameFirstFrame(app, data));
+                bare.Add(BareFirstFrame());
+            }
+            else
+            {
+                bare.Add(BareFirstFrame());
+                game.Add(GameFirstFrame(app, data));
+            }
         }
 
         yield return Stats.Paired("5 cold start to the first frame", "first launch (fresh data and settings folders, caches as the machine has them)", [game[0]], [bare[0]], "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
         yield return Stats.Paired("5 cold start to the first frame", $"median of {launches - 1} more", game.Skip(1).ToArray(), bare.Skip(1).ToArray(), "s", "≤ 1.5× a bare raylib window", static r => r <= 1.5);
     }
+
+    private static double GameFirstFrame(string app, TemporaryFolder data) =>
+        FirstFrame(LaunchGame(app, data, ["--frames", "1", "--log-console"]).Output).SinceStart / 1000;
+
+    private static double BareFirstFrame() => FirstFrame(Launch(Environment.ProcessPath!, ["bare-window", "1"]).Output).SinceStart / 1000;
 
     /// <summary>
     /// Figure 6 (in the game): each screen as the first screen of a launch, from its window opening to its first picture:

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Engine.Desktop;
 using TableFlick.Soak;
 
 // The long reliability runs, each printing its figures. The tests run short versions of the same code.
@@ -10,6 +11,9 @@ using TableFlick.Soak;
 //   dotnet run -c Release --project bench/Soak -- writes [N]      time of N writes taken, and N refused by a lock
 //   dotnet run -c Release --project bench/Soak -- full-disk       a write refused for want of room, between two taken ones
 //   dotnet run -c Release --project bench/Soak -- child ...       (the child a kill run starts)
+
+// The C heap set as the game sets it, before the run starts a thread: the long sessions measure the player's heap.
+NativeHeap.Configure();
 var verb = args.FirstOrDefault() ?? "help";
 switch (verb)
 {

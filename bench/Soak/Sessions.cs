@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using TableFlick.Engine.Desktop;
 using TableFlick.Engine.Hosting;
 using TableFlick.Game.Match;
@@ -17,13 +18,22 @@ internal static class Sessions
     private const int FramesOfPlay = 600;
     private const int FramesOfResult = 60;
 
-    public sealed record Sample(int Match, long ResidentBytes, long ManagedBytes, int Objects, int Routines, int Textures, int Labels)
+    /// <summary>
+    /// One reading. The C heap's bytes in use and the free bytes its arenas keep tell a native leak from fragmentation;
+    /// the methods compiled tell the runtime's code growing as it tiers up what runs once a match.
+    /// </summary>
+    public sealed record Sample(int Match, long ResidentBytes, long ManagedBytes, HeapUsage CHeap, long MethodsCompiled, int Objects, int Routines, int Textures, int Labels)
     {
         public override string ToString() =>
-            $"match {Match}: resident {ResidentBytes / (1024 * 1024)} MB, managed heap {ManagedBytes / 1024} KB, objects {Objects}, routines {Routines}, textures {Textures}, labels {Labels}";
+            $"match {Match}: resident {ResidentBytes / (1024 * 1024)} MB, managed heap {ManagedBytes / 1024} KB, " +
+            $"C heap {CHeap.InUseBytes / 1024} KB in use and {CHeap.FreeBytes / 1024} KB free, methods compiled {MethodsCompiled}, " +
+            $"objects {Objects}, routines {Routines}, textures {Textures}, labels {Labels}";
     }
 
-    /// <summary>Samples after the second match, the twentieth (past the first full-window advert, whose art is painted once) and the last.</summary>
+    /// <summary>
+    /// Samples after the second match, every tenth (the twentieth is past the first full-window advert, whose art is
+    /// painted once) and the last.
+    /// </summary>
     public static IReadOnlyList<Sample> Run(int matches, bool window)
     {
         var folder = Directory.CreateTempSubdirectory("tableflick-sessions-").FullName;
@@ -43,7 +53,7 @@ internal static class Sessions
                 GlobalGameManager.gameIsFinished = true;
                 runtime.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!.manageGameFinishState();
                 Frames(runtime, platform, FramesOfResult);
-                if (match == 2 || match == 20 || match == matches)
+                if (match == 2 || match % 10 == 0 || match == matches)
                 {
                     samples.Add(Measure(match, runtime, platform));
                 }
@@ -79,6 +89,6 @@ internal static class Sessions
     {
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
-        return new Sample(match, self.WorkingSet64, managed, runtime.Objects.Count, runtime.RunningRoutineCount, platform?.UploadedTextures ?? 0, platform?.CachedLabels ?? 0);
+        return new Sample(match, self.WorkingSet64, managed, NativeHeap.Usage(), JitInfo.GetCompiledMethodCount(), runtime.Objects.Count, runtime.RunningRoutineCount, platform?.UploadedTextures ?? 0, platform?.CachedLabels ?? 0);
     }
 }

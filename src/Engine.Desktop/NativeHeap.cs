@@ -40,6 +40,21 @@ public static partial class NativeHeap
     /// <summary>Hands the free pages of every arena back to the system.</summary>
     public static void Trim() => Call(static () => _ = MallocTrim(0));
 
+    /// <summary>
+    /// What the heap holds now, across every arena: a leak grows the bytes in use, fragmentation the free bytes the
+    /// arenas keep. Zero where the C library is not glibc (or older than 2.33).
+    /// </summary>
+    public static HeapUsage Usage()
+    {
+        var usage = default(HeapUsage);
+        Call(() =>
+        {
+            var info = MallInfo2();
+            usage = new HeapUsage((long)(info.InUse + info.MappedBytes), (long)info.Free);
+        });
+        return usage;
+    }
+
     private static void Call(Action glibc)
     {
         if (!OperatingSystem.IsLinux())
@@ -62,4 +77,26 @@ public static partial class NativeHeap
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallocInfo MallInfo2();
+
+    // glibc's struct mallinfo2, field for field.
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct MallocInfo
+    {
+        public readonly nuint Arena;
+        public readonly nuint FreeChunks;
+        public readonly nuint FastChunks;
+        public readonly nuint MappedChunks;
+        public readonly nuint MappedBytes;
+        public readonly nuint MaxTotal;
+        public readonly nuint FastFree;
+        public readonly nuint InUse;
+        public readonly nuint Free;
+        public readonly nuint TopFree;
+    }
 }
+
+/// <summary>The C heap's bytes handed out (blocks mapped on their own among them) and the free bytes its arenas keep.</summary>
+public readonly record struct HeapUsage(long InUseBytes, long FreeBytes);

@@ -27,6 +27,8 @@ public sealed class Runtime
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
     private readonly List<Component> _keySleepers = [];
+    private readonly List<Component> _pointerListeners = [];
+    private readonly List<Component> _viewListeners = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
@@ -52,6 +54,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         _routines = new RoutineScheduler(Clock, ReportError);
         _pointer = new PointerDispatcher(this);
+        Screen.Resized = NoteViewChange;
     }
 
     public Clock Clock { get; }
@@ -228,6 +231,7 @@ public sealed class Runtime
         Clock.Advance(unscaledDelta, AnyOverlayHoldsGame());
         Input.Latch();
         WakeKeySleepers();
+        WakePointerListeners();
         OfferInputToOverlays();
         Audio.ClearPending();
         Debug.Expire();
@@ -276,7 +280,51 @@ public sealed class Runtime
     internal void NoteWatchedChange() => WatchedChanges++;
 
     /// <summary>A tag decides which camera is the main one.</summary>
-    internal void OnTagChanged() => _mainCameraStale = true;
+    internal void OnTagChanged() => NoteMainCameraMayChange();
+
+    /// <summary>
+    /// Wakes <paramref name="listener"/> once, in the first frame from the next in which the pointer stands elsewhere or
+    /// its button goes down or up; a component that follows the pointer may sleep meanwhile.
+    /// </summary>
+    public void WakeOnPointer(Component listener)
+    {
+        if (!_pointerListeners.Contains(listener))
+        {
+            _pointerListeners.Add(listener);
+        }
+    }
+
+    /// <summary>
+    /// Wakes <paramref name="listener"/> once, as soon as a screen point may map elsewhere through the main camera: a
+    /// camera or one of its ancestors moved, a camera came, went or was switched, a projection setting or the screen's
+    /// size changed. A component that converts screen points may sleep meanwhile.
+    /// </summary>
+    public void WakeOnViewChange(Component listener)
+    {
+        if (!_viewListeners.Contains(listener))
+        {
+            _viewListeners.Add(listener);
+        }
+    }
+
+    /// <summary>Rises whenever a screen point may map elsewhere (the changes <see cref="WakeOnViewChange"/> wakes on).</summary>
+    public long ViewChanges { get; private set; }
+
+    internal void NoteViewChange()
+    {
+        ViewChanges++;
+        if (_viewListeners.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _viewListeners.Count; i++)
+        {
+            _viewListeners[i].Wake();
+        }
+
+        _viewListeners.Clear();
+    }
 
     internal void NoteSleeper(Component component)
     {
@@ -411,6 +459,27 @@ public sealed class Runtime
         _keySleepers.Clear();
     }
 
+    private void WakePointerListeners()
+    {
+        if (!Input.PointerMoved || _pointerListeners.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pointerListeners.Count; i++)
+        {
+            _pointerListeners[i].Wake();
+        }
+
+        _pointerListeners.Clear();
+    }
+
+    private void NoteMainCameraMayChange()
+    {
+        _mainCameraStale = true;
+        NoteViewChange();
+    }
+
     private bool AnyOverlayHoldsGame()
     {
         for (var i = 0; i < _inputOverlays.Count; i++)
@@ -472,7 +541,7 @@ public sealed class Runtime
     {
         if (component is Camera)
         {
-            _mainCameraStale = true;
+            NoteMainCameraMayChange();
         }
     }
 
@@ -683,7 +752,7 @@ public sealed class Runtime
         target.IsDestroyed = true;
         _compactionDue = true;
         _routines.NoteOwnerDestroyed();
-        _mainCameraStale = true;
+        NoteMainCameraMayChange();
         var children = target.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
@@ -713,6 +782,7 @@ public sealed class Runtime
         _updates.RemoveDestroyed();
         _lateUpdates.RemoveDestroyed();
         _keySleepers.RemoveAll(static sleeper => sleeper.IsDestroyed);
+        _pointerListeners.RemoveAll(static listener => listener.IsDestroyed);
         var write = 0;
         for (var read = 0; read < _objects.Count; read++)
         {

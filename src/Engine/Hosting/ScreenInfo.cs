@@ -10,6 +10,9 @@ public sealed class ScreenInfo
     /// <summary>Rises with every change of size.</summary>
     public long Version { get; private set; }
 
+    /// <summary>Told of every change of size (the runtime, whose views it moves).</summary>
+    internal Action? Resized { get; set; }
+
     public void Resize(int width, int height)
     {
         width = Math.Max(1, width);
@@ -19,6 +22,7 @@ public sealed class ScreenInfo
             Width = width;
             Height = height;
             Version++;
+            Resized?.Invoke();
         }
     }
 }

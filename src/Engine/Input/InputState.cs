@@ -34,6 +34,9 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The pointer stands elsewhere than in the frame before, or its button went down or up (captured or not).</summary>
+    public bool PointerMoved { get; private set; }
+
     public bool PointerHeld => !_captured && PointerHeldRaw;
 
     /// <summary>The primary pointer button (or the first finger) went down in this frame.</summary>
@@ -139,17 +142,21 @@ public sealed class InputState
         _rawTypedCount = 0;
         LatchTouches();
         bool down;
+        Vector2 pointer;
         if (_touches.Count > 0)
         {
             var first = _touches[0];
-            PointerPosition = first.Position;
+            pointer = first.Position;
             down = first.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         }
         else
         {
-            PointerPosition = _rawPointer;
+            pointer = _rawPointer;
             down = _rawPointerDown;
         }
+
+        PointerMoved = pointer != PointerPosition || down != _pointerWasDown;
+        PointerPosition = pointer;
 
         PointerPressedRaw = down && !_pointerWasDown;
         PointerReleasedRaw = !down && _pointerWasDown;

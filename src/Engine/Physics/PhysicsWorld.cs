@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Mathematics;
+using TableFlick.Engine.Scenes;
 using TableFlick.Engine.Timing;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -16,6 +17,7 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _movedInLastStep = new(32);
     private readonly List<Collider> _colliders = new(128);
     private readonly List<Rigidbody> _listened = new(4);
+    private readonly List<Component> _raycastListeners = new(2);
     private readonly ContactEvents _events = new();
     private float _accumulator;
     private float _dampingStep = Clock.DefaultFixedDeltaTime;
@@ -74,6 +76,18 @@ public sealed class PhysicsWorld
     /// still gets the same answer, so it may keep the last one.
     /// </summary>
     public long RaycastVersion { get; private set; }
+
+    /// <summary>
+    /// Wakes <paramref name="listener"/> once, as soon as <see cref="RaycastVersion"/> rises: a component that keeps a
+    /// ray cast's answer may sleep until then.
+    /// </summary>
+    public void WakeOnRaycastChange(Component listener)
+    {
+        if (!_raycastListeners.Contains(listener))
+        {
+            _raycastListeners.Add(listener);
+        }
+    }
 
     /// <summary>
     /// Raised after every fixed step, once its events are delivered: the moment the bodies stand where the step left them,
@@ -308,6 +322,7 @@ public sealed class PhysicsWorld
         if (_solverWriting)
         {
             RaycastVersion++;
+            WakeRaycastListeners();
             return;
         }
 
@@ -420,7 +435,26 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Something that decides what a ray cast finds changed.</summary>
-    internal void NoteRaycastChange() => _lastSceneChange = ++RaycastVersion;
+    internal void NoteRaycastChange()
+    {
+        _lastSceneChange = ++RaycastVersion;
+        WakeRaycastListeners();
+    }
+
+    private void WakeRaycastListeners()
+    {
+        if (_raycastListeners.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _raycastListeners.Count; i++)
+        {
+            _raycastListeners[i].Wake();
+        }
+
+        _raycastListeners.Clear();
+    }
 
     /// <summary>Takes the collider's shape out of the plane and, if it is live, enabled and at the play depth, puts it back as it now is.</summary>
     internal void Rebuild(Collider collider)

@@ -328,17 +328,14 @@ public sealed class Rigidbody : Component
             return true;
         }
 
-        if (moved)
-        {
-            _transform.Position = new Vector3(position.X, position.Y, WrittenPosition.Z);
-        }
-
+        var rotation = Quaternion.Identity;
         if (turned)
         {
             body.GetTransform(out var pose);
-            _transform.Rotation = Quaternion.Concatenate(BaseRotation, SpinAboutZ(pose.q.R, pose.q.i));
+            rotation = Quaternion.Concatenate(BaseRotation, SpinAboutZ(pose.q.R, pose.q.i));
         }
 
+        _transform.SetSolvedPose(moved, new Vector3(position.X, position.Y, WrittenPosition.Z), turned, rotation);
         RememberWritten();
         SolverStamp = WrittenStamp;
         return true;

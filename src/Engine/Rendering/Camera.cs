@@ -22,6 +22,7 @@ public sealed class Camera : Component
     private float _orthographicSize = 5f;
     private float _fieldOfView = 60f;
     private float _nearClip = 0.3f;
+    private Transform? _viewTransform;
 
     public bool Orthographic
     {
@@ -70,6 +71,26 @@ public sealed class Camera : Component
 
             return _viewVersion;
         }
+    }
+
+    protected internal override void OnCreate()
+    {
+        // The transform announces its moves (and its parents') from now on: they move the view.
+        _viewTransform = Transform;
+        _viewTransform.CountView(1);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        _viewTransform?.CountView(-1);
+        _viewTransform = null;
+    }
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Camera)base.CloneForCopy();
+        copy._viewTransform = null;
+        return copy;
     }
 
     private float Aspect => Runtime.Screen.Width / (float)Runtime.Screen.Height;
@@ -162,6 +183,10 @@ public sealed class Camera : Component
         {
             setting = value;
             _projectionVersion++;
+            if (IsAttached)
+            {
+                Runtime.NoteViewChange();
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Routines;
 using TableFlick.Engine.Timing;
 
 namespace TableFlick.Engine.Rendering;
@@ -8,21 +9,46 @@ namespace TableFlick.Engine.Rendering;
 /// Lines for the development view. A line lasts for the frame it was drawn in, or for a given time; while the view is
 /// off nobody sees them, so none is kept.
 /// </summary>
-public sealed class DebugDraw(Clock clock, PlayerSettings settings)
+public sealed class DebugDraw
 {
     private readonly List<DebugLine> _lines = new(256);
+    private readonly Clock _clock;
+    private readonly PlayerSettings _settings;
+    private bool _shown;
+
+    public DebugDraw(Clock clock, PlayerSettings settings)
+    {
+        _clock = clock;
+        _settings = settings;
+        _shown = settings.DevView;
+        settings.Changed += NoteSettings;
+    }
 
     public IReadOnlyList<DebugLine> Lines => _lines;
 
     /// <summary>Whether the development view shows the lines: a caller may skip working out lines nobody would see.</summary>
-    public bool Shown => settings.DevView;
+    public bool Shown => _settings.DevView;
+
+    /// <summary>Raised when the development view opens: a routine that draws only for it may wait for this meanwhile.</summary>
+    public WaitSignal Opened { get; } = new();
 
     public void Line(Vector3 from, Vector3 to, Color color, float duration = 0f)
     {
-        if (settings.DevView)
+        if (_settings.DevView)
         {
-            _lines.Add(new DebugLine(from, to, color, clock.GameTime + Math.Max(0f, duration), clock.FrameCount));
+            _lines.Add(new DebugLine(from, to, color, _clock.GameTime + Math.Max(0f, duration), _clock.FrameCount));
         }
+    }
+
+    private void NoteSettings()
+    {
+        var shown = _settings.DevView;
+        if (shown && !_shown)
+        {
+            Opened.Raise();
+        }
+
+        _shown = shown;
     }
 
     /// <summary>Drops the lines that have had their frame and their time. Called by the engine before each frame's work.</summary>
@@ -33,8 +59,8 @@ public sealed class DebugDraw(Clock clock, PlayerSettings settings)
             return;
         }
 
-        var frame = clock.FrameCount;
-        var now = clock.GameTime;
+        var frame = _clock.FrameCount;
+        var now = _clock.GameTime;
         var write = 0;
         for (var read = 0; read < _lines.Count; read++)
         {

@@ -11,6 +11,8 @@ public sealed class Routine
     private long _resumeFrame;
     private double _resumeGameTime;
     private double _resumeRealTime;
+    private long _steppedFrame;
+    private WaitSignal? _signal;
 
     internal Routine(Component owner, IEnumerator<Wait> body, RoutineScheduler scheduler)
     {
@@ -32,8 +34,17 @@ public sealed class Routine
         }
 
         IsRunning = false;
+        _signal?.Remove(this);
+        _signal = null;
         _scheduler.NoteEnded();
         _body.Dispose();
+    }
+
+    /// <summary>The signal it waited for was raised: due at the routine pass, but never twice in one frame.</summary>
+    internal void Release()
+    {
+        _signal = null;
+        _resumeFrame = _steppedFrame + 1;
     }
 
     internal bool IsDue(long frame, double gameTime, double realTime) =>
@@ -60,8 +71,15 @@ public sealed class Routine
         }
 
         var wait = _body.Current;
+        _steppedFrame = frame;
         _resumeFrame = frame + 1;
         _resumeGameTime = wait.Kind == WaitKind.ScaledSeconds ? gameTime + wait.Seconds : double.NegativeInfinity;
         _resumeRealTime = wait.Kind == WaitKind.RealSeconds ? realTime + wait.Seconds : double.NegativeInfinity;
+        if (wait.Kind == WaitKind.Signal && wait.Signal is { } signal)
+        {
+            _resumeFrame = long.MaxValue;
+            _signal = signal;
+            signal.Add(this);
+        }
     }
 }

@@ -3,15 +3,18 @@ namespace TableFlick.Engine.Routines;
 /// <summary>What a routine waits for before its next step. A value type, so yielding allocates nothing.</summary>
 public readonly struct Wait
 {
-    private Wait(WaitKind kind, float seconds)
+    private Wait(WaitKind kind, float seconds, WaitSignal? signal = null)
     {
         Kind = kind;
         Seconds = seconds;
+        Signal = signal;
     }
 
     public WaitKind Kind { get; }
 
     public float Seconds { get; }
+
+    public WaitSignal? Signal { get; }
 
     /// <summary>Resume in the next frame.</summary>
     public static Wait NextFrame => default;
@@ -21,6 +24,9 @@ public readonly struct Wait
 
     /// <summary>Resume once this many seconds of real time have passed, whatever the time scale.</summary>
     public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds);
+
+    /// <summary>Resume once <paramref name="signal"/> is raised (at the earliest in the next frame).</summary>
+    public static Wait For(WaitSignal signal) => new(WaitKind.Signal, 0f, signal);
 }
 
 public enum WaitKind
@@ -28,4 +34,5 @@ public enum WaitKind
     NextFrame,
     ScaledSeconds,
     RealSeconds,
+    Signal,
 }

@@ -14,6 +14,7 @@ public sealed class Transform
     private int _shapesBelow;
     private int _ownShapes;
     private int _watchedBelow;
+    private int _viewsBelow;
     private bool _watched;
     private long _matrixStamp = -1;
     private Matrix4x4 _localToWorld;
@@ -22,7 +23,14 @@ public sealed class Transform
     private long _rotationStamp = -1;
     private Quaternion _rotation;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    // Kept here as well as on the object: every touch needs it, and the object's fields are on another cache line.
+    private readonly Hosting.Runtime _runtime;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _runtime = owner.Runtime;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -188,9 +196,9 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         Parent?._children.Remove(this);
-        Parent?.CountBelow(-_shapesBelow, -_watchedBelow);
+        Parent?.CountBelow(-_shapesBelow, -_watchedBelow, -_viewsBelow);
         Parent = parent;
-        parent?.CountBelow(_shapesBelow, _watchedBelow);
+        parent?.CountBelow(_shapesBelow, _watchedBelow, _viewsBelow);
         Touch();
         parent?._children.Add(this);
         if (keepWorld)
@@ -200,6 +208,50 @@ public sealed class Transform
         }
 
         SceneObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// The physics' write of a moved body: the world position if <paramref name="moved"/>, the world rotation if
+    /// <paramref name="turned"/>, as the two setters would leave them, counted as one change.
+    /// </summary>
+    internal void SetSolvedPose(bool moved, Vector3 position, bool turned, Quaternion rotation)
+    {
+        if (Parent is not null)
+        {
+            if (moved)
+            {
+                Position = position;
+            }
+
+            if (turned)
+            {
+                Rotation = rotation;
+            }
+
+            return;
+        }
+
+        var changed = false;
+        if (moved && _localPosition != position)
+        {
+            _localPosition = position;
+            changed = true;
+        }
+
+        if (turned)
+        {
+            rotation = Quaternion.Normalize(rotation);
+            if (_localRotation != rotation)
+            {
+                _localRotation = rotation;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Touch();
+        }
     }
 
     /// <summary>Sets the world position and rotation in one go.</summary>
@@ -221,7 +273,7 @@ public sealed class Transform
         }
 
         _watched = true;
-        CountBelow(0, 1);
+        CountBelow(0, 1, 0);
         SceneObject.Runtime.NoteWatchedChange();
     }
 
@@ -229,8 +281,11 @@ public sealed class Transform
     internal void DetachChild(Transform child)
     {
         _children.Remove(child);
-        child.CountBelow(0, -child._watchedBelow);
+        child.CountBelow(0, -child._watchedBelow, -child._viewsBelow);
     }
+
+    /// <summary>A camera on this transform came or went: a change here or above moves a view, which the runtime announces.</summary>
+    internal void CountView(int change) => CountBelow(0, 0, change);
 
     /// <summary>Whether a collider or a body stands below this transform, not only on it: its moves carry them along.</summary>
     internal bool CarriesShapes => _shapesBelow != _ownShapes;
@@ -239,16 +294,17 @@ public sealed class Transform
     internal void CountShapes(int change)
     {
         _ownShapes += change;
-        CountBelow(change, 0);
+        CountBelow(change, 0, 0);
     }
 
     // Counted on this transform and every ancestor: a move here carries what stands at or below it.
-    private void CountBelow(int shapes, int watched)
+    private void CountBelow(int shapes, int watched, int views)
     {
         for (var transform = this; transform is not null; transform = transform.Parent)
         {
             transform._shapesBelow += shapes;
             transform._watchedBelow += watched;
+            transform._viewsBelow += views;
         }
     }
 
@@ -264,7 +320,7 @@ public sealed class Transform
 
     private void Touch()
     {
-        var runtime = SceneObject.Runtime;
+        var runtime = _runtime;
         _changed = runtime.NextChangeStamp();
         if (_shapesBelow > 0)
         {
@@ -274,6 +330,11 @@ public sealed class Transform
         if (_watchedBelow > 0)
         {
             runtime.NoteWatchedChange();
+        }
+
+        if (_viewsBelow > 0)
+        {
+            runtime.NoteViewChange();
         }
     }
 }

@@ -19,7 +19,7 @@ public static class ShopTexts
     public const string TeamPackArabic = "حزمة فرق";
     public const string Formation = "FORMATION";
     public const string FormationArabic = "تشكيلة";
-    public const string NotEnoughCoins = "not enough coins";
+    public const string NotEnoughCoins = "NOT ENOUGH COINS";
     public const string NotEnoughCoinsArabic = "لا تكفي العملات";
     public const string Purchased = "PURCHASED!";
     public const string PurchasedArabic = "تم الشراء!";

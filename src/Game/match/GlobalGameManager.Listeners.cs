@@ -17,8 +17,8 @@ public sealed partial class GlobalGameManager
     private int _p2SecondsSeen = -1;
 
     /// <summary>
-    /// Wakes <paramref name="listener"/> whenever whose turn it is, the CPU's shot permission, a goal under way or the score
-    /// change. A listener may sleep in between.
+    /// Wakes <paramref name="listener"/> whenever whose turn it is, the CPU's shot permission, a goal under way, the score
+    /// or the match's end change. A listener may sleep in between.
     /// </summary>
     internal void wakeOnMatchChange(Component listener)
     {
@@ -84,5 +84,5 @@ public sealed partial class GlobalGameManager
     /// </summary>
     private static long matchLook() =>
         (playersTurn ? 1L : 0L) | (opponentsTurn ? 2L : 0L) | (OpponentAI.opponentCanShoot ? 4L : 0L) | (goalHappened ? 8L : 0L) |
-        ((playerGoals & 0xFFFFFFFL) << 4) | ((opponentGoals & 0xFFFFFFFL) << 32);
+        ((playerGoals & 0xFFFFFFFL) << 4) | ((opponentGoals & 0xFFFFFFFL) << 32) | (gameIsFinished ? 1L << 60 : 0L);
 }

@@ -26,12 +26,25 @@ public sealed class PauseManager : Component
     // The panels' buttons by keyboard too (Tab and Enter: the arrows and Space belong to the goal replays), with the same
     // ring and pointer glow as the menus.
     private MenuFocus? _focus;
+    private GlobalGameManager? _match;
+
+    // What this frame's step saw, so that the after-frame step sleeps only if none of it moved in between; and what a
+    // ray could find at the last after-frame step, so that it stays awake, rather than sleep and wake every frame,
+    // while pieces move.
+    private long _castSeen;
+    private long _castSeenLate = -1;
+    private long _viewSeen;
+    private SessionNotice _noticeSeen;
+    private Page _pageSeen;
 
     protected override void OnCreate()
     {
         Runtime.Clock.TimeScale = 1f;
         Runtime.Clock.FixedDeltaTime = Clock.DefaultFixedDeltaTime;
         pausePlane?.SetActive(false);
+        SessionStatus.NoticeChanged += Wake;
+        _match = Runtime.FindWithTag(Tags.GameController)?.GetComponent<GlobalGameManager>();
+        _match?.wakeOnMatchChange(this);
     }
 
     protected override void OnUpdate()
@@ -58,11 +71,19 @@ public sealed class PauseManager : Component
         }
 
         _focus.FindHovered(Runtime.MainCamera, input.PointerPosition);
-        if (!input.AnyKeyMoved)
+        if (input.AnyKeyMoved)
         {
-            return;
+            readKeys(input);
         }
 
+        _castSeen = Runtime.Physics.RaycastVersion;
+        _viewSeen = Runtime.ViewChanges;
+        _noticeSeen = SessionStatus.Notice;
+        _pageSeen = currentPage;
+    }
+
+    private void readKeys(InputState input)
+    {
         if (input.KeyPressed(Key.P) || input.KeyReleased(Key.Escape))
         {
             toggle();
@@ -94,9 +115,39 @@ public sealed class PauseManager : Component
         press(hit.SceneObject.Name);
     }
 
-    protected override void OnLateUpdate() => _focus?.Draw();
+    protected override void OnLateUpdate()
+    {
+        _focus?.Draw();
+        restUntilSomethingMoves();
+    }
 
-    protected override void OnDestroyed() => _focus?.Release();
+    /// <summary>
+    /// Every step reads only keys, the pointer, the view, what a ray under the pointer finds (the buttons, and the
+    /// pieces that may cover them), the match's end, the online notice and the page: with none of them moved since this
+    /// frame's step, it sleeps until one does (the match manager wakes it when the match ends).
+    /// </summary>
+    private void restUntilSomethingMoves()
+    {
+        var cast = Runtime.Physics.RaycastVersion;
+        var moving = cast != _castSeenLate;
+        _castSeenLate = cast;
+        if (moving || cast != _castSeen || Runtime.ViewChanges != _viewSeen || SessionStatus.Notice != _noticeSeen || currentPage != _pageSeen)
+        {
+            return;
+        }
+
+        Runtime.WakeOnPointer(this);
+        Runtime.WakeOnViewChange(this);
+        Runtime.Physics.WakeOnRaycastChange(this);
+        SleepUntilKey();
+    }
+
+    protected override void OnDestroyed()
+    {
+        _focus?.Release();
+        SessionStatus.NoticeChanged -= Wake;
+        _match?.stopWakingOnMatchChange(this);
+    }
 
     /// <summary>The REPLAY buttons answer the pointer themselves, so Enter hands them the same press.</summary>
     private void pressFocused(SceneObject focused)
@@ -151,6 +202,7 @@ public sealed class PauseManager : Component
         pausePlane?.SetActive(true);
         PauseButtonFace.Show(pauseBtn, paused: true);
         currentPage = Page.PAUSE;
+        Wake();
     }
 
     public void UnPauseGame()
@@ -161,6 +213,7 @@ public sealed class PauseManager : Component
         pausePlane?.SetActive(false);
         PauseButtonFace.Show(pauseBtn, paused: false);
         currentPage = Page.PLAY;
+        Wake();
     }
 
     private void toggle()

@@ -33,6 +33,7 @@ public sealed class OpponentAI : Component
 
     // Each shot starts a new aim trace; an older trace sees a newer number and ends, so at most one keeps drawing.
     private int _traceGeneration;
+    private Routine? _trace;
     private GlobalGameManager? _match;
 
     protected override void OnCreate()
@@ -140,7 +141,8 @@ public sealed class OpponentAI : Component
         Runtime.Log.Info(shooter.Name + " shot the ball with a power of " + force.Length().ToString(CultureInfo.InvariantCulture));
 
         _traceGeneration++;
-        StartRoutine(visualDebug());
+        _trace?.Stop();
+        _trace = StartRoutine(visualDebug());
         StartPostShot();
     }
 
@@ -150,10 +152,10 @@ public sealed class OpponentAI : Component
         var generation = _traceGeneration;
         while (!isReadyToShoot && generation == _traceGeneration && bestShooter is not null && target is not null)
         {
-            // Outside the development view nobody sees the lines; the trace waits on, ready for the view to open.
+            // Outside the development view nobody sees the lines; the trace waits for the view to open.
             if (!Runtime.Debug.Shown)
             {
-                yield return Wait.NextFrame;
+                yield return Wait.For(Runtime.Debug.Opened);
                 continue;
             }
 

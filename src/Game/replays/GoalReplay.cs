@@ -5,7 +5,8 @@ namespace TableFlick.Game.Replays;
 /// the goal and <see cref="After"/> after it, at half speed, on a stage of its own, while the match behind stands still
 /// exactly as it was. The snapshots of the last seconds are the source's <see cref="SnapshotLog"/>, the records the
 /// recorder packs too, so keeping them costs this replay nothing a step; the clip is read out of them after a goal.
-/// Escape or Space ends it early; when it ends, the overlay or panel is there again.
+/// Between goals and replays it sleeps, woken by the log's goal. Escape or Space ends it early; when it ends, the
+/// overlay or panel is there again.
 /// </summary>
 public sealed class GoalReplay : Component, IInputOverlay
 {
@@ -33,6 +34,7 @@ public sealed class GoalReplay : Component, IInputOverlay
     private readonly MatchSnapshot[] _clip = Made<MatchSnapshot>(Kept);
     private readonly MatchSnapshot _read = new();
     private readonly Action<MatchSnapshot> _onPassed;
+    private readonly Action _onGoal;
     private SnapshotLog? _log;
     private SceneObject? _liveCamera;
     private int _clipCount;
@@ -42,7 +44,11 @@ public sealed class GoalReplay : Component, IInputOverlay
     private float _volumeBefore;
     private ReplayPlayback? _playback;
 
-    public GoalReplay() => _onPassed = snapshot => stage?.PlayEvents(snapshot);
+    public GoalReplay()
+    {
+        _onPassed = snapshot => stage?.PlayEvents(snapshot);
+        _onGoal = Wake;
+    }
 
     public bool HasGoal => _log is not null && _log.LastGoalMs >= 0;
 
@@ -59,6 +65,7 @@ public sealed class GoalReplay : Component, IInputOverlay
     protected override void OnStart()
     {
         _log = Runtime.FindAllWith<MatchSnapshotSource>().FirstOrDefault()?.Log;
+        _log?.GoalLogged += _onGoal;
         _liveCamera = Runtime.MainCamera?.SceneObject;
         ShowButtons();
     }
@@ -70,6 +77,12 @@ public sealed class GoalReplay : Component, IInputOverlay
         var playback = _playback;
         if (playback is null || stage is null)
         {
+            // Nothing to play and no clip to take until the next goal wakes it.
+            if (!_clipDue)
+            {
+                Sleep();
+            }
+
             return;
         }
 
@@ -88,7 +101,11 @@ public sealed class GoalReplay : Component, IInputOverlay
         }
     }
 
-    protected override void OnDestroyed() => Runtime.RemoveInputOverlay(this);
+    protected override void OnDestroyed()
+    {
+        _log?.GoalLogged -= _onGoal;
+        Runtime.RemoveInputOverlay(this);
+    }
 
     /// <summary>Plays the last goal; nothing happens before the first goal or while a replay plays.</summary>
     public void Play()
@@ -111,6 +128,7 @@ public sealed class GoalReplay : Component, IInputOverlay
 
         var goal = _goalMs / 1000f;
         _playback = new ReplayPlayback(Clip, goal - Before, goal + After) { SpeedIndex = HalfSpeed };
+        Wake();
         Runtime.Log.Info("Replaying the last goal.");
         _liveCamera?.SetActive(false);
         stage.SceneObject.SetActive(true);

@@ -80,7 +80,12 @@ public sealed class MatchSnapshot
     /// <summary>Marks this instance as picture <paramref name="sequence"/> of <paramref name="series"/>, which changed <paramref name="changes"/>.</summary>
     internal void MarkTaken(object series, long sequence, int changes)
     {
-        Series = series;
+        // Its series seldom changes; a reference stored goes through the collector's write barrier every time.
+        if (!ReferenceEquals(Series, series))
+        {
+            Series = series;
+        }
+
         Sequence = sequence;
         Changes = changes;
     }

@@ -15,21 +15,26 @@ internal sealed class SnapshotBatch
 {
     public const int Capacity = 50;
 
-    // Room for a second of moving pieces; a batch of longer records is full sooner.
-    private const int RecordBytes = 8 * 1024;
+    // Room for a second at rest, three times over, or a fifth of a second of every piece moving. Small batches let a
+    // ring of the same memory hold more seconds, as a busy second takes more batches and a quiet one only one.
+    private const int RecordBytes = 2 * 1024;
+
+    // The sides change about once a match: room for the pair every batch opens with and a few changes. A record names
+    // its pair by number, so a record that repeats the pair before it takes no more room.
+    private const int SidePairs = 4;
 
     // The longest record: the changes, the time, every field and every event. The sides' names stay strings, beside it.
     private static readonly int MaxRecordBytes = (2 * sizeof(int)) + (MatchSnapshot.PoseCount * Unsafe.SizeOf<Pose>()) + (8 * sizeof(int))
-        + (2 * sizeof(float)) + (3 * Unsafe.SizeOf<MarkerPose>()) + 1 + (MatchSnapshot.MaxEvents * Unsafe.SizeOf<MatchEvent>());
+        + (2 * sizeof(float)) + (3 * Unsafe.SizeOf<MarkerPose>()) + 2 + (MatchSnapshot.MaxEvents * Unsafe.SizeOf<MatchEvent>());
 
     private readonly byte[] _records = new byte[RecordBytes];
-    private readonly SideInfo[] _sides = new SideInfo[Capacity * 2];
+    private readonly SideInfo[] _sides = new SideInfo[SidePairs * 2];
     private int _length;
     private int _sideCount;
 
     public int Count { get; private set; }
 
-    public bool IsFull => Count == Capacity || _length > RecordBytes - MaxRecordBytes;
+    public bool IsFull => Count == Capacity || _length > RecordBytes - MaxRecordBytes || _sideCount == _sides.Length;
 
     /// <summary>Adds <paramref name="s"/>, given that it differs from the snapshot added before it at most in <paramref name="changes"/>.</summary>
     public void Add(MatchSnapshot s, int changes)
@@ -76,7 +81,7 @@ internal sealed class SnapshotBatch
 
         if ((changes & ~SnapshotCodec.PoseBits) != 0)
         {
-            GetRest(into, changes, record, ref at, ref cursor.Side);
+            GetRest(into, changes, record, ref at);
         }
 
         into.EventCount = 0;
@@ -145,12 +150,17 @@ internal sealed class SnapshotBatch
         if ((changes & SnapshotCodec.SidesBit) != 0)
         {
             Put(record, ref at, s.Mode);
-            _sides[_sideCount++] = s.Side1;
-            _sides[_sideCount++] = s.Side2;
+            if (_sideCount == 0 || _sides[_sideCount - 2] != s.Side1 || _sides[_sideCount - 1] != s.Side2)
+            {
+                _sides[_sideCount++] = s.Side1;
+                _sides[_sideCount++] = s.Side2;
+            }
+
+            record[at++] = (byte)(_sideCount - 2);
         }
     }
 
-    private void GetRest(MatchSnapshot into, int changes, ReadOnlySpan<byte> record, ref int at, ref int side)
+    private void GetRest(MatchSnapshot into, int changes, ReadOnlySpan<byte> record, ref int at)
     {
         if ((changes & SnapshotCodec.ScoreBit) != 0)
         {
@@ -199,8 +209,9 @@ internal sealed class SnapshotBatch
         if ((changes & SnapshotCodec.SidesBit) != 0)
         {
             into.Mode = Get<int>(record, ref at);
-            into.Side1 = _sides[side++];
-            into.Side2 = _sides[side++];
+            var pair = record[at++];
+            into.Side1 = _sides[pair];
+            into.Side2 = _sides[pair + 1];
         }
     }
 
@@ -219,10 +230,9 @@ internal sealed class SnapshotBatch
         return value;
     }
 
-    /// <summary>Where a reader stands in a batch: the next record and the next pair of sides.</summary>
+    /// <summary>Where a reader stands in a batch: the next record.</summary>
     public struct Cursor
     {
         internal int Record;
-        internal int Side;
     }
 }

@@ -10,11 +10,12 @@ namespace TableFlick.Game.Replays;
 internal sealed class SnapshotLog
 {
     /// <summary>
-    /// The match's ring: over eight seconds even when every piece moves (a busy second fills a batch early), and fifteen
-    /// batches for the packer to fall behind by before the match's thread packs one itself, as a match played headless,
-    /// faster than time, fills one every few dozen microseconds while the pool thread may wait for a core.
+    /// The match's ring: over eight seconds even while every piece moves (such a second fills five batches), and, at a
+    /// second a batch at rest, about a minute of match for the packer to fall behind by before the match's thread packs
+    /// one itself, as a match played headless, faster than time, fills a batch every few dozen microseconds while the
+    /// pool thread may wait for a core.
     /// </summary>
-    public const int MatchBatches = 16;
+    public const int MatchBatches = 64;
 
     private readonly SnapshotBatch[] _ring;
     private long _newest;
@@ -40,6 +41,9 @@ internal sealed class SnapshotLog
     /// <summary>The match time of the last goal among the snapshots written; −1 before the first.</summary>
     public int LastGoalMs { get; private set; } = -1;
 
+    /// <summary>Raised when a snapshot with a goal is written, after <see cref="LastGoalMs"/> has moved to it.</summary>
+    public event Action? GoalLogged;
+
     /// <summary>The match time of the newest snapshot written; −1 before the first.</summary>
     public int NewestMs { get; private set; } = -1;
 
@@ -52,7 +56,12 @@ internal sealed class SnapshotLog
     public void Add(MatchSnapshot snapshot)
     {
         var changes = snapshot.ChangesSince(_lastSeries, _lastSequence);
-        _lastSeries = snapshot.Series;
+        if (!ReferenceEquals(_lastSeries, snapshot.Series))
+        {
+            // Stored only when it changes: a reference stored goes through the collector's write barrier.
+            _lastSeries = snapshot.Series;
+        }
+
         _lastSequence = snapshot.Sequence;
         var batch = _ring[_newest % _ring.Length];
         batch.Add(snapshot, batch.Count == 0 ? SnapshotCodec.AllBits : changes);
@@ -113,6 +122,8 @@ internal sealed class SnapshotLog
             if (matchEvent.Kind == MatchEventKind.Goal)
             {
                 LastGoalMs = snapshot.TimeMs;
+                GoalLogged?.Invoke();
+                return;
             }
         }
     }

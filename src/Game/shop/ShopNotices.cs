@@ -1,7 +1,7 @@
 namespace TableFlick.Game.Shop;
 
 /// <summary>
-/// What an item shop tells the player about a tap: an item too dear shakes and says "not enough coins"; a purchase says so
+/// What an item shop tells the player about a tap: an item too dear shakes and says "NOT ENOUGH COINS"; a purchase says so
 /// until the screen reloads. One notice at a time, under the card tapped.
 /// </summary>
 public sealed class ShopNotices : Component
@@ -15,7 +15,7 @@ public sealed class ShopNotices : Component
     /// <summary>How far below a card's centre its notice stands, in world units.</summary>
     public float belowCard = 6.4f;
 
-    /// <summary>"not enough coins" in every language, under one holder that is moved to the card.</summary>
+    /// <summary>"NOT ENOUGH COINS" in every language, under one holder that is moved to the card.</summary>
     public SceneObject? refused;
 
     /// <summary>"PURCHASED!" in every language, likewise.</summary>

@@ -22,10 +22,23 @@ public sealed class mouseFollow : Component
 
     protected override void OnUpdate()
     {
+        // Awake while the pointer moves; once a frame finds it still, nothing moves the marker until the pointer or the
+        // view does.
+        if (!follow())
+        {
+            Runtime.WakeOnPointer(this);
+            Runtime.WakeOnViewChange(this);
+            Sleep();
+        }
+    }
+
+    /// <summary>Puts the marker under the pointer; false when it already stood there.</summary>
+    private bool follow()
+    {
         var camera = Runtime.MainCamera;
         if (camera is null)
         {
-            return;
+            return false;
         }
 
         var pointer = Runtime.Input.PointerPosition;
@@ -34,7 +47,7 @@ public sealed class mouseFollow : Component
         // The marker stays where it is while neither the pointer nor the camera's view moved.
         if (camera == _camera && view == _view && pointer == _pointer && zOffset == _z)
         {
-            return;
+            return false;
         }
 
         _camera = camera;
@@ -44,5 +57,6 @@ public sealed class mouseFollow : Component
         var world = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, PointerDepth));
         tmpPosition = world;
         Transform.Position = new Vector3(world.X, world.Y, zOffset);
+        return true;
     }
 }

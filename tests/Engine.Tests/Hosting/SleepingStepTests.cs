@@ -1,3 +1,4 @@
+using System.Numerics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Input;
 using TableFlick.Engine.Scenes;
@@ -186,6 +187,32 @@ public sealed class SleepingStepTests : IDisposable
 
         Assert.True(sleeper.IsAsleep);
         Assert.Equal(0, stepped);
+    }
+
+    [Fact]
+    public void A_pointer_listener_steps_again_in_each_frame_the_pointer_moves_or_its_button_does_and_in_no_other()
+    {
+        var sleeper = Add("sleeper");
+        var stepped = new List<string>();
+        var start = Runtime.Clock.FrameCount;
+        sleeper.OnUpdated = probe =>
+        {
+            stepped.Add($"{probe.Frame - start}: {probe.Runtime.Input.PointerPosition}");
+            probe.Runtime.WakeOnPointer(probe);
+            probe.Sleep();
+        };
+        _host.MoveTo(new Vector2(10f, 20f));
+        stepped.Clear();
+
+        _host.RunFrames(2);
+        // A press and a release where the pointer stands wake it; a key does not.
+        _host.TapAt(new Vector2(10f, 20f));
+        _host.TapKey(Key.G);
+        _host.MoveTo(new Vector2(30f, 20f));
+        _host.MoveTo(new Vector2(30f, 25f));
+        _host.RunFrames(2);
+
+        Assert.Equal(["4: <10, 20>", "5: <10, 20>", "8: <30, 20>", "9: <30, 25>"], stepped);
     }
 
     private Probe Add(string label)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TableFlick.Engine.Hosting;
 using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Tests.Support;
 
 namespace TableFlick.Engine.Tests.Rendering;
 
@@ -37,6 +39,78 @@ public sealed class CameraViewTests : IDisposable
 
         Assert.True(camera.ViewVersion > version, change);
         Assert.NotEqual(before, camera.ScreenPointToRay(point));
+    }
+
+    public static TheoryData<string, Action<Camera>> Wakes
+    {
+        get
+        {
+            var wakes = new TheoryData<string, Action<Camera>>();
+            foreach (var change in Changes)
+            {
+                wakes.Add((string)change[0], (Action<Camera>)change[2]);
+            }
+
+            wakes.Add("another camera made main", static camera =>
+            {
+                camera.SceneObject.Tag = SceneObject.Untagged;
+                camera.Runtime.CreateObject("Other", Camera.MainTag).AddComponent(new Camera());
+            });
+            wakes.Add("switched off", static camera => camera.SceneObject.SetActive(false));
+            wakes.Add("destroyed", static camera => camera.Runtime.Destroy(camera.SceneObject));
+            wakes.Add("re-parented", static camera => camera.Transform.Parent!.SetParent(camera.Runtime.CreateObject("Top").Transform));
+            return wakes;
+        }
+    }
+
+    // The listener sleeps from its first step on; each change must bring exactly one more step, in the frame it is made.
+    [Theory]
+    [MemberData(nameof(Wakes))]
+    public void A_view_listener_asleep_is_woken_by_each_change_of_the_main_view(string change, Action<Camera> apply)
+    {
+        var camera = Rig();
+        var steps = 0;
+        var listener = _host.Runtime.CreateObject("Listener").AddComponent(new Probe("listener", []) { RecordsFrameSteps = false });
+        listener.OnUpdated = probe =>
+        {
+            steps++;
+            probe.Runtime.WakeOnViewChange(probe);
+            probe.Sleep();
+        };
+        _host.RunFrames(3);
+        camera.Transform.Position = camera.Transform.Position;
+
+        apply(camera);
+        _host.RunFrames(3);
+
+        Assert.Equal(2, steps);
+        Assert.True(listener.IsAsleep, change);
+    }
+
+    [Fact]
+    public void A_move_of_an_object_that_carries_no_camera_leaves_a_view_listener_asleep()
+    {
+        var camera = Rig();
+        var bystander = _host.Runtime.CreateObject("Bystander");
+        var steps = 0;
+        var listener = _host.Runtime.CreateObject("Listener").AddComponent(new Probe("listener", []) { RecordsFrameSteps = false });
+        listener.OnUpdated = probe =>
+        {
+            steps++;
+            probe.Runtime.WakeOnViewChange(probe);
+            probe.Sleep();
+        };
+        _host.RunFrame();
+
+        // Once the camera's rig has been below it and left, the bystander carries no view.
+        camera.Transform.Parent!.SetParent(bystander.Transform);
+        camera.Transform.Parent.SetParent(null);
+        _host.RunFrame();
+        steps = 0;
+        bystander.Transform.Position = Vector3.UnitY;
+        _host.RunFrames(2);
+
+        Assert.Equal(0, steps);
     }
 
     [Fact]

@@ -264,6 +264,80 @@ public sealed class RoutineTimingTests : IDisposable
         }
     }
 
+    public enum Raiser
+    {
+        Nobody,
+        BetweenFrames,
+        PerFrame,
+        AfterAllPerFrame,
+        TheWaiterItself,
+    }
+
+    // The routine waits from frame S; the signal is raised in frame S + 2, after it, or never: it resumes at the raising
+    // frame's routine pass if that is still to come, else in the next frame. A raise before the wait begins is not seen.
+    [Theory]
+    [InlineData(Raiser.Nobody, null)]
+    [InlineData(Raiser.BetweenFrames, 3L)]
+    [InlineData(Raiser.PerFrame, 2L)]
+    [InlineData(Raiser.AfterAllPerFrame, 3L)]
+    [InlineData(Raiser.TheWaiterItself, null)]
+    public void A_signal_wait_resumes_at_the_first_routine_pass_after_the_raise(Raiser raiser, long? resumedAfter)
+    {
+        var signal = new WaitSignal();
+        var probe = SpawnProbe();
+        var start = _host.Runtime.Clock.FrameCount;
+        probe.OnUpdated = p =>
+        {
+            if (raiser == Raiser.PerFrame && p.Frame == start + 2)
+            {
+                signal.Raise();
+            }
+        };
+        probe.OnLateUpdated = p =>
+        {
+            if (raiser == Raiser.AfterAllPerFrame && p.Frame == start + 2)
+            {
+                signal.Raise();
+            }
+        };
+
+        probe.StartRoutine(raiser == Raiser.TheWaiterItself ? RaisingItself(signal) : TwoSteps(Wait.For(signal)));
+        _host.RunFrame();
+        if (raiser == Raiser.BetweenFrames)
+        {
+            _host.RunFrame();
+            signal.Raise();
+        }
+
+        _host.RunFrames(6);
+
+        Assert.Equal(resumedAfter is { } after ? [start, start + after] : [start], _stepFrames);
+    }
+
+    [Fact]
+    public void A_routine_stopped_while_it_waits_for_a_signal_takes_no_step_when_it_is_raised()
+    {
+        var signal = new WaitSignal();
+        var probe = SpawnProbe();
+        var routine = probe.StartRoutine(TwoSteps(Wait.For(signal)));
+        _host.RunFrame();
+
+        routine.Stop();
+        signal.Raise();
+        _host.RunFrames(2);
+
+        Assert.Single(_stepFrames);
+        Assert.Equal(0, _host.Runtime.RunningRoutineCount);
+    }
+
+    private IEnumerator<Wait> RaisingItself(WaitSignal signal)
+    {
+        _stepFrames.Add(_host.Runtime.Clock.FrameCount);
+        signal.Raise();
+        yield return Wait.For(signal);
+        _stepFrames.Add(_host.Runtime.Clock.FrameCount);
+    }
+
     private Probe SpawnProbe()
     {
         var probe = _host.Runtime.CreateObject("Probe").AddComponent(new Probe("probe", _journal) { RecordsFrameSteps = false });

@@ -146,11 +146,11 @@ public sealed class RecordingTests
         match.RunFrames(1);
 
         // A refusal is told once the block is written: by the pool, or at the latest by the match's thread itself when
-        // the log comes round to the batch again, some sixteen seconds of match later.
-        match.Run(25);
+        // the log comes round to the batch again, about a minute of match later.
+        match.Run(75);
 
         Assert.Single(match.LogLines, line => line.StartsWith("Recording stopped: ", StringComparison.Ordinal));
-        Assert.InRange(match.Manager.minutes * 60 + match.Manager.seconds, 154, 155);
+        Assert.InRange(match.Manager.minutes * 60 + match.Manager.seconds, 104, 105);
         // A file the shelf never made is named nowhere.
         Assert.Equal(failsLater, match.Runtime.FindAllWith<MatchRecorder>().Single().FileName is not null);
     }

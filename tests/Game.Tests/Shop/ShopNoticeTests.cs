@@ -1,3 +1,4 @@
+using TableFlick.Game.Content;
 using TableFlick.Game.Match;
 using TableFlick.Game.Persistence;
 using TableFlick.Game.Shop;
@@ -22,7 +23,7 @@ public sealed class ShopNoticeTests : IDisposable
         shop.Host.RunSeconds(0.1);
 
         Assert.NotEqual(rest, card.LocalPosition);
-        Assert.True(shop.Named("not enough coins_eng").ActiveInHierarchy);
+        Assert.True(shop.Named($"{ShopTexts.NotEnoughCoins}_eng").ActiveInHierarchy);
         Assert.Equal(card.Position.X, shop.Named("refusedNotice").Transform.Position.X, 0.5f);
         Assert.False(shop.Named("PURCHASED!_eng").ActiveInHierarchy);
         Assert.Equal(0, shop.ClipsPlayed());
@@ -31,7 +32,7 @@ public sealed class ShopNoticeTests : IDisposable
         shop.Host.RunSeconds(ShopNotices.ShakeSeconds);
         Assert.Equal(rest, card.LocalPosition);
         shop.Host.RunSeconds(ShopNotices.RefusedSeconds);
-        Assert.False(shop.Named("not enough coins_eng").ActiveInHierarchy);
+        Assert.False(shop.Named($"{ShopTexts.NotEnoughCoins}_eng").ActiveInHierarchy);
         Assert.Equal(SceneNames.ShopFormation, shop.Scene);
     }
 
@@ -70,5 +71,21 @@ public sealed class ShopNoticeTests : IDisposable
         Assert.False(shop.Named("shopItem_1OwnedTag").ActiveInHierarchy);
         var visible = owned.Transform.Children.Select(static child => child.SceneObject).Where(static o => o.ActiveInHierarchy).ToList();
         Assert.Equal(shown, Assert.Single(visible).GetComponent<Engine.Rendering.TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.ShopFormation)]
+    [InlineData(SceneNames.ShopTeam)]
+    public void Every_english_word_of_an_item_shop_is_in_capitals_its_notices_too(string scene)
+    {
+        using var shop = MenuHost.Open(scene);
+
+        var english = shop.Runtime.Objects.Where(static o => o.Name.EndsWith("_eng", StringComparison.Ordinal))
+            .Select(static o => o.GetComponent<Engine.Rendering.TextLabel>()?.Text)
+            .OfType<string>()
+            .ToList();
+
+        Assert.Contains(ShopTexts.NotEnoughCoins, english);
+        Assert.All(english, static text => Assert.Equal(text.ToUpperInvariant(), text));
     }
 }

@@ -70,7 +70,7 @@ public static class Launcher
         // The store, the fonts, the window's icon and then the game itself are made ready on worker threads beside
         // the window opening; whatever uses one of them first waits for it.
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
-        var cache = OpenCache(settings, log);
+        using var cache = OpenCache(settings, log);
         GameContent.KeepPicturesIn(cache);
         using var fonts = FontSet.LoadInBackground(settings.FontFile, log, notNeeded: cache.Warm);
         var icon = settings.Headless ? null : Task.Run(static () => GameIcon.Draw(WindowIconSize));
@@ -150,11 +150,9 @@ public static class Launcher
     private static ContentCache OpenCache(AppSettings settings, Log log)
     {
         var root = settings.DataDir is { } dataDir ? Path.Combine(dataDir, CacheFolder) : DataFolders.CacheFolder();
-        return new ContentCache(root, () => FontFiles.Identity(settings.FontFile) is { } fonts ? BuildKey(fonts) : null, log);
+        var build = $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId}";
+        return new ContentCache(root, build, () => FontFiles.Identity(settings.FontFile), log);
     }
-
-    private static string BuildKey(string fonts) =>
-        $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId} {fonts}";
 
     private static async Task<Runtime> RuntimeOf(Task<Prepared> preparing) => (await preparing.ConfigureAwait(false)).Runtime;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using TableFlick.Engine.Storage;
 
 namespace TableFlick.Engine.Desktop.Text;
@@ -22,7 +23,7 @@ public sealed class CachedRasterizer(TextRasterizer rasterizer, ContentCache? ca
         }
 
         var raster = rasterizer.Rasterize(text, pixelSize, bold, alignment);
-        cache?.Write(key, Pack(raster));
+        cache?.Write(key, () => [Pack(raster)]);
         return raster;
     }
 
@@ -51,17 +52,18 @@ public sealed class CachedRasterizer(TextRasterizer rasterizer, ContentCache? ca
     }
 
     /// <summary>The picture <see cref="Pack"/> made <paramref name="stored"/> from, or null when the bytes do not hold one.</summary>
-    internal static RasterizedText? Unpack(byte[] stored)
+    internal static RasterizedText? Unpack(ReadOnlyMemory<byte> stored)
     {
-        if (stored.Length < HeaderBytes)
+        if (stored.Length < HeaderBytes || !MemoryMarshal.TryGetArray(stored, out var bytes))
         {
             return null;
         }
 
-        var width = BinaryPrimitives.ReadInt32LittleEndian(stored);
-        var height = BinaryPrimitives.ReadInt32LittleEndian(stored.AsSpan(4));
-        var missing = BinaryPrimitives.ReadInt32LittleEndian(stored.AsSpan(8));
-        var advance = BinaryPrimitives.ReadSingleLittleEndian(stored.AsSpan(12));
+        var head = stored.Span;
+        var width = BinaryPrimitives.ReadInt32LittleEndian(head);
+        var height = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+        var missing = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+        var advance = BinaryPrimitives.ReadSingleLittleEndian(head[12..]);
         if (width <= 0 || height <= 0 || (long)width * height > int.MaxValue / 4 || missing < 0)
         {
             return null;
@@ -70,7 +72,7 @@ public sealed class CachedRasterizer(TextRasterizer rasterizer, ContentCache? ca
         var coverage = new byte[width * height];
         try
         {
-            using var unpacking = new ZLibStream(new MemoryStream(stored, HeaderBytes, stored.Length - HeaderBytes, writable: false), CompressionMode.Decompress);
+            using var unpacking = new ZLibStream(new MemoryStream(bytes.Array!, bytes.Offset + HeaderBytes, bytes.Count - HeaderBytes, writable: false), CompressionMode.Decompress);
             unpacking.ReadExactly(coverage);
         }
         catch (Exception error) when (error is InvalidDataException or EndOfStreamException)

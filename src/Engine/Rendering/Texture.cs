@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 
 namespace TableFlick.Engine.Rendering;
 
@@ -9,7 +10,7 @@ namespace TableFlick.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private readonly byte[] _packed;
+    private readonly ArraySegment<byte> _packed;
 
     public Texture(string name, int width, int height, ReadOnlySpan<byte> pixels)
     {
@@ -27,7 +28,7 @@ public sealed class Texture
         _packed = Pack(pixels);
     }
 
-    private Texture(string name, int width, int height, bool isOpaque, byte[] packed)
+    private Texture(string name, int width, int height, bool isOpaque, ArraySegment<byte> packed)
     {
         Name = name;
         Width = width;
@@ -49,18 +50,22 @@ public sealed class Texture
     public int Bytes => Width * Height * 4;
 
     /// <summary>The bytes the picture is kept in.</summary>
-    public int PackedBytes => _packed.Length;
+    public int PackedBytes => _packed.Count;
 
     /// <summary>The pixels as they are kept, to store them and make the picture again with <see cref="FromPacked"/>.</summary>
-    public ReadOnlySpan<byte> Packed => _packed;
+    public ReadOnlyMemory<byte> Packed => _packed;
 
     /// <summary>A picture again from what <see cref="Packed"/> gave for it (read back from a checked store).</summary>
-    public static Texture FromPacked(string name, int width, int height, bool isOpaque, byte[] packed)
+    public static Texture FromPacked(string name, int width, int height, bool isOpaque, ReadOnlyMemory<byte> packed)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        ArgumentNullException.ThrowIfNull(packed);
-        return new Texture(name, width, height, isOpaque, packed);
+        if (!MemoryMarshal.TryGetArray(packed, out var segment))
+        {
+            throw new ArgumentException($"Texture \"{name}\": packed pixels must lie in an array.", nameof(packed));
+        }
+
+        return new Texture(name, width, height, isOpaque, segment);
     }
 
     /// <summary>The pixels, unpacked into a new array: read them once, not pixel by pixel.</summary>
@@ -79,7 +84,7 @@ public sealed class Texture
     }
 
     /// <summary>The pixels unpacking as they are read, row after row: for taking them a band of rows at a time.</summary>
-    public Stream OpenPixels() => new ZLibStream(new MemoryStream(_packed, writable: false), CompressionMode.Decompress);
+    public Stream OpenPixels() => new ZLibStream(new MemoryStream(_packed.Array!, _packed.Offset, _packed.Count, writable: false), CompressionMode.Decompress);
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 

@@ -8,40 +8,46 @@ namespace TableFlick.Engine.Storage;
 /// <summary>
 /// Pictures the program made once (painted art, rasterised labels), kept on disk so that a later launch of the same
 /// build reads them back instead of loading the libraries that made them. Entries live in a folder of their build's
-/// own, named after a key that covers everything the pictures depend on (the game's version, its code, the fonts);
-/// the first launch of a build clears the other builds' folders out. An entry that cannot be read or fails its check
-/// counts as missing, and one that cannot be written is left out: the cache never stops the game.
+/// own (the game's version and code), in a folder of what else they depend on (the fonts); the first launch of a build
+/// clears the other builds' folders out, and a change of fonts the old fonts' folder. An entry that cannot be read or
+/// fails its check counts as missing, and one that cannot be written is left out: the cache never stops the game.
+/// Entries are written on a worker, one after another; disposing waits for those still to write.
 /// </summary>
-public sealed class ContentCache
+public sealed class ContentCache : IDisposable
 {
     private const uint Magic = 0x31434654;
     private const int HeaderBytes = 12;
     private const int CheckBytes = 8;
+    private static readonly TimeSpan LastWrites = TimeSpan.FromSeconds(5);
 
-    private readonly Task<string?> _folder;
+    private readonly Task<Shelf?> _shelf;
     private readonly Log _log;
+    private readonly Lock _queueing = new();
+    private Task _writing = Task.CompletedTask;
     private int _misses;
     private int _writeFailureReported;
 
     /// <summary>
-    /// Opens the cache under <paramref name="root"/> on a worker thread: <paramref name="buildKey"/> (null when the
-    /// pictures' dependencies cannot be told, and then nothing is cached) may take a few milliseconds to work out.
+    /// Opens the cache under <paramref name="root"/> on worker threads. <paramref name="build"/> names the build;
+    /// <paramref name="variant"/> (null when the pictures' other dependencies cannot be told, and then nothing is
+    /// cached) may take a few milliseconds to work out, and whether this is a later launch does not wait for it.
     /// </summary>
-    public ContentCache(string root, Func<string?> buildKey, Log log)
+    public ContentCache(string root, string build, Func<string?> variant, Log log)
     {
         _log = log;
-        _folder = Task.Run(() => Open(root, buildKey));
-        Warm = _folder.ContinueWith(static open => open.Result is { } path && Directory.EnumerateFileSystemEntries(path).Any(), TaskScheduler.Default);
+        var buildFolder = Path.Combine(root, FileName(build));
+        Warm = Task.Run(() => HasEntries(buildFolder));
+        _shelf = Task.Run(() => Open(root, buildFolder, variant));
     }
 
-    /// <summary>Whether the build's folder already held entries when the cache was opened: a later launch.</summary>
+    /// <summary>Whether an earlier launch of this build kept anything (with the same fonts or not): a later launch.</summary>
     public Task<bool> Warm { get; }
 
     /// <summary>How many entries were asked for and not found (each one then made, with the libraries that make it).</summary>
     public int Misses => Volatile.Read(ref _misses);
 
-    /// <summary>The stored bytes of <paramref name="key"/>, or null.</summary>
-    public byte[]? Read(string key)
+    /// <summary>The stored bytes of <paramref name="key"/> (a slice of the entry as read), or null.</summary>
+    public ReadOnlyMemory<byte>? Read(string key)
     {
         var stored = ReadEntry(key);
         if (stored is null)
@@ -52,20 +58,49 @@ public sealed class ContentCache
         return stored;
     }
 
-    /// <summary>Stores <paramref name="payload"/> under <paramref name="key"/>, replacing what was there; whole or not at all.</summary>
-    public void Write(string key, ReadOnlySpan<byte> payload)
+    /// <summary>
+    /// Stores the pieces <paramref name="payload"/> gives (asked for on a worker) one after another under
+    /// <paramref name="key"/>, replacing what was there; whole or not at all. The pieces are written as they are, not copied.
+    /// </summary>
+    public void Write(string key, Func<ReadOnlyMemory<byte>[]> payload)
     {
-        if (_folder.GetAwaiter().GetResult() is not { } folder)
+        lock (_queueing)
+        {
+            _writing = _writing.ContinueWith(_ => WriteNow(key, payload()), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits, for a few seconds at most, for the entries still to write.</summary>
+    public void Dispose()
+    {
+        Task writing;
+        lock (_queueing)
+        {
+            writing = _writing;
+        }
+
+        _ = writing.Wait(LastWrites);
+    }
+
+    private void WriteNow(string key, ReadOnlyMemory<byte>[] payload)
+    {
+        if (_shelf.GetAwaiter().GetResult() is not { } shelf)
         {
             return;
         }
 
-        var path = Path.Combine(folder, FileName(key));
-        var temporary = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        var name = FileName(key);
+        var path = Path.Combine(shelf.Folder, name);
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            File.WriteAllBytes(temporary, Entry(key, payload));
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                WriteEntry(file, key, payload);
+            }
+
             File.Move(temporary, path, overwrite: true);
+            shelf.Add(name);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -77,57 +112,73 @@ public sealed class ContentCache
         }
     }
 
-    internal static byte[] Entry(string key, ReadOnlySpan<byte> payload)
+    // Magic, key length, payload length, key, payload, then a check of all of it.
+    private static void WriteEntry(Stream file, string key, ReadOnlyMemory<byte>[] payload)
     {
         var keyBytes = Encoding.UTF8.GetBytes(key);
-        var entry = new byte[HeaderBytes + keyBytes.Length + payload.Length + CheckBytes];
-        BinaryPrimitives.WriteUInt32LittleEndian(entry, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(4), keyBytes.Length);
-        BinaryPrimitives.WriteInt32LittleEndian(entry.AsSpan(8), payload.Length);
-        keyBytes.CopyTo(entry.AsSpan(HeaderBytes));
-        payload.CopyTo(entry.AsSpan(HeaderBytes + keyBytes.Length));
-        var checkAt = entry.Length - CheckBytes;
-        BinaryPrimitives.WriteUInt64LittleEndian(entry.AsSpan(checkAt), XxHash64.HashToUInt64(entry.AsSpan(0, checkAt)));
-        return entry;
+        var head = new byte[HeaderBytes + keyBytes.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(4), keyBytes.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(8), payload.Sum(static piece => piece.Length));
+        keyBytes.CopyTo(head.AsSpan(HeaderBytes));
+        var check = new XxHash64();
+        check.Append(head);
+        file.Write(head);
+        foreach (var piece in payload)
+        {
+            check.Append(piece.Span);
+            file.Write(piece.Span);
+        }
+
+        Span<byte> sum = stackalloc byte[CheckBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, check.GetCurrentHashAsUInt64());
+        file.Write(sum);
     }
 
     /// <summary>The payload of an entry written for <paramref name="key"/>, or null when it is another key's, cut short or damaged.</summary>
-    internal static byte[]? Payload(string key, ReadOnlySpan<byte> entry)
+    internal static ReadOnlyMemory<byte>? Payload(string key, byte[] entry)
     {
         if (entry.Length < HeaderBytes + CheckBytes || BinaryPrimitives.ReadUInt32LittleEndian(entry) != Magic)
         {
             return null;
         }
 
-        var keyLength = BinaryPrimitives.ReadInt32LittleEndian(entry[4..]);
-        var payloadLength = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]);
+        var keyLength = BinaryPrimitives.ReadInt32LittleEndian(entry.AsSpan(4));
+        var payloadLength = BinaryPrimitives.ReadInt32LittleEndian(entry.AsSpan(8));
         if (keyLength < 0 || payloadLength < 0 || (long)HeaderBytes + keyLength + payloadLength + CheckBytes != entry.Length)
         {
             return null;
         }
 
         var checkAt = entry.Length - CheckBytes;
-        if (BinaryPrimitives.ReadUInt64LittleEndian(entry[checkAt..]) != XxHash64.HashToUInt64(entry[..checkAt])
-            || !entry.Slice(HeaderBytes, keyLength).SequenceEqual(Encoding.UTF8.GetBytes(key)))
+        if (BinaryPrimitives.ReadUInt64LittleEndian(entry.AsSpan(checkAt)) != XxHash64.HashToUInt64(entry.AsSpan(0, checkAt))
+            || !entry.AsSpan(HeaderBytes, keyLength).SequenceEqual(Encoding.UTF8.GetBytes(key)))
         {
             return null;
         }
 
-        return entry.Slice(HeaderBytes + keyLength, payloadLength).ToArray();
+        return entry.AsMemory(HeaderBytes + keyLength, payloadLength);
     }
 
     internal static string FileName(string key) => Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(key)));
 
-    private byte[]? ReadEntry(string key)
+    private ReadOnlyMemory<byte>? ReadEntry(string key)
     {
-        if (_folder.GetAwaiter().GetResult() is not { } folder)
+        // A first launch finds nothing, and need not wait for the fonts to be told to know it.
+        if (!Warm.GetAwaiter().GetResult())
+        {
+            return null;
+        }
+
+        var name = FileName(key);
+        if (_shelf.GetAwaiter().GetResult() is not { } shelf || !shelf.Holds(name))
         {
             return null;
         }
 
         try
         {
-            return Payload(key, File.ReadAllBytes(Path.Combine(folder, FileName(key))));
+            return Payload(key, File.ReadAllBytes(Path.Combine(shelf.Folder, name)));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -135,24 +186,38 @@ public sealed class ContentCache
         }
     }
 
-    private string? Open(string root, Func<string?> buildKey)
+    private static bool HasEntries(string folder)
     {
         try
         {
-            if (buildKey() is not { } key)
+            return Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private Shelf? Open(string root, string buildFolder, Func<string?> variant)
+    {
+        try
+        {
+            if (variant() is not { } key)
             {
                 return null;
             }
 
             var name = FileName(key);
-            var folder = Path.Combine(root, name);
+            var folder = Path.Combine(buildFolder, name);
             if (!Directory.Exists(folder))
             {
-                ClearOtherBuilds(root, name);
+                ClearOthers(root, Path.GetFileName(buildFolder));
+                ClearOthers(buildFolder, name);
                 Directory.CreateDirectory(folder);
             }
 
-            return folder;
+            // Names looked up once, so that a picture never kept costs no look at the disk.
+            return new Shelf(folder, Directory.EnumerateFiles(folder).Select(Path.GetFileName).OfType<string>());
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -162,14 +227,14 @@ public sealed class ContentCache
     }
 
     // Only folders named as this cache names them: anything else under the root is not the cache's to remove.
-    private static void ClearOtherBuilds(string root, string keep)
+    private static void ClearOthers(string parent, string keep)
     {
-        if (!Directory.Exists(root))
+        if (!Directory.Exists(parent))
         {
             return;
         }
 
-        foreach (var folder in Directory.EnumerateDirectories(root))
+        foreach (var folder in Directory.EnumerateDirectories(parent))
         {
             var name = Path.GetFileName(folder);
             if (name != keep && name.Length == keep.Length && name.All(Uri.IsHexDigit))
@@ -195,6 +260,31 @@ public sealed class ContentCache
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // Left for the next clear-out of the folder.
+        }
+    }
+
+    /// <summary>The folder entries are kept in, and the names of those in it.</summary>
+    private sealed class Shelf(string folder, IEnumerable<string> names)
+    {
+        private readonly HashSet<string> _names = new(names, StringComparer.Ordinal);
+        private readonly Lock _naming = new();
+
+        public string Folder { get; } = folder;
+
+        public bool Holds(string name)
+        {
+            lock (_naming)
+            {
+                return _names.Contains(name);
+            }
+        }
+
+        public void Add(string name)
+        {
+            lock (_naming)
+            {
+                _names.Add(name);
+            }
         }
     }
 }

@@ -11,17 +11,20 @@ internal static class Canvas
     /// <summary>Where painted pictures are kept between launches; none in tests and tools.</summary>
     public static ContentCache? Cache { get; set; }
 
+    private static readonly byte[] Opaque = [1];
+    private static readonly byte[] SeeThrough = [0];
+
     public static Texture Draw(string name, int width, int height, Action<SKCanvas> paint)
     {
         var cache = Cache;
         var key = $"picture {name} {width}x{height}";
-        if (cache?.Read(key) is { } stored && stored.Length > 1)
+        if (cache?.Read(key) is { Length: > 1 } stored)
         {
-            return Texture.FromPacked(name, width, height, stored[0] != 0, stored[1..]);
+            return Texture.FromPacked(name, width, height, stored.Span[0] != 0, stored[1..]);
         }
 
         var painted = Paint(name, width, height, paint);
-        cache?.Write(key, [(byte)(painted.IsOpaque ? 1 : 0), .. painted.Packed]);
+        cache?.Write(key, () => [painted.IsOpaque ? Opaque : SeeThrough, painted.Packed]);
         return painted;
     }
 

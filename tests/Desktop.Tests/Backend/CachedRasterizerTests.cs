@@ -30,10 +30,12 @@ public sealed class CachedRasterizerTests : IDisposable
     public void A_label_read_back_is_the_one_rasterised(string text, int pixelSize, bool bold, TextAlignment alignment)
     {
         var drawn = _rasterizer.Rasterize(text, pixelSize, bold, alignment);
-        var first = Cache();
-        Assert.Equivalent(drawn, new CachedRasterizer(_rasterizer, first).Rasterize(text, pixelSize, bold, alignment), strict: true);
+        using (var first = Cache())
+        {
+            Assert.Equivalent(drawn, new CachedRasterizer(_rasterizer, first).Rasterize(text, pixelSize, bold, alignment), strict: true);
+        }
 
-        var later = Cache();
+        using var later = Cache();
         var read = new CachedRasterizer(_rasterizer, later).Rasterize(text, pixelSize, bold, alignment);
 
         Assert.Equal(0, later.Misses);
@@ -44,10 +46,12 @@ public sealed class CachedRasterizerTests : IDisposable
     [Fact]
     public void The_same_text_at_another_size_weight_or_alignment_is_rasterised_anew()
     {
-        var rasterizer = new CachedRasterizer(_rasterizer, Cache());
-        _ = rasterizer.Rasterize("PLAY", 32, bold: true, TextAlignment.Center);
+        using (var first = Cache())
+        {
+            _ = new CachedRasterizer(_rasterizer, first).Rasterize("PLAY", 32, bold: true, TextAlignment.Center);
+        }
 
-        var later = Cache();
+        using var later = Cache();
         var again = new CachedRasterizer(_rasterizer, later);
         var bigger = again.Rasterize("PLAY", 40, bold: true, TextAlignment.Center);
         _ = again.Rasterize("PLAY", 32, bold: false, TextAlignment.Center);
@@ -68,5 +72,5 @@ public sealed class CachedRasterizerTests : IDisposable
         Assert.Null(CachedRasterizer.Unpack(packed[..cut]));
     }
 
-    private ContentCache Cache() => new(_root, static () => "build", new Log());
+    private ContentCache Cache() => new(_root, "build", static () => "fonts", new Log());
 }

@@ -14,16 +14,18 @@ public sealed class ContentCacheTests : IDisposable
     [Fact]
     public async Task What_one_launch_writes_the_next_launch_of_the_same_build_reads_back()
     {
-        var first = Open("build 1");
-        Assert.False(await first.Warm);
-        Assert.Null(first.Read("picture pitch"));
-        first.Write("picture pitch", [1, 2, 3]);
-        first.Write("label 24 bold 1 عربي", [4, 5]);
+        using (var first = Open("build 1"))
+        {
+            Assert.False(await first.Warm);
+            Assert.Null(first.Read("picture pitch"));
+            first.Write("picture pitch", static () => [new byte[] { 1 }, new byte[] { 2, 3 }]);
+            first.Write("label 24 bold 1 عربي", Pieces(4, 5));
+        }
 
-        var later = Open("build 1");
+        using var later = Open("build 1");
         Assert.True(await later.Warm);
-        Assert.Equal([1, 2, 3], later.Read("picture pitch"));
-        Assert.Equal([4, 5], later.Read("label 24 bold 1 عربي"));
+        Assert.Equal([1, 2, 3], later.Read("picture pitch")?.ToArray());
+        Assert.Equal([4, 5], later.Read("label 24 bold 1 عربي")?.ToArray());
         Assert.Null(later.Read("picture flag-3"));
         Assert.Equal(1, later.Misses);
         Assert.Empty(_lines.Lines);
@@ -32,16 +34,34 @@ public sealed class ContentCacheTests : IDisposable
     [Fact]
     public async Task Another_build_finds_nothing_and_clears_the_older_builds_out_but_nothing_else()
     {
-        Open("build 1").Write("picture pitch", [1]);
+        Keep(Open("build 1"), "picture pitch", [1]);
         var unrelated = Directory.CreateDirectory(Path.Combine(_root, "notes")).FullName;
 
-        var other = Open("build 2");
-        Assert.False(await other.Warm);
-        Assert.Null(other.Read("picture pitch"));
+        using (var other = Open("build 2"))
+        {
+            Assert.False(await other.Warm);
+            Assert.Null(other.Read("picture pitch"));
+        }
 
         Assert.Single(Directory.GetDirectories(_root), folder => folder != unrelated);
         Assert.True(Directory.Exists(unrelated));
-        Assert.Null(Open("build 1").Read("picture pitch"));
+        using var first = Open("build 1");
+        Assert.Null(first.Read("picture pitch"));
+    }
+
+    [Fact]
+    public async Task Other_fonts_find_nothing_though_the_launch_counts_as_a_later_one()
+    {
+        Keep(Open("build 1", "fonts A"), "picture pitch", [1]);
+
+        using (var otherFonts = Open("build 1", "fonts B"))
+        {
+            Assert.True(await otherFonts.Warm);
+            Assert.Null(otherFonts.Read("picture pitch"));
+        }
+
+        using var firstFonts = Open("build 1", "fonts A");
+        Assert.Null(firstFonts.Read("picture pitch"));
     }
 
     public static TheoryData<string> Damages => ["cut short", "a byte changed", "another key's entry", "empty"];
@@ -50,26 +70,32 @@ public sealed class ContentCacheTests : IDisposable
     [MemberData(nameof(Damages))]
     public void A_damaged_entry_reads_as_missing_and_is_made_again(string damage)
     {
-        var cache = Open("build 1");
-        cache.Write("picture pitch", [1, 2, 3, 4, 5, 6, 7, 8]);
-        cache.Write("picture flag-1", [9, 9]);
-        var folder = Directory.GetDirectories(_root).Single();
-        var path = Path.Combine(folder, ContentCache.FileName("picture pitch"));
+        using (var cache = Open("build 1"))
+        {
+            cache.Write("picture pitch", Pieces(1, 2, 3, 4, 5, 6, 7, 8));
+            cache.Write("picture flag-1", Pieces(9, 9));
+        }
+
+        var entries = Directory.GetFiles(_root, "*", SearchOption.AllDirectories);
+        var path = entries.Single(static file => file.EndsWith(ContentCache.FileName("picture pitch"), StringComparison.Ordinal));
         var entry = File.ReadAllBytes(path);
         File.WriteAllBytes(path, damage switch
         {
             "cut short" => entry[..^3],
             "a byte changed" => [.. entry[..20], (byte)(entry[20] ^ 0x40), .. entry[21..]],
-            "another key's entry" => File.ReadAllBytes(Path.Combine(folder, ContentCache.FileName("picture flag-1"))),
+            "another key's entry" => File.ReadAllBytes(entries.Single(file => file != path)),
             _ => [],
         });
 
-        var later = Open("build 1");
-        Assert.Null(later.Read("picture pitch"));
-        Assert.Equal(1, later.Misses);
+        using (var later = Open("build 1"))
+        {
+            Assert.Null(later.Read("picture pitch"));
+            Assert.Equal(1, later.Misses);
+            later.Write("picture pitch", Pieces(7));
+        }
 
-        later.Write("picture pitch", [7]);
-        Assert.Equal([7], Open("build 1").Read("picture pitch"));
+        using var again = Open("build 1");
+        Assert.Equal([7], again.Read("picture pitch")?.ToArray());
     }
 
     [Fact]
@@ -77,27 +103,39 @@ public sealed class ContentCacheTests : IDisposable
     {
         var blocked = Path.Combine(_root, "blocked");
         File.WriteAllText(blocked, "not a folder");
-        var cache = new ContentCache(blocked, static () => "build 1", _log);
+        using var cache = new ContentCache(blocked, "build 1", static () => "fonts", _log);
 
         Assert.False(await cache.Warm);
-        cache.Write("picture pitch", [1]);
-        cache.Write("picture flag-1", [2]);
+        cache.Write("picture pitch", Pieces(1));
+        cache.Write("picture flag-1", Pieces(2));
         Assert.Null(cache.Read("picture pitch"));
         Assert.Single(_lines.Lines, static line => line.Contains("not kept on disk", StringComparison.Ordinal));
     }
 
     [Fact]
-    public async Task Without_a_build_key_nothing_is_kept()
+    public async Task Without_the_fonts_known_nothing_is_kept()
     {
-        var cache = new ContentCache(_root, static () => null, _log);
-        cache.Write("picture pitch", [1]);
+        using (var cache = new ContentCache(_root, "build 1", static () => null, _log))
+        {
+            cache.Write("picture pitch", Pieces(1));
+            Assert.False(await cache.Warm);
+            Assert.Null(cache.Read("picture pitch"));
+        }
 
-        Assert.False(await cache.Warm);
-        Assert.Null(cache.Read("picture pitch"));
         Assert.Empty(Directory.GetFileSystemEntries(_root));
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private ContentCache Open(string build) => new(_root, () => build, _log);
+    private static void Keep(ContentCache cache, string key, byte[] payload)
+    {
+        using (cache)
+        {
+            cache.Write(key, Pieces(payload));
+        }
+    }
+
+    private static Func<ReadOnlyMemory<byte>[]> Pieces(params byte[] bytes) => () => [bytes];
+
+    private ContentCache Open(string build, string fonts = "fonts") => new(_root, build, () => fonts, _log);
 }

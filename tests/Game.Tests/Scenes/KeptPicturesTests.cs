@@ -19,11 +19,14 @@ public sealed class KeptPicturesTests : IDisposable
     [Fact]
     public void The_match_pictures_and_flags_read_back_are_the_painted_ones_pixel_for_pixel()
     {
-        var painting = Keep();
-        var painted = Pictures();
-        Assert.Equal(painted.Count, painting.Misses);
+        List<Texture> painted;
+        using (var painting = Keep())
+        {
+            painted = Pictures();
+            Assert.Equal(painted.Count, painting.Misses);
+        }
 
-        var reading = Keep();
+        using var reading = Keep();
         var read = Pictures();
 
         Assert.Equal(0, reading.Misses);
@@ -35,10 +38,12 @@ public sealed class KeptPicturesTests : IDisposable
     [Fact]
     public void A_picture_is_painted_again_when_its_size_changes()
     {
-        Keep();
-        _ = Canvas.Draw("probe", 16, 16, static canvas => canvas.Clear(SkiaSharp.SKColors.Red));
+        using (Keep())
+        {
+            _ = Canvas.Draw("probe", 16, 16, static canvas => canvas.Clear(SkiaSharp.SKColors.Red));
+        }
 
-        var later = Keep();
+        using var later = Keep();
         var bigger = Canvas.Draw("probe", 32, 16, static canvas => canvas.Clear(SkiaSharp.SKColors.Red));
 
         Assert.Equal(1, later.Misses);
@@ -47,7 +52,7 @@ public sealed class KeptPicturesTests : IDisposable
 
     private ContentCache Keep()
     {
-        var cache = new ContentCache(_root, static () => "build", new Log());
+        var cache = new ContentCache(_root, "build", static () => "fonts", new Log());
         GameContent.KeepPicturesIn(cache);
         return cache;
     }

@@ -26,9 +26,9 @@ public sealed class Runtime
     private readonly StepList _lateUpdates = new(StepList.Membership.LateUpdates);
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
     private readonly List<IInputOverlay> _inputOverlays = [];
-    private readonly List<Component> _keySleepers = [];
-    private readonly List<Component> _pointerListeners = [];
-    private readonly List<Component> _viewListeners = [];
+    private readonly WakeOnceList _keySleepers = new();
+    private readonly WakeOnceList _pointerListeners = new();
+    private readonly WakeOnceList _viewListeners = new();
     private readonly List<TrailRenderer> _trails = [];
     private readonly RoutineScheduler _routines;
     private readonly PointerDispatcher _pointer;
@@ -286,26 +286,14 @@ public sealed class Runtime
     /// Wakes <paramref name="listener"/> once, in the first frame from the next in which the pointer stands elsewhere or
     /// its button goes down or up; a component that follows the pointer may sleep meanwhile.
     /// </summary>
-    public void WakeOnPointer(Component listener)
-    {
-        if (!_pointerListeners.Contains(listener))
-        {
-            _pointerListeners.Add(listener);
-        }
-    }
+    public void WakeOnPointer(Component listener) => _pointerListeners.Add(listener);
 
     /// <summary>
     /// Wakes <paramref name="listener"/> once, as soon as a screen point may map elsewhere through the main camera: a
     /// camera or one of its ancestors moved, a camera came, went or was switched, a projection setting or the screen's
     /// size changed. A component that converts screen points may sleep meanwhile.
     /// </summary>
-    public void WakeOnViewChange(Component listener)
-    {
-        if (!_viewListeners.Contains(listener))
-        {
-            _viewListeners.Add(listener);
-        }
-    }
+    public void WakeOnViewChange(Component listener) => _viewListeners.Add(listener);
 
     /// <summary>Rises whenever a screen point may map elsewhere (the changes <see cref="WakeOnViewChange"/> wakes on).</summary>
     public long ViewChanges { get; private set; }
@@ -313,17 +301,7 @@ public sealed class Runtime
     internal void NoteViewChange()
     {
         ViewChanges++;
-        if (_viewListeners.Count == 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < _viewListeners.Count; i++)
-        {
-            _viewListeners[i].Wake();
-        }
-
-        _viewListeners.Clear();
+        _viewListeners.WakeAll();
     }
 
     internal void NoteSleeper(Component component)
@@ -339,13 +317,7 @@ public sealed class Runtime
         }
     }
 
-    internal void WakeOnKey(Component component)
-    {
-        if (!_keySleepers.Contains(component))
-        {
-            _keySleepers.Add(component);
-        }
-    }
+    internal void WakeOnKey(Component component) => _keySleepers.Add(component);
 
     internal void OnWoken(Component component)
     {
@@ -443,35 +415,18 @@ public sealed class Runtime
 
     private void WakeKeySleepers()
     {
-        if (!Input.AnyKeyMoved || _keySleepers.Count == 0)
+        if (Input.AnyKeyMoved)
         {
-            return;
+            _keySleepers.WakeAll(static sleeper => sleeper.WakesOnKey);
         }
-
-        for (var i = 0; i < _keySleepers.Count; i++)
-        {
-            if (_keySleepers[i].WakesOnKey)
-            {
-                _keySleepers[i].Wake();
-            }
-        }
-
-        _keySleepers.Clear();
     }
 
     private void WakePointerListeners()
     {
-        if (!Input.PointerMoved || _pointerListeners.Count == 0)
+        if (Input.PointerMoved)
         {
-            return;
+            _pointerListeners.WakeAll();
         }
-
-        for (var i = 0; i < _pointerListeners.Count; i++)
-        {
-            _pointerListeners[i].Wake();
-        }
-
-        _pointerListeners.Clear();
     }
 
     private void NoteMainCameraMayChange()
@@ -752,7 +707,6 @@ public sealed class Runtime
         target.IsDestroyed = true;
         _compactionDue = true;
         _routines.NoteOwnerDestroyed();
-        NoteMainCameraMayChange();
         var children = target.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
@@ -762,6 +716,7 @@ public sealed class Runtime
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
+            NoteCamera(components[i]);
             if (components[i].IsCreated)
             {
                 Invoke(components[i], static c => c.OnDestroyed(), "OnDestroyed");
@@ -781,8 +736,10 @@ public sealed class Runtime
         _compactionDue = false;
         _updates.RemoveDestroyed();
         _lateUpdates.RemoveDestroyed();
-        _keySleepers.RemoveAll(static sleeper => sleeper.IsDestroyed);
-        _pointerListeners.RemoveAll(static listener => listener.IsDestroyed);
+        _keySleepers.RemoveDestroyed();
+        _pointerListeners.RemoveDestroyed();
+        _viewListeners.RemoveDestroyed();
+        Physics.RemoveDestroyedListeners();
         var write = 0;
         for (var read = 0; read < _objects.Count; read++)
         {

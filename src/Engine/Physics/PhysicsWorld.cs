@@ -17,7 +17,7 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _movedInLastStep = new(32);
     private readonly List<Collider> _colliders = new(128);
     private readonly List<Rigidbody> _listened = new(4);
-    private readonly List<Component> _raycastListeners = new(2);
+    private readonly WakeOnceList _raycastListeners = new();
     private readonly ContactEvents _events = new();
     private float _accumulator;
     private float _dampingStep = Clock.DefaultFixedDeltaTime;
@@ -81,13 +81,9 @@ public sealed class PhysicsWorld
     /// Wakes <paramref name="listener"/> once, as soon as <see cref="RaycastVersion"/> rises: a component that keeps a
     /// ray cast's answer may sleep until then.
     /// </summary>
-    public void WakeOnRaycastChange(Component listener)
-    {
-        if (!_raycastListeners.Contains(listener))
-        {
-            _raycastListeners.Add(listener);
-        }
-    }
+    public void WakeOnRaycastChange(Component listener) => _raycastListeners.Add(listener);
+
+    internal void RemoveDestroyedListeners() => _raycastListeners.RemoveDestroyed();
 
     /// <summary>
     /// Raised after every fixed step, once its events are delivered: the moment the bodies stand where the step left them,
@@ -322,7 +318,7 @@ public sealed class PhysicsWorld
         if (_solverWriting)
         {
             RaycastVersion++;
-            WakeRaycastListeners();
+            _raycastListeners.WakeAll();
             return;
         }
 
@@ -438,23 +434,9 @@ public sealed class PhysicsWorld
     internal void NoteRaycastChange()
     {
         _lastSceneChange = ++RaycastVersion;
-        WakeRaycastListeners();
+        _raycastListeners.WakeAll();
     }
 
-    private void WakeRaycastListeners()
-    {
-        if (_raycastListeners.Count == 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < _raycastListeners.Count; i++)
-        {
-            _raycastListeners[i].Wake();
-        }
-
-        _raycastListeners.Clear();
-    }
 
     /// <summary>Takes the collider's shape out of the plane and, if it is live, enabled and at the play depth, puts it back as it now is.</summary>
     internal void Rebuild(Collider collider)

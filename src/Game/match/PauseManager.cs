@@ -29,9 +29,8 @@ public sealed class PauseManager : Component
     private GlobalGameManager? _match;
 
     // What this frame's step saw, so that the after-frame step sleeps only if none of it moved in between; and what a
-    // ray could find at the last after-frame step, so that it stays awake, rather than sleep and wake every frame,
-    // while pieces move.
-    private long _castSeen;
+    // ray could find at the last after-frame step (it only rises, so this covers the frame's step too), so that it
+    // stays awake, rather than sleep and wake every frame, while pieces move.
     private long _castSeenLate = -1;
     private long _viewSeen;
     private SessionNotice _noticeSeen;
@@ -76,7 +75,6 @@ public sealed class PauseManager : Component
             readKeys(input);
         }
 
-        _castSeen = Runtime.Physics.RaycastVersion;
         _viewSeen = Runtime.ViewChanges;
         _noticeSeen = SessionStatus.Notice;
         _pageSeen = currentPage;
@@ -131,7 +129,7 @@ public sealed class PauseManager : Component
         var cast = Runtime.Physics.RaycastVersion;
         var moving = cast != _castSeenLate;
         _castSeenLate = cast;
-        if (moving || cast != _castSeen || Runtime.ViewChanges != _viewSeen || SessionStatus.Notice != _noticeSeen || currentPage != _pageSeen)
+        if (moving || Runtime.ViewChanges != _viewSeen || SessionStatus.Notice != _noticeSeen || currentPage != _pageSeen)
         {
             return;
         }

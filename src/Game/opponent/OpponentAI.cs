@@ -31,8 +31,7 @@ public sealed class OpponentAI : Component
     private readonly List<SceneObject> _candidates = new(5);
     private readonly List<float> _distances = new(5);
 
-    // Each shot starts a new aim trace; an older trace sees a newer number and ends, so at most one keeps drawing.
-    private int _traceGeneration;
+    // Each shot stops the last shot's aim trace before it starts its own, so at most one keeps drawing.
     private Routine? _trace;
     private GlobalGameManager? _match;
 
@@ -140,7 +139,6 @@ public sealed class OpponentAI : Component
         shooter.GetComponent<Rigidbody>()?.AddImpulse(force);
         Runtime.Log.Info(shooter.Name + " shot the ball with a power of " + force.Length().ToString(CultureInfo.InvariantCulture));
 
-        _traceGeneration++;
         _trace?.Stop();
         _trace = StartRoutine(visualDebug());
         StartPostShot();
@@ -149,8 +147,7 @@ public sealed class OpponentAI : Component
     /// <summary>Development lines of the last shot's geometry, redrawn each frame until the next shot or <see cref="isReadyToShoot"/>.</summary>
     public IEnumerator<Wait> visualDebug()
     {
-        var generation = _traceGeneration;
-        while (!isReadyToShoot && generation == _traceGeneration && bestShooter is not null && target is not null)
+        while (!isReadyToShoot && bestShooter is not null && target is not null)
         {
             // Outside the development view nobody sees the lines; the trace waits for the view to open.
             if (!Runtime.Debug.Shown)

@@ -26,9 +26,7 @@ public sealed class ReplayViewer : Component
     public SceneObject[] speedButtons = [];
 
     /// <summary>The picture on the stage's pause button, which shows what a press does: pause while playing, play while not.</summary>
-    public Renderer? pauseButtonFace;
-    public Texture? pauseIcon;
-    public Texture? playIcon;
+    public PauseButtonFace? pauseFace;
     public SceneObject[] eng_text = [];
     public SceneObject[] arab_text = [];
 
@@ -220,7 +218,7 @@ public sealed class ReplayViewer : Component
             timeText?.Text = $"{Clock(playback.Position - playback.Start)} / {Clock(playback.End - playback.Start)}";
         }
 
-        pauseButtonFace?.Material.MainTexture = playback.Playing ? pauseIcon : playIcon;
+        pauseFace?.Show(paused: !playback.Playing);
         for (var i = 0; i < speedButtons.Length; i++)
         {
             var art = speedButtons[i].Transform.Children.Count > 0 ? speedButtons[i].Transform.Children[0].SceneObject.GetComponent<Renderer>() : null;

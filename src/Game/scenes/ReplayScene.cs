@@ -62,20 +62,12 @@ internal static class ReplayScene
             damagedTexts = damaged,
             unreadableTexts = unreadable,
             speedButtons = speeds,
-            pauseButtonFace = PauseButtonFace(stage.SceneObject),
-            pauseIcon = art.PauseIcon,
-            playIcon = art.PlayIcon,
+            pauseFace = MatchScene.StagePauseButton(stage.SceneObject)?.GetComponent<PauseButtonFace>(),
             eng_text = texts.EnglishObjects,
             arab_text = texts.ArabicObjects,
         };
         Make("ReplayViewer").With(viewer).With<pubR>();
         bar.With(new SeekBar { viewer = viewer });
-    }
-
-    private static Renderer? PauseButtonFace(SceneObject stage)
-    {
-        var button = MatchScene.StagePauseButton(stage);
-        return button is null ? null : button.Transform.Children[0].SceneObject.GetComponent<Renderer>();
     }
 
     private static SceneObject[] Pair(LanguageTexts texts, Func<string, Piece> make, string name, float x, float y, string english, string arabic, float size, Color color) =>

@@ -19,15 +19,16 @@ internal static class Farewell
 
     public static void Leave(NetManager manager, LossyRelay? relay, NetSettings settings)
     {
+        // A peer still knocking never answers a goodbye: only a connected one is waited for.
+        var anyoneToTell = manager.GetPeersCount(ConnectionState.Connected) > 0;
         manager.DisconnectAll();
-        if (relay is not null)
+        if (relay is not null && anyoneToTell)
         {
             var patience = Patience(settings);
             var clock = Stopwatch.StartNew();
-            using var breath = new ManualResetEventSlim();
             while (manager.GetPeersCount(ConnectionState.ShutdownRequested) > 0 && clock.Elapsed < patience)
             {
-                breath.Wait(Look);
+                Thread.Sleep(Look);
             }
         }
 
@@ -40,7 +41,7 @@ internal static class Farewell
     /// simulated loss keeps every one of them from the other end only once in <see cref="Unheard"/>; never past the
     /// silence after which the other end gives up by itself.
     /// </summary>
-    internal static TimeSpan Patience(NetSettings settings)
+    private static TimeSpan Patience(NetSettings settings)
     {
         var silence = TimeSpan.FromMilliseconds(NetSettings.SilenceLimitMs);
         if (settings.LossPercent >= 100)

@@ -218,23 +218,14 @@ internal sealed class LossyRelay : IDisposable
     // Closing the back socket ends its loop; what was still on its way through it is lost.
     private bool FreeSilentSlot(long now)
     {
-        var (silent, longest) = (default(EndPoint), TimeSpan.MinValue);
-        foreach (var (source, known) in _backs)
-        {
-            var quiet = _clock.GetElapsedTime(known.HeardAt, now);
-            if (quiet > longest)
-            {
-                (silent, longest) = (source, quiet);
-            }
-        }
-
-        if (silent is null || longest < Gone)
+        var (silent, oldest) = _backs.MinBy(static pair => pair.Value.HeardAt);
+        if (_clock.GetElapsedTime(oldest.HeardAt, now) < Gone)
         {
             return false;
         }
 
-        _backs.Remove(silent, out var freed);
-        freed!.Back.Dispose();
+        _backs.Remove(silent);
+        oldest.Back.Dispose();
         return true;
     }
 

@@ -42,7 +42,7 @@ public sealed class AimTraceTests
         }
 
         Assert.Equal(50, field.LogCount("distanceCoef: "));
-        // A new trace draws in the frame of its shot, the old one stops at its next frame.
+        // A shot stops the old trace, whose lines drawn earlier in that frame may still be up beside the new one.
         Assert.InRange(most, LinesPerTrace, 2 * LinesPerTrace);
         Assert.Equal(LinesPerTrace, field.Runtime.Debug.Lines.Count);
         Assert.InRange(field.Runtime.RunningRoutineCount, 1, 2);

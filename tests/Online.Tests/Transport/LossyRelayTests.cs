@@ -151,9 +151,7 @@ public sealed class LossyRelayTests : IDisposable
                 throw new SocketException((int)SocketError.TooManyOpenSockets);
             }
 
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            socket.Bind(at);
-            return socket;
+            return Bound(at);
         }, TimeProvider.System);
         using var sender = Bound();
         var buffer = new byte[16];
@@ -280,12 +278,7 @@ public sealed class LossyRelayTests : IDisposable
         Assert.Equal(Over, relay.Dropped);
     }
 
-    private static Socket Bound()
-    {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(Net.At(0));
-        return socket;
-    }
+    private static Socket Bound() => Bound(Net.At(0));
 
     private LossyRelay Relay(int minDelayMs, int maxDelayMs, int lossPercent)
     {

@@ -71,7 +71,7 @@ public sealed class ContentCache : IDisposable
         }
     }
 
-    /// <summary>Waits, for a few seconds at most, for the entries still to write.</summary>
+    /// <summary>Waits, for a few seconds at most, for the cache's opening and the entries still to write.</summary>
     public void Dispose()
     {
         Task writing;
@@ -80,7 +80,7 @@ public sealed class ContentCache : IDisposable
             writing = _writing;
         }
 
-        _ = writing.Wait(LastWrites);
+        _ = Task.WhenAll(_shelf, writing).Wait(LastWrites);
     }
 
     private void WriteNow(string key, ReadOnlyMemory<byte>[] payload)

@@ -103,12 +103,14 @@ public sealed class ContentCacheTests : IDisposable
     {
         var blocked = Path.Combine(_root, "blocked");
         File.WriteAllText(blocked, "not a folder");
-        using var cache = new ContentCache(blocked, static () => "build 1", static () => "fonts", _log);
+        using (var cache = new ContentCache(blocked, static () => "build 1", static () => "fonts", _log))
+        {
+            Assert.False(await cache.Warm);
+            cache.Write("picture pitch", Pieces(1));
+            cache.Write("picture flag-1", Pieces(2));
+            Assert.Null(cache.Read("picture pitch"));
+        }
 
-        Assert.False(await cache.Warm);
-        cache.Write("picture pitch", Pieces(1));
-        cache.Write("picture flag-1", Pieces(2));
-        Assert.Null(cache.Read("picture pitch"));
         Assert.Single(_lines.Lines, static line => line.Contains("not kept on disk", StringComparison.Ordinal));
     }
 

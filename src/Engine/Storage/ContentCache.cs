@@ -38,7 +38,8 @@ public sealed class ContentCache : IDisposable
         _log = log;
         var buildFolder = Task.Run(() => Path.Combine(root, FileName(build())));
         Warm = buildFolder.ContinueWith(static folder => HasEntries(folder.Result), TaskScheduler.Default);
-        _shelf = buildFolder.ContinueWith(folder => Open(root, folder.Result, variant), TaskScheduler.Default);
+        // Opened once the launch is known to be a first or a later one: opening makes the folders it looks for.
+        _shelf = Warm.ContinueWith(_ => Open(root, buildFolder.Result, variant), TaskScheduler.Default);
     }
 
     /// <summary>Whether an earlier launch of this build kept anything (with the same fonts or not): a later launch.</summary>

@@ -67,8 +67,8 @@ public static class Launcher
 
         using var signals = new ShutdownSignals();
         var dataFolder = settings.DataDir ?? DataFolders.DataFolder();
-        // The store, the fonts, the window's icon and then the game itself are made ready on worker threads beside
-        // the window opening; whatever uses one of them first waits for it.
+        // The store, the kept pictures, the fonts, the window's icon and then the game itself are made ready on worker
+        // threads beside the window opening; whatever uses one of them first waits for it.
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
         using var cache = OpenCache(settings, log);
         GameContent.KeepPicturesIn(cache);
@@ -150,9 +150,12 @@ public static class Launcher
     private static ContentCache OpenCache(AppSettings settings, Log log)
     {
         var root = settings.DataDir is { } dataDir ? Path.Combine(dataDir, CacheFolder) : DataFolders.CacheFolder();
-        var build = $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId}";
-        return new ContentCache(root, build, () => FontFiles.Identity(settings.FontFile), log);
+        return new ContentCache(root, BuildName, () => FontFiles.Identity(settings.FontFile), log);
     }
+
+    // The version, and the code that paints and rasterises: a rebuilt assembly makes every picture anew.
+    private static string BuildName() =>
+        $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId}";
 
     private static async Task<Runtime> RuntimeOf(Task<Prepared> preparing) => (await preparing.ConfigureAwait(false)).Runtime;
 

@@ -28,16 +28,18 @@ public sealed class ContentCache : IDisposable
     private int _writeFailureReported;
 
     /// <summary>
-    /// Opens the cache under <paramref name="root"/> on worker threads. <paramref name="build"/> names the build;
-    /// <paramref name="variant"/> (null when the pictures' other dependencies cannot be told, and then nothing is
-    /// cached) may take a few milliseconds to work out, and whether this is a later launch does not wait for it.
+    /// Opens the cache under <paramref name="root"/> on worker threads, so that a start does not wait for it.
+    /// <paramref name="build"/> names the build; <paramref name="variant"/> (null when the pictures' other
+    /// dependencies cannot be told, and then nothing is cached) may take a few milliseconds to work out, and whether
+    /// this is a later launch does not wait for it.
     /// </summary>
-    public ContentCache(string root, string build, Func<string?> variant, Log log)
+    public ContentCache(string root, Func<string> build, Func<string?> variant, Log log)
     {
         _log = log;
-        var buildFolder = Path.Combine(root, FileName(build));
-        Warm = Task.Run(() => HasEntries(buildFolder));
-        _shelf = Task.Run(() => Open(root, buildFolder, variant));
+        var buildFolder = Task.Run(() => Path.Combine(root, FileName(build())));
+        Warm = buildFolder.ContinueWith(static folder => HasEntries(folder.Result), TaskScheduler.Default);
+        // Opened once the launch is known to be a first or a later one: opening makes the folders it looks for.
+        _shelf = Warm.ContinueWith(_ => Open(root, buildFolder.Result, variant), TaskScheduler.Default);
     }
 
     /// <summary>Whether an earlier launch of this build kept anything (with the same fonts or not): a later launch.</summary>
@@ -70,7 +72,7 @@ public sealed class ContentCache : IDisposable
         }
     }
 
-    /// <summary>Waits, for a few seconds at most, for the entries still to write.</summary>
+    /// <summary>Waits, for a few seconds at most, for the cache's opening and the entries still to write.</summary>
     public void Dispose()
     {
         Task writing;
@@ -79,7 +81,7 @@ public sealed class ContentCache : IDisposable
             writing = _writing;
         }
 
-        _ = writing.Wait(LastWrites);
+        _ = Task.WhenAll(_shelf, writing).Wait(LastWrites);
     }
 
     private void WriteNow(string key, ReadOnlyMemory<byte>[] payload)

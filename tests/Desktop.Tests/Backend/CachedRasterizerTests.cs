@@ -72,5 +72,5 @@ public sealed class CachedRasterizerTests : IDisposable
         Assert.Null(CachedRasterizer.Unpack(packed[..cut]));
     }
 
-    private ContentCache Cache() => new(_root, "build", static () => "fonts", new Log());
+    private ContentCache Cache() => new(_root, static () => "build", static () => "fonts", new Log());
 }

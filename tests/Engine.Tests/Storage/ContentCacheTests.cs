@@ -103,19 +103,21 @@ public sealed class ContentCacheTests : IDisposable
     {
         var blocked = Path.Combine(_root, "blocked");
         File.WriteAllText(blocked, "not a folder");
-        using var cache = new ContentCache(blocked, "build 1", static () => "fonts", _log);
+        using (var cache = new ContentCache(blocked, static () => "build 1", static () => "fonts", _log))
+        {
+            Assert.False(await cache.Warm);
+            cache.Write("picture pitch", Pieces(1));
+            cache.Write("picture flag-1", Pieces(2));
+            Assert.Null(cache.Read("picture pitch"));
+        }
 
-        Assert.False(await cache.Warm);
-        cache.Write("picture pitch", Pieces(1));
-        cache.Write("picture flag-1", Pieces(2));
-        Assert.Null(cache.Read("picture pitch"));
         Assert.Single(_lines.Lines, static line => line.Contains("not kept on disk", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task Without_the_fonts_known_nothing_is_kept()
     {
-        using (var cache = new ContentCache(_root, "build 1", static () => null, _log))
+        using (var cache = new ContentCache(_root, static () => "build 1", static () => null, _log))
         {
             cache.Write("picture pitch", Pieces(1));
             Assert.False(await cache.Warm);
@@ -137,5 +139,5 @@ public sealed class ContentCacheTests : IDisposable
 
     private static Func<ReadOnlyMemory<byte>[]> Pieces(params byte[] bytes) => () => [bytes];
 
-    private ContentCache Open(string build, string fonts = "fonts") => new(_root, build, () => fonts, _log);
+    private ContentCache Open(string build, string fonts = "fonts") => new(_root, () => build, () => fonts, _log);
 }

@@ -52,7 +52,7 @@ public sealed class KeptPicturesTests : IDisposable
 
     private ContentCache Keep()
     {
-        var cache = new ContentCache(_root, "build", static () => "fonts", new Log());
+        var cache = new ContentCache(_root, static () => "build", static () => "fonts", new Log());
         GameContent.KeepPicturesIn(cache);
         return cache;
     }

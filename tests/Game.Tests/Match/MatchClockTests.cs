@@ -25,6 +25,27 @@ public sealed class MatchClockTests
     }
 
     [Fact]
+    public void In_every_frame_the_clock_shows_the_whole_seconds_left_even_after_its_length_is_cut()
+    {
+        using var match = MatchFixture.Start(mode: 0);
+        var clock = match.Named("timeText").GetComponent<Engine.Rendering.TextLabel>()!;
+        for (var frame = 0; frame < 600 && !GlobalGameManager.gameIsFinished; frame++)
+        {
+            if (frame == 300)
+            {
+                GlobalGameManager.gameTimer = (float)match.Host.Runtime.Clock.SecondsSinceSceneLoad + 2.5f;
+            }
+
+            match.RunFrames(1);
+            var left = MatchRules.RemainingSeconds(GlobalGameManager.gameTimer, match.Host.Runtime.Clock.SecondsSinceSceneLoad);
+            Assert.Equal(GlobalGameManager.ClockText(left), clock.Text);
+            Assert.Equal(left, match.Manager.seconds + (60 * match.Manager.minutes));
+        }
+
+        Assert.True(GlobalGameManager.gameIsFinished);
+    }
+
+    [Fact]
     public void The_clock_runs_during_a_goal_sequence_and_the_score_labels_follow_the_goals()
     {
         using var match = MatchFixture.Start(mode: 0);

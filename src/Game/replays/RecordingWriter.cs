@@ -27,7 +27,7 @@ public sealed class RecordingWriter : IDisposable
 
     /// <summary>Starts a recording of a match that began at <paramref name="startedUtc"/>; the header is written at once.</summary>
     public RecordingWriter(Stream output, DateTime startedUtc)
-        : this(output, startedUtc, new SnapshotLog(OwnBatches), ownLog: true, packOnPool: true)
+        : this(output, startedUtc, packOnPool: true)
     {
     }
 

@@ -153,9 +153,22 @@ public static class Launcher
         return new ContentCache(root, BuildName, () => FontFiles.Identity(settings.FontFile), log);
     }
 
-    // The version, and the code that paints and rasterises: a rebuilt assembly makes every picture anew.
+    // The version, the code that paints and rasterises, and the packages it runs on (their versions are in the app's
+    // dependency list): a rebuilt assembly or a newer Skia or HarfBuzz makes every picture anew.
     private static string BuildName() =>
-        $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId}";
+        $"{GameVersion.Text} {typeof(GameContent).Module.ModuleVersionId} {typeof(FontSet).Module.ModuleVersionId} {typeof(Runtime).Module.ModuleVersionId} {Dependencies()}";
+
+    private static string Dependencies()
+    {
+        try
+        {
+            return string.Concat(Directory.EnumerateFiles(AppContext.BaseDirectory, "*.deps.json").Order(StringComparer.Ordinal).Select(File.ReadAllText));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
 
     private static async Task<Runtime> RuntimeOf(Task<Prepared> preparing) => (await preparing.ConfigureAwait(false)).Runtime;
 

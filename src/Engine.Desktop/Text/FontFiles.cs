@@ -6,15 +6,16 @@ namespace TableFlick.Engine.Desktop.Text;
 
 /// <summary>
 /// Which font files labels and pictures are drawn from, told without loading Skia: the named file, and fontconfig's
-/// choice for a Latin and an Arabic letter, regular and bold (the faces the labels fall back on), each with its size
-/// and time of writing. A font installed, removed or updated changes it, and so the key kept pictures are found under.
+/// choice for a Latin and an Arabic letter and the bold face of each one's family (the faces the labels fall back
+/// on), each with its size and time of writing. A font installed, removed or updated changes it, and so the key kept pictures are found under.
 /// </summary>
 public static unsafe partial class FontFiles
 {
     private const string Fontconfig = "libfontconfig.so.1";
     private const int MatchPattern = 0;
+    private const int WeightBold = 200;
 
-    private static readonly string[] Queries = [":charset=41", ":charset=639", ":charset=41:weight=bold", ":charset=639:weight=bold"];
+    private static readonly string[] Letters = [":charset=41", ":charset=639"];
 
     /// <summary>The fonts' identity, or null when it cannot be told here (no fontconfig): then nothing can be kept.</summary>
     public static string? Identity(string? fontFile)
@@ -35,9 +36,11 @@ public static unsafe partial class FontFiles
 
             try
             {
-                foreach (var query in Queries)
+                foreach (var letter in Letters)
                 {
-                    identity.Append(Describe(Matched(config, query) ?? "none")).Append(';');
+                    var regular = Matched(config, FcNameParse(letter));
+                    var bold = regular.Family is { } family ? Matched(config, BoldOf(family)) : default;
+                    identity.Append(Describe(regular.File ?? "none")).Append(';').Append(Describe(bold.File ?? "none")).Append(';');
                 }
             }
             finally
@@ -53,12 +56,25 @@ public static unsafe partial class FontFiles
         return identity.ToString();
     }
 
-    private static string? Matched(nint config, string query)
+    // Built, not parsed: a family's name may hold the characters the name syntax gives a meaning to.
+    private static nint BoldOf(string family)
     {
-        var pattern = FcNameParse(query);
+        var pattern = FcPatternCreate();
+        if (pattern != 0 && (FcPatternAddString(pattern, "family", family) == 0 || FcPatternAddInteger(pattern, "weight", WeightBold) == 0))
+        {
+            FcPatternDestroy(pattern);
+            return 0;
+        }
+
+        return pattern;
+    }
+
+    /// <summary>The file and family fontconfig picks for <paramref name="pattern"/>, which it takes and destroys.</summary>
+    private static (string? File, string? Family) Matched(nint config, nint pattern)
+    {
         if (pattern == 0)
         {
-            return null;
+            return default;
         }
 
         try
@@ -68,13 +84,10 @@ public static unsafe partial class FontFiles
             var match = FcFontMatch(config, pattern, out _);
             if (match == 0)
             {
-                return null;
+                return default;
             }
 
-            byte* file = null;
-            var found = FcPatternGetString(match, "file", 0, &file) == 0 && file != null
-                ? Marshal.PtrToStringUTF8((nint)file)
-                : null;
+            var found = (StringOf(match, "file"), StringOf(match, "family"));
             FcPatternDestroy(match);
             return found;
         }
@@ -82,6 +95,12 @@ public static unsafe partial class FontFiles
         {
             FcPatternDestroy(pattern);
         }
+    }
+
+    private static string? StringOf(nint pattern, string name)
+    {
+        byte* value = null;
+        return FcPatternGetString(pattern, name, 0, &value) == 0 && value != null ? Marshal.PtrToStringUTF8((nint)value) : null;
     }
 
     private static string Describe(string path)
@@ -100,6 +119,15 @@ public static unsafe partial class FontFiles
 
     [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint FcNameParse(string name);
+
+    [LibraryImport(Fontconfig)]
+    private static partial nint FcPatternCreate();
+
+    [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int FcPatternAddString(nint pattern, string name, string value);
+
+    [LibraryImport(Fontconfig, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int FcPatternAddInteger(nint pattern, string name, int value);
 
     [LibraryImport(Fontconfig)]
     private static partial int FcConfigSubstitute(nint config, nint pattern, int kind);

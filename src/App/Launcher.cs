@@ -72,7 +72,7 @@ public static class Launcher
         var store = PendingPreferenceStore.Start(() => OpenStore(dataFolder, log));
         using var cache = OpenCache(settings, log);
         GameContent.KeepPicturesIn(cache);
-        using var fonts = FontSet.LoadInBackground(settings.FontFile, log, notNeeded: cache.Warm);
+        using var fonts = FontSet.LoadInBackground(settings.FontFile, log, notNeeded: cache.Kept);
         var icon = settings.Headless ? null : Task.Run(static () => GameIcon.Draw(WindowIconSize));
         var tour = settings.Tour is { } tourFolder ? new ScreenTour(tourFolder, settings.Arabic, settings.TourVideo) : null;
         var preparing = Task.Run(() => Prepare(settings, log, store, dataFolder, fonts, settingsFile, storedSettings, tour));

@@ -11,19 +11,25 @@ namespace TableFlick.Engine.Storage;
 /// own (the game's version and code), in a folder of what else they depend on (the fonts); the first launch of a build
 /// clears the other builds' folders out, and a change of fonts the old fonts' folder. An entry that cannot be read or
 /// fails its check counts as missing, and one that cannot be written is left out: the cache never stops the game.
-/// Entries are written on a worker, one after another; disposing waits for those still to write.
+/// Entries are written on a worker, one after another; disposing waits for those still to write, and drops any asked
+/// for later (a picture the background build paints while the game closes).
 /// </summary>
 public sealed class ContentCache : IDisposable
 {
     private const uint Magic = 0x31434654;
     private const int HeaderBytes = 12;
     private const int CheckBytes = 8;
+    private const string TemporarySuffix = ".tmp";
     private static readonly TimeSpan LastWrites = TimeSpan.FromSeconds(5);
+
+    // A half-written entry older than this is a closed launch's leftover, not another launch's write in progress.
+    private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(1);
 
     private readonly Task<Shelf?> _shelf;
     private readonly Log _log;
     private readonly Lock _queueing = new();
     private Task _writing = Task.CompletedTask;
+    private bool _closed;
     private int _misses;
     private int _writeFailureReported;
 
@@ -40,10 +46,20 @@ public sealed class ContentCache : IDisposable
         Warm = buildFolder.ContinueWith(static folder => HasEntries(folder.Result), TaskScheduler.Default);
         // Opened once the launch is known to be a first or a later one: opening makes the folders it looks for.
         _shelf = Warm.ContinueWith(_ => Open(root, buildFolder.Result, variant), TaskScheduler.Default);
+        Kept = _shelf.ContinueWith(static shelf => shelf.Result is { HeldEntries: true }, TaskScheduler.Default);
     }
 
-    /// <summary>Whether an earlier launch of this build kept anything (with the same fonts or not): a later launch.</summary>
+    /// <summary>
+    /// Whether an earlier launch of this build kept anything (with the same fonts or not): a later launch. Known
+    /// before the fonts are told, for a first launch's quick miss; that the fonts' entries are there is <see cref="Kept"/>.
+    /// </summary>
     public Task<bool> Warm { get; }
+
+    /// <summary>
+    /// Whether an earlier launch of this build with the same fonts kept entries: only then can the libraries that make
+    /// them go unloaded. It waits for the fonts to be told: wait for it on a worker.
+    /// </summary>
+    public Task<bool> Kept { get; }
 
     /// <summary>How many entries were asked for and not found (each one then made, with the libraries that make it).</summary>
     public int Misses => Volatile.Read(ref _misses);
@@ -63,11 +79,17 @@ public sealed class ContentCache : IDisposable
     /// <summary>
     /// Stores the pieces <paramref name="payload"/> gives (asked for on a worker) one after another under
     /// <paramref name="key"/>, replacing what was there; whole or not at all. The pieces are written as they are, not copied.
+    /// Once the cache is disposed nothing more is written: the threads that would write it end with the program.
     /// </summary>
     public void Write(string key, Func<ReadOnlyMemory<byte>[]> payload)
     {
         lock (_queueing)
         {
+            if (_closed)
+            {
+                return;
+            }
+
             _writing = _writing.ContinueWith(_ => WriteNow(key, payload()), TaskScheduler.Default);
         }
     }
@@ -78,6 +100,7 @@ public sealed class ContentCache : IDisposable
         Task writing;
         lock (_queueing)
         {
+            _closed = true;
             writing = _writing;
         }
 
@@ -93,7 +116,7 @@ public sealed class ContentCache : IDisposable
 
         var name = FileName(key);
         var path = Path.Combine(shelf.Folder, name);
-        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        var temporary = $"{path}.{Environment.ProcessId}{TemporarySuffix}";
         try
         {
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
@@ -219,13 +242,32 @@ public sealed class ContentCache : IDisposable
             }
 
             // Names looked up once, so that a picture never kept costs no look at the disk.
-            return new Shelf(folder, Directory.EnumerateFiles(folder).Select(Path.GetFileName).OfType<string>());
+            return new Shelf(folder, EntryNames(folder));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Pictures are not kept on disk: {error.Message}");
             return null;
         }
+    }
+
+    // Half-written entries are no entries; those a closed launch left behind are removed on the way.
+    private static List<string> EntryNames(string folder)
+    {
+        var names = new List<string>();
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles())
+        {
+            if (!file.Name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+            {
+                names.Add(file.Name);
+            }
+            else if (DateTime.UtcNow - file.LastWriteTimeUtc > StaleTemporary)
+            {
+                TryDelete(file.FullName);
+            }
+        }
+
+        return names;
     }
 
     // Only folders named as this cache names them: anything else under the root is not the cache's to remove.
@@ -266,12 +308,15 @@ public sealed class ContentCache : IDisposable
     }
 
     /// <summary>The folder entries are kept in, and the names of those in it.</summary>
-    private sealed class Shelf(string folder, IEnumerable<string> names)
+    private sealed class Shelf(string folder, IReadOnlyCollection<string> names)
     {
         private readonly HashSet<string> _names = new(names, StringComparer.Ordinal);
         private readonly Lock _naming = new();
 
         public string Folder { get; } = folder;
+
+        /// <summary>Whether the folder held entries when it was opened.</summary>
+        public bool HeldEntries { get; } = names.Count > 0;
 
         public bool Holds(string name)
         {

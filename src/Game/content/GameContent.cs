@@ -56,10 +56,10 @@ public sealed class GameContent
             Task.Run(static () => _ = MenuArt.Shared),
 
             // The face for the pictures' text (fontconfig reads its whole configuration first) is found while the pitch is
-            // painted, unless the pictures were kept by an earlier launch and no text will be painted.
+            // painted, unless an earlier launch with the same fonts kept the pictures and no text will be painted.
             Task.Run(static () =>
             {
-                if (Canvas.Cache is not { } cache || !cache.Warm.GetAwaiter().GetResult())
+                if (Canvas.Cache is not { } cache || !cache.Kept.GetAwaiter().GetResult())
                 {
                     _ = PictureFonts.For("", bold: true);
                 }

@@ -24,6 +24,7 @@ public sealed class ContentCacheTests : IDisposable
 
         using var later = Open("build 1");
         Assert.True(await later.Warm);
+        Assert.True(await later.Kept);
         Assert.Equal([1, 2, 3], later.Read("picture pitch")?.ToArray());
         Assert.Equal([4, 5], later.Read("label 24 bold 1 عربي")?.ToArray());
         Assert.Null(later.Read("picture flag-3"));
@@ -57,11 +58,44 @@ public sealed class ContentCacheTests : IDisposable
         using (var otherFonts = Open("build 1", "fonts B"))
         {
             Assert.True(await otherFonts.Warm);
+            Assert.False(await otherFonts.Kept);
             Assert.Null(otherFonts.Read("picture pitch"));
         }
 
         using var firstFonts = Open("build 1", "fonts A");
         Assert.Null(firstFonts.Read("picture pitch"));
+    }
+
+    [Fact]
+    public async Task A_write_after_closing_leaves_no_file_and_half_written_entries_are_none()
+    {
+        var cache = Open("build 1");
+        Assert.False(await cache.Kept);
+        cache.Dispose();
+        var asked = false;
+        cache.Write("picture pitch", () =>
+        {
+            asked = true;
+            return [new byte[] { 1 }];
+        });
+
+        // The fonts' folder, inside the build's.
+        var folder = Assert.Single(Directory.GetDirectories(_root, "*", SearchOption.AllDirectories), static folder => !Directory.EnumerateDirectories(folder).Any());
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.False(asked);
+
+        // What a launch killed while writing leaves: one stale, one that may be another launch's write in progress.
+        var stale = Path.Combine(folder, $"{ContentCache.FileName("picture pitch")}.4242.tmp");
+        var recent = Path.Combine(folder, $"{ContentCache.FileName("picture flag-1")}.4343.tmp");
+        File.WriteAllBytes(stale, [1, 2]);
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllBytes(recent, [3]);
+        using var later = Open("build 1");
+        Assert.True(await later.Warm);
+        Assert.False(await later.Kept);
+        Assert.Null(later.Read("picture pitch"));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(recent));
     }
 
     public static TheoryData<string> Damages => ["cut short", "a byte changed", "another key's entry", "empty"];

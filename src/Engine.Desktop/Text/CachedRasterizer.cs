@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Runtime.InteropServices;
 using TableFlick.Engine.Storage;
 
 namespace TableFlick.Engine.Desktop.Text;
@@ -52,14 +51,14 @@ public sealed class CachedRasterizer(TextRasterizer rasterizer, ContentCache? ca
     }
 
     /// <summary>The picture <see cref="Pack"/> made <paramref name="stored"/> from, or null when the bytes do not hold one.</summary>
-    internal static RasterizedText? Unpack(ReadOnlyMemory<byte> stored)
+    internal static RasterizedText? Unpack(ArraySegment<byte> stored)
     {
-        if (stored.Length < HeaderBytes || !MemoryMarshal.TryGetArray(stored, out var bytes))
+        if (stored.Count < HeaderBytes)
         {
             return null;
         }
 
-        var head = stored.Span;
+        var head = stored.AsSpan();
         var width = BinaryPrimitives.ReadInt32LittleEndian(head);
         var height = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
         var missing = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
@@ -72,7 +71,7 @@ public sealed class CachedRasterizer(TextRasterizer rasterizer, ContentCache? ca
         var coverage = new byte[width * height];
         try
         {
-            using var unpacking = new ZLibStream(new MemoryStream(bytes.Array!, bytes.Offset + HeaderBytes, bytes.Count - HeaderBytes, writable: false), CompressionMode.Decompress);
+            using var unpacking = new ZLibStream(new MemoryStream(stored.Array!, stored.Offset + HeaderBytes, stored.Count - HeaderBytes, writable: false), CompressionMode.Decompress);
             unpacking.ReadExactly(coverage);
         }
         catch (Exception error) when (error is InvalidDataException or EndOfStreamException)

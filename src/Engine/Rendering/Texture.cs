@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Runtime.InteropServices;
 
 namespace TableFlick.Engine.Rendering;
 
@@ -56,16 +55,11 @@ public sealed class Texture
     public ReadOnlyMemory<byte> Packed => _packed;
 
     /// <summary>A picture again from what <see cref="Packed"/> gave for it (read back from a checked store).</summary>
-    public static Texture FromPacked(string name, int width, int height, bool isOpaque, ReadOnlyMemory<byte> packed)
+    public static Texture FromPacked(string name, int width, int height, bool isOpaque, ArraySegment<byte> packed)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (!MemoryMarshal.TryGetArray(packed, out var segment))
-        {
-            throw new ArgumentException($"Texture \"{name}\": packed pixels must lie in an array.", nameof(packed));
-        }
-
-        return new Texture(name, width, height, isOpaque, segment);
+        return new Texture(name, width, height, isOpaque, packed);
     }
 
     /// <summary>The pixels, unpacked into a new array: read them once, not pixel by pixel.</summary>

@@ -65,7 +65,7 @@ public sealed class ContentCache : IDisposable
     public int Misses => Volatile.Read(ref _misses);
 
     /// <summary>The stored bytes of <paramref name="key"/> (a slice of the entry as read), or null.</summary>
-    public ReadOnlyMemory<byte>? Read(string key)
+    public ArraySegment<byte>? Read(string key)
     {
         var stored = ReadEntry(key);
         if (stored is null)
@@ -161,7 +161,7 @@ public sealed class ContentCache : IDisposable
     }
 
     /// <summary>The payload of an entry written for <paramref name="key"/>, or null when it is another key's, cut short or damaged.</summary>
-    internal static ReadOnlyMemory<byte>? Payload(string key, byte[] entry)
+    internal static ArraySegment<byte>? Payload(string key, byte[] entry)
     {
         if (entry.Length < HeaderBytes + CheckBytes || BinaryPrimitives.ReadUInt32LittleEndian(entry) != Magic)
         {
@@ -182,12 +182,12 @@ public sealed class ContentCache : IDisposable
             return null;
         }
 
-        return entry.AsMemory(HeaderBytes + keyLength, payloadLength);
+        return new ArraySegment<byte>(entry, HeaderBytes + keyLength, payloadLength);
     }
 
     internal static string FileName(string key) => Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(key)));
 
-    private ReadOnlyMemory<byte>? ReadEntry(string key)
+    private ArraySegment<byte>? ReadEntry(string key)
     {
         // A first launch finds nothing, and need not wait for the fonts to be told to know it.
         if (!Warm.GetAwaiter().GetResult())

@@ -18,9 +18,9 @@ internal static class Canvas
     {
         var cache = Cache;
         var key = $"picture {name} {width}x{height}";
-        if (cache?.Read(key) is { Length: > 1 } stored)
+        if (cache?.Read(key) is { Count: > 1 } stored)
         {
-            return Texture.FromPacked(name, width, height, stored.Span[0] != 0, stored[1..]);
+            return Texture.FromPacked(name, width, height, stored[0] != 0, stored[1..]);
         }
 
         var painted = Paint(name, width, height, paint);

@@ -69,48 +69,57 @@ public sealed class CameraViewTests : IDisposable
     public void A_view_listener_asleep_is_woken_by_each_change_of_the_main_view(string change, Action<Camera> apply)
     {
         var camera = Rig();
-        var steps = 0;
-        var listener = _host.Runtime.CreateObject("Listener").AddComponent(new Probe("listener", []) { RecordsFrameSteps = false });
-        listener.OnUpdated = probe =>
-        {
-            steps++;
-            probe.Runtime.WakeOnViewChange(probe);
-            probe.Sleep();
-        };
+        var listener = SleepingViewListener();
         _host.RunFrames(3);
         camera.Transform.Position = camera.Transform.Position;
 
         apply(camera);
         _host.RunFrames(3);
 
-        Assert.Equal(2, steps);
+        Assert.Equal(2, listener.Steps);
         Assert.True(listener.IsAsleep, change);
     }
 
-    [Fact]
-    public void A_move_of_an_object_that_carries_no_camera_leaves_a_view_listener_asleep()
+    public static TheoryData<string, Action<SceneObject>> BystanderChanges => new()
+    {
+        { "moved", static bystander => bystander.Transform.Position = Vector3.UnitY },
+        { "destroyed", static bystander => bystander.Runtime.Destroy(bystander) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BystanderChanges))]
+    public void A_change_to_an_object_that_carries_no_camera_leaves_a_view_listener_asleep(string change, Action<SceneObject> apply)
     {
         var camera = Rig();
         var bystander = _host.Runtime.CreateObject("Bystander");
-        var steps = 0;
-        var listener = _host.Runtime.CreateObject("Listener").AddComponent(new Probe("listener", []) { RecordsFrameSteps = false });
-        listener.OnUpdated = probe =>
-        {
-            steps++;
-            probe.Runtime.WakeOnViewChange(probe);
-            probe.Sleep();
-        };
+        var listener = SleepingViewListener();
         _host.RunFrame();
 
         // Once the camera's rig has been below it and left, the bystander carries no view.
         camera.Transform.Parent!.SetParent(bystander.Transform);
         camera.Transform.Parent.SetParent(null);
         _host.RunFrame();
-        steps = 0;
-        bystander.Transform.Position = Vector3.UnitY;
+        var steps = listener.Steps;
+        apply(bystander);
         _host.RunFrames(2);
 
-        Assert.Equal(0, steps);
+        Assert.True(steps == listener.Steps, change);
+    }
+
+    /// <summary>A probe that sleeps after every step until the view changes, counting its steps.</summary>
+    private ViewListener SleepingViewListener() =>
+        _host.Runtime.CreateObject("Listener").AddComponent(new ViewListener());
+
+    private sealed class ViewListener : Component
+    {
+        public int Steps { get; private set; }
+
+        protected internal override void OnUpdate()
+        {
+            Steps++;
+            Runtime.WakeOnViewChange(this);
+            Sleep();
+        }
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class ContentCache : IDisposable
         Warm = buildFolder.ContinueWith(static folder => HasEntries(folder.Result), TaskScheduler.Default);
         // Opened once the launch is known to be a first or a later one: opening makes the folders it looks for.
         _shelf = Warm.ContinueWith(_ => Open(root, buildFolder.Result, variant), TaskScheduler.Default);
-        Kept = _shelf.ContinueWith(static shelf => shelf.Result is { HeldEntries: true }, TaskScheduler.Default);
+        Kept = KeptEntries();
     }
 
     /// <summary>
@@ -60,6 +60,9 @@ public sealed class ContentCache : IDisposable
     /// them go unloaded. It waits for the fonts to be told: wait for it on a worker.
     /// </summary>
     public Task<bool> Kept { get; }
+
+    // A build folder that held nothing holds no fonts' folder either: a first launch knows at once, without the fonts.
+    private async Task<bool> KeptEntries() => await Warm.ConfigureAwait(false) && await _shelf.ConfigureAwait(false) is { HeldEntries: true };
 
     /// <summary>How many entries were asked for and not found (each one then made, with the libraries that make it).</summary>
     public int Misses => Volatile.Read(ref _misses);

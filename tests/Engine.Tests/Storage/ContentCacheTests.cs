@@ -33,6 +33,19 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task A_first_launch_knows_nothing_is_kept_before_the_fonts_are_told()
+    {
+        using var fontsTold = new ManualResetEventSlim();
+        using (var cache = new ContentCache(_root, static () => "build 1", () => fontsTold.Wait(TimeSpan.FromSeconds(30)) ? "fonts" : null, _log))
+        {
+            // The fonts' warm-up waits for this answer: on a first launch it must not wait for the fonts' identity too.
+            Assert.False(await cache.Kept.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.False(fontsTold.IsSet);
+            fontsTold.Set();
+        }
+    }
+
+    [Fact]
     public async Task Another_build_finds_nothing_and_clears_the_older_builds_out_but_nothing_else()
     {
         Keep(Open("build 1"), "picture pitch", [1]);

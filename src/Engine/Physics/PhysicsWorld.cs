@@ -437,7 +437,6 @@ public sealed class PhysicsWorld
         _raycastListeners.WakeAll();
     }
 
-
     /// <summary>Takes the collider's shape out of the plane and, if it is live, enabled and at the play depth, puts it back as it now is.</summary>
     internal void Rebuild(Collider collider)
     {
